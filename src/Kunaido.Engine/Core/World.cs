@@ -1,0 +1,220 @@
+using Kunaido.Engine.Events;
+using Kunaido.Engine.Input;
+using Kunaido.Engine.Physics;
+using Kunaido.Engine.Scenes;
+using Kunaido.Engine.Templates;
+using Kunaido.Engine.Timing;
+
+namespace Kunaido.Engine.Core;
+
+/// <summary>
+/// One running game: the scene tree, its clock and the frame loop. The frame runs physics steps,
+/// per-frame steps, timed sequences, late steps, then deferred destructions and scene changes.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? current;
+
+    private readonly IClock clock;
+    private readonly List<Component> frameList = new();
+    private readonly List<GameObject> walkStack = new();
+    private double fixedAccumulator;
+
+    public World(IClock? clock = null, int randomSeed = 0)
+    {
+        this.clock = clock ?? new DeterministicClock();
+        Log = new Log();
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new Physics2D(this);
+        Input = new InputState();
+        Events = new EventBus();
+        Random = new Random(randomSeed);
+        current = this;
+    }
+
+    /// <summary>The world whose frame runs on this thread (the last one created or stepped here).</summary>
+    public static World? Current => current;
+
+    public Time Time { get; } = new();
+    public Screen Screen { get; } = new();
+    public Log Log { get; }
+    public Lifecycle Lifecycle { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public SceneManager Scenes { get; }
+    public Physics2D Physics { get; }
+    public InputState Input { get; }
+    public EventBus Events { get; }
+    public Random Random { get; set; }
+
+    /// <summary>Whatever the host keeps per world (preferences, content, services).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    public void MakeCurrent() => current = this;
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    public void Destroy(GameObject? go) => Lifecycle.Destroy(go);
+    public void Destroy(Component? c) => Lifecycle.Destroy(c);
+
+    /// <summary>Creates a copy of the template; its creation and activation steps run inside this call.</summary>
+    public GameObject Instantiate(ITemplate template, Transform? parent = null)
+    {
+        GameObject? root = null;
+        Lifecycle.Stage(() => root = template.Build(this), parent);
+        return root!;
+    }
+
+    /// <summary>The first active, enabled component of the type in the loaded scenes, in hierarchy order.</summary>
+    public T? FindFirstActive<T>() where T : class
+    {
+        for (int s = 0; s < Scenes.LoadedCount; s++)
+        {
+            var roots = Scenes.LoadedAt(s).roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var found = FindIn<T>(roots[i]);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindAllActive<T>() where T : class
+    {
+        var list = new List<T>();
+        for (int s = 0; s < Scenes.LoadedCount; s++)
+            foreach (var root in Scenes.LoadedAt(s).roots)
+                CollectIn(root, list);
+        return list;
+    }
+
+    private static T? FindIn<T>(GameObject go) where T : class
+    {
+        if (!go.activeInHierarchy || go.destroyed) return null;
+        foreach (var c in go.components)
+            if (c is T t && c.enabled && !c.destroyed) return t;
+        foreach (var child in go.transform.children)
+        {
+            var found = FindIn<T>(child.gameObject);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectIn<T>(GameObject go, List<T> list) where T : class
+    {
+        if (!go.activeInHierarchy || go.destroyed) return;
+        foreach (var c in go.components)
+            if (c is T t && c.enabled && !c.destroyed) list.Add(t);
+        foreach (var child in go.transform.children) CollectIn(child.gameObject, list);
+    }
+
+    private Rendering.Camera? mainCamera;
+
+    /// <summary>The first active camera tagged "MainCamera" in the loaded scenes.</summary>
+    public Rendering.Camera? FindMainCamera()
+    {
+        if (mainCamera is { } cam && cam.IsAlive && cam.isActiveAndEnabled && cam.gameObject.CompareTag(Rendering.Camera.MainCameraTag))
+            return cam;
+        mainCamera = null;
+        foreach (var c in FindAllActive<Rendering.Camera>())
+            if (c.gameObject.CompareTag(Rendering.Camera.MainCameraTag)) { mainCamera = c; break; }
+        return mainCamera;
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        current = this;
+        Time.BeginFrame(clock.NextFrameSeconds());
+        Input.BeginFrame();
+
+        RunPhysicsSteps();
+
+        Collect(ComponentHooks.None);
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            var c = frameList[i];
+            if (!c.started && c.isActiveAndEnabled)
+            {
+                c.started = true;
+                Lifecycle.Guard(c, "Start", c.Start);
+            }
+        }
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            var c = frameList[i];
+            if ((c.hooks & ComponentHooks.Update) != 0 && c.started && c.isActiveAndEnabled)
+                Lifecycle.Guard(c, "Update", c.Update);
+        }
+
+        Coroutines.Tick();
+
+        Collect(ComponentHooks.LateUpdate);
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            var c = frameList[i];
+            if (c.started && c.isActiveAndEnabled) Lifecycle.Guard(c, "LateUpdate", c.LateUpdate);
+        }
+        frameList.Clear();
+
+        Lifecycle.FlushDestroyed();
+        Scenes.AdvanceAsync();
+        Scenes.ProcessPending();
+        Input.EndFrame();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        if (Time.timeScale <= 0) return;
+        fixedAccumulator += Time.deltaTime;
+        while (fixedAccumulator >= Timing.Time.FixedDeltaTime - 1e-7)
+        {
+            fixedAccumulator -= Timing.Time.FixedDeltaTime;
+            Time.InFixedStep = true;
+            try
+            {
+                Collect(ComponentHooks.FixedUpdate);
+                for (int i = 0; i < frameList.Count; i++)
+                {
+                    var c = frameList[i];
+                    if (c.started && c.isActiveAndEnabled) Lifecycle.Guard(c, "FixedUpdate", c.FixedUpdate);
+                }
+                Physics.Step();
+            }
+            finally { Time.InFixedStep = false; }
+        }
+    }
+
+    /// <summary>Active, enabled components in hierarchy order; with a hook, only those that override it.</summary>
+    private void Collect(ComponentHooks hook)
+    {
+        frameList.Clear();
+        for (int s = 0; s < Scenes.LoadedCount; s++)
+        {
+            var roots = Scenes.LoadedAt(s).roots;
+            for (int r = roots.Count - 1; r >= 0; r--) walkStack.Add(roots[r]);
+            while (walkStack.Count > 0)
+            {
+                var go = walkStack[^1];
+                walkStack.RemoveAt(walkStack.Count - 1);
+                if (!go.activeInHierarchyFlag || go.destroyed) continue;
+                foreach (var c in go.components)
+                    if (c.enabled && !c.destroyed && (hook == ComponentHooks.None || (c.hooks & hook) != 0))
+                        frameList.Add(c);
+                var children = go.transform.children;
+                for (int k = children.Count - 1; k >= 0; k--) walkStack.Add(children[k].gameObject);
+            }
+        }
+    }
+}

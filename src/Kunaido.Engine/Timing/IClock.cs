@@ -1,0 +1,7 @@
+namespace Kunaido.Engine.Timing;
+
+/// <summary>Says how much real time the frame that is starting covers.</summary>
+public interface IClock
+{
+    double NextFrameSeconds();
+}

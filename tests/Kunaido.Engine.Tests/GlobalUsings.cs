@@ -1,0 +1,9 @@
+global using System.Numerics;
+global using Kunaido.Engine.Core;
+global using Kunaido.Engine.Events;
+global using Kunaido.Engine.Input;
+global using Kunaido.Engine.Physics;
+global using Kunaido.Engine.Rendering;
+global using Kunaido.Engine.Scenes;
+global using Kunaido.Engine.Templates;
+global using Kunaido.Engine.Timing;
