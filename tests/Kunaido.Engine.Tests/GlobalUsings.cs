@@ -7,3 +7,4 @@ global using Kunaido.Engine.Rendering;
 global using Kunaido.Engine.Scenes;
 global using Kunaido.Engine.Templates;
 global using Kunaido.Engine.Timing;
+global using Kunaido.Engine.Storage;
