@@ -8,3 +8,4 @@ global using Kunaido.Engine.Templates;
 global using Kunaido.Engine.Timing;
 global using Kunaido.Engine.Rendering;
 global using Kunaido.Engine.Storage;
+global using Kunaido.Engine.Hosting;
