@@ -27,13 +27,21 @@ public sealed class ContentStore
     /// <summary>The file under the root. Content paths use '/', and never leave the content folder.</summary>
     public string GetFilePath(string relativePath)
     {
-        ArgumentException.ThrowIfNullOrEmpty(relativePath);
+        var problem = PathProblem(relativePath);
+        if (problem != null) throw new ArgumentException(problem, nameof(relativePath));
+        return Path.Combine(Root, relativePath);
+    }
+
+    /// <summary>Why the text is not a content path, or null when it is one.</summary>
+    public static string? PathProblem(string? relativePath)
+    {
+        if (string.IsNullOrEmpty(relativePath)) return "a content path cannot be empty";
         if (Path.IsPathRooted(relativePath) || relativePath.Contains('\\'))
-            throw new ArgumentException($"content path \"{relativePath}\" must be relative and use '/'", nameof(relativePath));
+            return $"content path \"{relativePath}\" must be relative and use '/'";
         foreach (var part in relativePath.Split('/'))
             if (part.Length == 0 || part == "." || part == "..")
-                throw new ArgumentException($"content path \"{relativePath}\" must name folders and a file inside the content folder", nameof(relativePath));
-        return Path.Combine(Root, relativePath);
+                return $"content path \"{relativePath}\" must name folders and a file inside the content folder";
+        return null;
     }
 
     public string GetTemplateFile(string templatePath) => GetFilePath(templatePath + TemplateExtension);

@@ -46,13 +46,13 @@ internal sealed partial class TemplateParser
         if (type.IsArray)
         {
             var element = type.GetElementType()!;
-            if (type.GetArrayRank() != 1) throw Error(at, $"fields of type {type.Name} cannot be set from a template");
+            if (type.GetArrayRank() != 1) throw Error(at, $"fields of type {TypeName(type)} cannot be set from a template");
             return new ArrayPlan(element, ReadItems(value, element, at));
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return new ListPlan(type, ReadItems(value, type.GetGenericArguments()[0], at));
         if (IsPlainType(type)) return ReadObject(value, type, at);
-        throw Error(at, $"fields of type {type.FullName} cannot be set from a template");
+        throw Error(at, $"fields of type {TypeName(type)} cannot be set from a template");
     }
 
     private object RunConverter(Func<JsonElement, ConvertContext, object> converter, JsonElement value, Type type, in FieldContext at)
@@ -92,7 +92,7 @@ internal sealed partial class TemplateParser
             var inner = at.Then("." + property.Name);
             if (!seen.Add(property.Name)) throw Error(inner, "the field is given twice");
             if (!members.TryGetValue(property.Name, out var member))
-                throw Error(inner, $"{type.Name} has no field \"{property.Name}\" ({FieldList(members)})");
+                throw Error(inner, UnknownField(type, property.Name, members));
             fields.Add((member, Convert(property.Value, member.Type, inner)));
         }
         return new ObjectPlan(type, fields.ToArray());
@@ -138,6 +138,7 @@ internal sealed partial class TemplateParser
             throw Error(at, $"expected {{\"template\": \"content/path\"}}, got {Describe(value)}");
         string path = ReadString(pathJson, at.Owner.Path, at.Label);
         var store = RequireContent(path, at.Owner.Path, at.Label);
+        if (ContentStore.PathProblem(path) is { } problem) throw Error(at, problem);
         try
         {
             // A template still loading is fine here: a field only names it, it does not contain it.
@@ -145,7 +146,6 @@ internal sealed partial class TemplateParser
             if (!store.Exists(path)) throw Error(at, $"no template \"{path}\" ({store.GetTemplateFile(path)} does not exist)");
             return store.LoadTemplate(path);
         }
-        catch (ArgumentException e) { throw Error(at, e.Message, e); }
         catch (TemplateException e) when (e.File != file)
         {
             throw new TemplateException(e.File, e.ObjectPath, e.Field, $"{e.Reason} (named by {at.Label} at {at.Owner.Path} in {file})", e);

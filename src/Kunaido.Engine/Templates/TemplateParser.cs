@@ -142,6 +142,7 @@ internal sealed partial class TemplateParser
     {
         string path = ReadString(templateJson, where, "template");
         var store = RequireContent(path, where, "template");
+        if (ContentStore.PathProblem(path) is { } problem) throw new TemplateException(file, where, "template", problem);
         if (store.IsLoading(path))
             throw new TemplateException(file, where, "template", $"placing \"{path}\" here makes a cycle: {store.LoadingChain(path)}");
         try
@@ -150,7 +151,6 @@ internal sealed partial class TemplateParser
                 throw new TemplateException(file, where, "template", $"no template \"{path}\" ({store.GetTemplateFile(path)} does not exist)");
             return store.LoadTemplate(path);
         }
-        catch (ArgumentException e) { throw new TemplateException(file, where, "template", e.Message, e); }
         catch (TemplateException e) when (e.File != file)
         {
             throw new TemplateException(e.File, e.ObjectPath, e.Field, $"{e.Reason} (placed at {where} in {file})", e);
@@ -172,7 +172,7 @@ internal sealed partial class TemplateParser
             if (!seen.Add(property.Name))
                 throw new TemplateException(file, pending.Owner.Path, label, "the field is given twice");
             if (!members.TryGetValue(property.Name, out var member))
-                throw new TemplateException(file, pending.Owner.Path, label, $"{type.Name} has no field \"{property.Name}\" ({FieldList(members)})");
+                throw new TemplateException(file, pending.Owner.Path, label, UnknownField(type, property.Name, members));
             var plan = Convert(property.Value, member.Type, new FieldContext(pending.Owner, label));
             pending.Component.Fields.Add(new FieldAssignment(member, plan, file, label));
         }
@@ -207,7 +207,7 @@ internal sealed partial class TemplateParser
                 string label = $"{component.Type.Name}.{property.Name}";
                 if (!seen.Add(property.Name)) throw new TemplateException(file, target.Path, label, "the field is given twice");
                 if (!members.TryGetValue(property.Name, out var member))
-                    throw new TemplateException(file, target.Path, label, $"{component.Type.Name} has no field \"{property.Name}\" ({FieldList(members)})");
+                    throw new TemplateException(file, target.Path, label, UnknownField(component.Type, property.Name, members));
                 var plan = Convert(property.Value, member.Type, new FieldContext(target, label));
                 component.Fields.Add(new FieldAssignment(member, plan, file, label));
             }
@@ -217,7 +217,9 @@ internal sealed partial class TemplateParser
     private Type ComponentType(string name, string where, string field)
     {
         if (loader.Components.TryGet(name, out var type)) return type;
-        throw new TemplateException(file, where, field, $"unknown component type \"{name}\"");
+        var similar = loader.Components.Names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        throw new TemplateException(file, where, field,
+            $"unknown component type \"{name}\"" + (similar != null ? $" (did you mean \"{similar}\"?)" : ""));
     }
 
     /// <summary>Walks down by child names; paths never go up, and a name shared by siblings is refused.</summary>
@@ -326,6 +328,23 @@ internal sealed partial class TemplateParser
     {
         int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return at < 0 ? message : message[..at];
+    }
+
+    internal static string UnknownField(Type type, string name, IReadOnlyDictionary<string, TemplateMember> members)
+    {
+        const System.Reflection.BindingFlags publicMembers = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+        if (type.GetMember(name, System.Reflection.MemberTypes.Field | System.Reflection.MemberTypes.Property, publicMembers).Length > 0) return $"{type.Name}.{name} is read-only, so a template cannot set it";
+        var similar = members.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        if (similar != null) return $"{type.Name} has no field \"{name}\" (did you mean \"{similar}\"?)";
+        return $"{type.Name} has no field \"{name}\" ({FieldList(members)})";
+    }
+
+    internal static string TypeName(Type type)
+    {
+        if (type.IsArray) return TypeName(type.GetElementType()!) + "[]";
+        if (!type.IsGenericType) return type.Name;
+        var name = type.Name[..type.Name.IndexOf('`')];
+        return $"{name}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>";
     }
 
     private static string FieldList(IReadOnlyDictionary<string, TemplateMember> members) =>
