@@ -7,3 +7,5 @@ global using Kunaido.Engine.Scenes;
 global using Kunaido.Engine.Templates;
 global using Kunaido.Engine.Timing;
 global using Kunaido.Engine.Rendering;
+global using Kunaido.Engine.Storage;
+global using Kunaido.Engine.Hosting;

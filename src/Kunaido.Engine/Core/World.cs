@@ -188,7 +188,15 @@ public sealed class World
                 for (int i = 0; i < frameList.Count; i++)
                 {
                     var c = frameList[i];
-                    if (c.started && c.isActiveAndEnabled) Lifecycle.Guard(c, "FixedUpdate", c.FixedUpdate);
+                    if (!c.isActiveAndEnabled) continue;
+                    if (!c.started)
+                    {
+                        // A component's start always comes before its first physics step.
+                        c.started = true;
+                        Lifecycle.Guard(c, "Start", c.Start);
+                        if (!c.isActiveAndEnabled) continue;
+                    }
+                    Lifecycle.Guard(c, "FixedUpdate", c.FixedUpdate);
                 }
                 Physics.Step();
             }

@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Kunaido.Desktop;
+
+/// <summary>The options of one run, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public bool Headless { get; private set; }
+    public bool FixedStep { get; private set; }
+    public int? Frames { get; private set; }
+    public string? InputFile { get; private set; }
+    public string? RecordFile { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Level { get; private set; }
+    public int? Template { get; private set; }
+    public bool Log { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public bool FullScreen { get; private set; }
+    public string? RemoteConfigUrl { get; private set; }
+    public string? OpenedFromNotification { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: dotnet run --project src/Kunaido.Desktop -c Release -- [options]
+
+          --data-dir DIR        persistent data folder (default $XDG_DATA_HOME/kunaido, or KUNAIDO_DATA_DIR)
+          --content DIR         content root (default: the content folder shipped with the game)
+          --headless            no window, no audio; ends by printing one JSON line
+          --fixed-step          every frame advances game and real time by exactly 1/60 s, as fast as possible
+          --frames N            quit after N frames
+          --input FILE          scripted pointer input: lines "FRAME down|move|up w|px X Y" ('#' comments)
+          --record FILE         write the player's pointer input in that format, in world units
+          --screenshot PATH     at exit, save the full render target as PNG
+          --level N             start straight in the game scene at play position N (no splash)
+          --template N          the same with level template N
+          --log                 keep the debug log, on stderr
+          --window WxH          window size in pixels (default 540x960)
+          --fullscreen          start full screen
+          --remote-config URL   address of the remote configuration document (or KUNAIDO_REMOTE_CONFIG_URL)
+          --opened-from-notification ID
+                                act as if the app was opened from that reminder notification
+          --help                show this text
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int Number(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"{a} needs a whole number from {min}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--content": o.ContentDir = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--frames": o.Frames = Number(0); break;
+                case "--input": o.InputFile = Value(); break;
+                case "--record": o.RecordFile = Value(); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--level": o.Level = Number(0); break;
+                case "--template": o.Template = Number(0); break;
+                case "--log": o.Log = true; break;
+                case "--fullscreen": o.FullScreen = true; break;
+                case "--remote-config": o.RemoteConfigUrl = Value(); break;
+                case "--opened-from-notification": o.OpenedFromNotification = Value(); break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 100 || h < 100)
+                        throw new ArgumentException($"--window needs WIDTHxHEIGHT of at least 100x100, not '{v}'");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                }
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.Level != null && o.Template != null) throw new ArgumentException("--level and --template cannot be used together");
+        return o;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Kunaido.Engine.Hosting;
+
+/// <summary>Writes the player's primary pointer as an input script, in world units.</summary>
+public sealed class InputRecorder
+{
+    private readonly List<PointerEvent> events = new();
+    private bool wasDown;
+    private Vector2 last;
+
+    public IReadOnlyList<PointerEvent> Events => events;
+
+    /// <summary>Call once per frame, after the frame's input is known, with the frame number of the script.</summary>
+    public void Capture(World world, int frame)
+    {
+        if (frame < 0) return;
+        var input = world.Input;
+        bool down = input.touchCount > 0 && input.GetTouch(0).phase != TouchPhase.Ended;
+        if (input.touchCount == 0 && !wasDown) return;
+        var pixels = input.touchCount > 0 ? input.GetTouch(0).position : last;
+        var cam = world.FindMainCamera();
+        var point = cam == null ? pixels : ToWorld(cam, pixels);
+        var space = cam == null ? CoordinateSpace.Pixels : CoordinateSpace.World;
+        if (down && !wasDown) events.Add(new PointerEvent(frame, PointerAction.Down, space, point));
+        else if (down && pixels != last) events.Add(new PointerEvent(frame, PointerAction.Move, space, point));
+        else if (!down && wasDown) events.Add(new PointerEvent(frame, PointerAction.Up, space, point));
+        wasDown = down;
+        last = pixels;
+    }
+
+    public void Save(string path) => Storage.AtomicFile.WriteAllText(path, new InputScript(events).ToText());
+
+    private static Vector2 ToWorld(Camera cam, Vector2 px)
+    {
+        var w = cam.ScreenToWorldPoint(new Vector3(px, 0));
+        return new Vector2(w.X, w.Y);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kunaido.Engine.Hosting;
+
+public enum PointerAction { Down, Move, Up }

@@ -1,0 +1,3 @@
+namespace Kunaido.Engine.Rendering;
+
+public enum TextAlign { Left, Center, Right }
