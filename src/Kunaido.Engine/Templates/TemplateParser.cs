@@ -83,6 +83,8 @@ internal sealed partial class TemplateParser
             node = new TemplateNode(name, parent);
         }
         if (placement && json.TryGetProperty("name", out var rename)) node.Name = ReadName(rename, provisional);
+        // A file that is one placement is a variant; its copies are named after the variant's file.
+        else if (placement && parent == null && defaultName != null) node.Name = defaultName;
 
         foreach (var property in json.EnumerateObject())
         {
@@ -284,7 +286,7 @@ internal sealed partial class TemplateParser
     {
         string name = defaultName ?? "?";
         if (json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) name = n.GetString()!;
-        else if (json.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String) name = DefaultRootName(t.GetString()!);
+        else if (defaultName == null && json.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String) name = DefaultRootName(t.GetString()!);
         return parent == null ? name : parent.Path + "/" + name;
     }
 

@@ -157,6 +157,20 @@ public class TemplateLoadingTests
     }
 
     [Fact]
+    public void A_file_that_is_one_placement_is_a_variant_named_after_its_file()
+    {
+        using var content = new TempContent()
+            .Json("Characters/Sentry.json", File.ReadAllText(Path.Combine(Fixtures.Folder, "Characters", "Sentry.json")))
+            .Json("Characters/Sleepy Sentry.json", "{ 'template': 'Characters/Sentry', 'overrides': { 'Sentry': { 'mood': 'Asleep' }, 'Head/Eye:Lamp': { 'on': false } } }");
+        var copy = new World().Instantiate(content.Store().LoadTemplate("Characters/Sleepy Sentry"));
+
+        Assert.Equal("Sleepy Sentry", copy.name);
+        Assert.Equal(Mood.Asleep, copy.GetComponent<Sentry>()!.mood);
+        Assert.False(copy.GetComponent<Sentry>()!.lamp!.on);
+        Assert.Equal(4.5f, copy.GetComponent<Sentry>()!.range);
+    }
+
+    [Fact]
     public void A_template_field_may_name_the_template_that_holds_it()
     {
         using var content = new TempContent()
