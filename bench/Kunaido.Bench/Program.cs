@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Kunaido.Bench.TemplateBenchmarks).Assembly).Run(args);
