@@ -51,6 +51,7 @@ public sealed class SkeletonAnimation : Renderer
         }
     }
 
+    /// <summary>The data in use: the field's, the named file's, or an empty stand-in when neither could be had.</summary>
     public SkeletonData? SkeletonData => player.IsInitialized ? player.Data : skeletonData;
 
     /// <summary>False when the data could not be found or read (the reason is in the log).</summary>
@@ -63,11 +64,13 @@ public sealed class SkeletonAnimation : Renderer
         }
     }
 
-    /// <summary>(Re)builds the skeleton and state from the fields, dropping whatever was playing.</summary>
+    /// <summary>
+    /// (Re)builds the skeleton and state from the fields, dropping whatever was playing. It happens by
+    /// itself at creation and whenever the data fields have changed since.
+    /// </summary>
     public void Initialize()
     {
         player.Initialize(this, skeletonData, skeletonDataName, initialSkinName, animationName, loop, initialScaleX, initialScaleY);
-        skeletonData = player.Data;
     }
 
     /// <summary>Poses the skeleton from its tracks now, without advancing time (after a skin or animation change).</summary>
@@ -77,7 +80,10 @@ public sealed class SkeletonAnimation : Renderer
         player.Refresh();
     }
 
-    protected internal override void Awake() => EnsureInitialized();
+    protected internal override void Awake()
+    {
+        if (SkeletonPlayer.IsConfigured(skeletonData, skeletonDataName)) EnsureInitialized();
+    }
 
     protected internal override void Update()
     {
@@ -86,11 +92,14 @@ public sealed class SkeletonAnimation : Renderer
         player.Update(delta * timeScale);
     }
 
-    public override void Draw(DrawList list) =>
-        player.Draw(list, transform.localToWorldMatrix, DrawSpace.World, color, sortingLayer, sortingOrder, 1f);
+    public override void Draw(DrawList list)
+    {
+        var sink = new DrawListSink(list, DrawSpace.World, sortingLayer, sortingOrder);
+        player.Draw(ref sink, transform.localToWorldMatrix, color, 1f);
+    }
 
     private void EnsureInitialized()
     {
-        if (!player.IsInitialized) Initialize();
+        if (player.IsStale(skeletonData, skeletonDataName)) Initialize();
     }
 }

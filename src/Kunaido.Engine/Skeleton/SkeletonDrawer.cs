@@ -1,6 +1,9 @@
 namespace Kunaido.Engine.Skeleton;
 
-/// <summary>Writes a posed skeleton's attachments into a draw list, slot by slot in draw order, reusing its buffers.</summary>
+/// <summary>
+/// Turns a posed skeleton's attachments into filled outlines, slot by slot in draw order, and hands them
+/// to a sink (the draw list for the world, a canvas context for the user interface). Reuses its buffers.
+/// </summary>
 internal sealed class SkeletonDrawer
 {
     private Vector2[] local = new Vector2[64];
@@ -8,10 +11,10 @@ internal sealed class SkeletonDrawer
     private int[] indices = new int[64];
     private int[] work = new int[64];
 
-    /// <param name="toTarget">Skeleton space to the draw space (world units or screen pixels).</param>
-    /// <param name="unitsPerWorldUnit">How many target units one world unit is; sizes curve segments.</param>
-    public void Draw(DrawList list, Skeleton skeleton, in Matrix4x4 toTarget, DrawSpace space, Color tint, int sortingLayer, int order,
-        float unitsPerWorldUnit = 1f)
+    /// <param name="toTarget">Skeleton space to the sink's space.</param>
+    /// <param name="worldUnitsPerTargetUnit">Sizes curve segments: how long one target unit is in world units.</param>
+    public void Draw<TSink>(ref TSink sink, Skeleton skeleton, in Matrix4x4 toTarget, Color tint, float worldUnitsPerTargetUnit)
+        where TSink : ISkeletonSink, allows ref struct
     {
         var drawOrder = skeleton.DrawOrder;
         for (int s = 0; s < drawOrder.Count; s++)
@@ -30,43 +33,40 @@ internal sealed class SkeletonDrawer
             var m = boneMatrix * toTarget;
             var axis = ShapeGeometry.AxisScale(m);
             float lineScale = MathF.Max(axis.X, axis.Y);
-            float scaleHint = lineScale / unitsPerWorldUnit;
             bool mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0f;
             var parts = attachment.Parts;
             for (int p = 0; p < parts.Count; p++)
-                DrawPart(list, parts[p], m, scaleHint, lineScale, mirrored, slotColor, space, sortingLayer, order);
+                DrawPart(ref sink, parts[p], m, lineScale, lineScale * worldUnitsPerTargetUnit, mirrored, slotColor);
         }
     }
 
-    private void DrawPart(DrawList list, ShapePart part, in Matrix4x4 m, float scaleHint, float lineScale, bool mirrored, Color slotColor, DrawSpace space,
-        int sortingLayer, int order)
+    private void DrawPart<TSink>(ref TSink sink, ShapePart part, in Matrix4x4 m, float lineScale, float segmentScale, bool mirrored, Color slotColor)
+        where TSink : ISkeletonSink, allows ref struct
     {
         int n = ShapeGeometry.Outline(part.kind, part.center, part.size, part.radius, part.cornerRadius, part.rotation, part.points,
-            part.segments, scaleHint, ref local);
+            part.segments, segmentScale, ref local);
         if (n < 3) return;
         if (target.Length < n + 1) target = new Vector2[Math.Max(n + 1, target.Length * 2)];
-        // A mirrored bone would turn the outline clockwise; keep every filled outline counter-clockwise for the backend.
+        // A mirrored bone would turn the outline clockwise; keep every filled outline counter-clockwise.
         for (int i = 0; i < n; i++) target[i] = Vector2.Transform(local[mirrored ? n - 1 - i : i], m);
         var outline = target.AsSpan(0, n);
 
         var fill = part.color * slotColor;
         if (fill.a > 0f)
         {
-            if (part.kind != ShapeKind.Polygon || ShapeGeometry.IsConvex(outline)) list.Polygon(space, outline, fill, sortingLayer, order);
+            if (part.kind != ShapeKind.Polygon || ShapeGeometry.IsConvex(outline)) sink.Polygon(outline, fill);
             else
             {
                 int count = ShapeGeometry.Triangulate(outline, ref indices, ref work);
-                list.Triangles(space, outline, ReadOnlySpan<Color>.Empty, indices.AsSpan(0, count), fill, sortingLayer, order);
+                sink.Triangles(outline, indices.AsSpan(0, count), fill);
             }
         }
         var outlineColor = part.outlineColor * slotColor;
         if (part.outlineWidth > 0f && outlineColor.a > 0f)
         {
-            target[n] = target[0];
-            Span<float> width = stackalloc float[1];
             // Outline widths are skeleton units, so they grow and shrink with the bone.
-            width[0] = part.outlineWidth * lineScale;
-            list.Line(space, target.AsSpan(0, n + 1), width, outlineColor, null, sortingLayer, order);
+            target[n] = target[0];
+            sink.Outline(target.AsSpan(0, n + 1), part.outlineWidth * lineScale, outlineColor);
         }
     }
 }

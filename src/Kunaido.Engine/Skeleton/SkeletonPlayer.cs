@@ -18,10 +18,22 @@ internal sealed class SkeletonPlayer
     public AnimationState State => state ?? throw new InvalidOperationException("the skeleton is not initialised");
     public bool IsInitialized => skeleton != null;
 
+    private SkeletonData? requestedData;
+    private string? requestedName;
+
+    /// <summary>Whether the fields ask for something other than what was built (or nothing was built yet).</summary>
+    public bool IsStale(SkeletonData? data, string? dataName) =>
+        skeleton == null || data != requestedData || (data == null && !string.Equals(dataName ?? "", requestedName ?? "", StringComparison.Ordinal));
+
+    /// <summary>Whether the fields name any data at all (a component made in code gets them after its creation step).</summary>
+    public static bool IsConfigured(SkeletonData? data, string? dataName) => data != null || !string.IsNullOrEmpty(dataName);
+
     public void Initialize(Component owner, SkeletonData? data, string? dataName, string? skinName, string? animationName, bool loop,
         float scaleX, float scaleY)
     {
         var log = owner.World.Log;
+        requestedData = data;
+        requestedName = dataName;
         data ??= Resolve(owner, dataName, log);
         IsValid = data != null;
         data ??= Empty(owner);
@@ -49,10 +61,11 @@ internal sealed class SkeletonPlayer
         skeleton.UpdateWorldTransform();
     }
 
-    public void Draw(DrawList list, in Matrix4x4 toTarget, DrawSpace space, Color tint, int sortingLayer, int order, float unitsPerWorldUnit)
+    public void Draw<TSink>(ref TSink sink, in Matrix4x4 toTarget, Color tint, float worldUnitsPerTargetUnit)
+        where TSink : ISkeletonSink, allows ref struct
     {
         if (skeleton == null) return;
-        drawer.Draw(list, skeleton, toTarget, space, tint, sortingLayer, order, unitsPerWorldUnit);
+        drawer.Draw(ref sink, skeleton, toTarget, tint, worldUnitsPerTargetUnit);
     }
 
     private static SkeletonData? Resolve(Component owner, string? dataName, Log log)
