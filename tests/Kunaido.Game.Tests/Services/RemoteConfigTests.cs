@@ -80,13 +80,14 @@ public class RemoteConfigTests
         using var server = new LocalConfigServer();
         server.Answer(429, "{}");
         using var rig = new ServiceRig(server.Address).WithGameServices();
-        rig.Frame();
-        Fetch(rig);
-        Assert.Contains(rig.Lines, l => l.line.StartsWith("Fetch throttled until ", StringComparison.Ordinal));
+        static bool Throttled((int, LogLevel, string line) l) => l.line.StartsWith("Fetch throttled until ", StringComparison.Ordinal);
+        // The analytics component's own fetch at start-up meets the throttle first.
+        Assert.True(rig.FramesUntilReal(() => rig.Lines.Exists(Throttled), TimeSpan.FromSeconds(20)));
         // While throttled the service does not ask again.
         int asked = server.Requests;
         Fetch(rig);
         Assert.Equal(asked, server.Requests);
+        Assert.Equal(2, rig.Lines.Count(Throttled));
     }
 
     [Theory]
