@@ -71,6 +71,35 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_reversed_slider_places_its_handle_and_a_press_on_the_handle_drags_without_a_jump()
+    {
+        var ui = new UiScene();
+        var slider = ui.Add<Image>("slider", ui.Canvas, new(540, 960), new(600, 40)).gameObject.AddComponent<Slider>();
+        slider.direction = SliderDirection.RightToLeft;
+        var area = RectTransform.Require(ui.World.CreateObject("handle area", slider.transform));
+        area.anchorMin = Vector2.Zero;
+        area.anchorMax = Vector2.One;
+        area.sizeDelta = new(-100, 0);
+        var handle = RectTransform.Require(ui.World.CreateObject("handle", area.transform));
+        handle.gameObject.AddComponent<Image>();
+        handle.sizeDelta = new(60, 0);
+        slider.handleRect = handle;
+        slider.value = 0.25f;
+        // The handle area runs x 290..790; a quarter from the right is 665.
+        Assert.Equal(new Rect(635, 940, 60, 40), handle.screenBounds);
+
+        ui.Down(new(680, 960));
+        Assert.Equal(0.25f, slider.value, 4);
+        ui.Move(new(555, 960));
+        Assert.Equal(0.5f, slider.value, 4);
+        ui.Up(new(555, 960));
+
+        // Off the handle the value jumps to the pressed point.
+        ui.Tap(new(300, 960));
+        Assert.Equal(0.98f, slider.value, 4);
+    }
+
+    [Fact]
     public void A_toggle_flips_on_a_click_and_can_be_set_quietly()
     {
         var ui = new UiScene();
