@@ -98,6 +98,20 @@ public class TextTests
         Assert.Equal(new[] { "abcdef", "ghijkl" }, Texts(ui).Select(c => c.Text));
     }
 
+    [Fact]
+    public void A_label_turns_with_its_box()
+    {
+        var (ui, text) = Label("hi", new(200, 100));
+        text.alignment = TextAnchor.MiddleCenter;
+        text.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var line = Assert.Single(Texts(ui));
+        Assert.Equal(90f, line.Rotation, 3);
+        // The baseline sits below the centre by ascent minus half the line; turned, that is to the right.
+        var at = ui.Host.LastDrawList.Points[line.First];
+        Assert.Equal(540f + (36f - 24f), at.X, 3);
+        Assert.Equal(960f, at.Y, 3);
+    }
+
     private sealed class MonospaceMeasurer(float advance) : ITextMeasurer
     {
         public float Width(ReadOnlySpan<char> text, float size, string? font) => text.Length * advance * size;
