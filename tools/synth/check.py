@@ -258,7 +258,11 @@ def regenerate_matches(folder):
         subprocess.run([sys.executable, os.path.join(HERE, "generate.py"), "--out", tmp], check=True,
                        stdout=subprocess.DEVNULL)
         differ = []
-        for name in sorted(set(os.listdir(tmp)) | set(os.listdir(folder))):
+        def rendered(path):
+            # Only what the generator writes; the folder also holds hand-written notes.
+            return {n for n in os.listdir(path) if n.endswith(".wav") or n == MANIFEST}
+
+        for name in sorted(rendered(tmp) | rendered(folder)):
             a, b = os.path.join(tmp, name), os.path.join(folder, name)
             if not (os.path.isfile(a) and os.path.isfile(b)):
                 differ.append((name, "exists on one side only after regenerating"))
