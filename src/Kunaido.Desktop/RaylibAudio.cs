@@ -28,6 +28,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         books = new NullAudio(realTime);
         this.log = log;
         if (!openDevice) return;
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         deviceOpen = Raylib.IsAudioDeviceReady();
         if (!deviceOpen) log.Warning("Audio: no output device could be opened; the game runs silent");
