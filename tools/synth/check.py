@@ -1,12 +1,16 @@
 #!/usr/bin/env python3
 """Checks the committed sounds without listening to them.
 
-    python3 tools/synth/check.py               # manifest, formats, lengths, levels, edges, loop seams
+    python3 tools/synth/check.py               # self-test, then every committed sound
     python3 tools/synth/check.py --regenerate  # also re-renders everything and compares bytes
-    python3 tools/synth/check.py --self-test   # proves each check rejects a sound built to fail it
+    python3 tools/synth/check.py --self-test   # only proves each check rejects a sound built to fail it
 
+Per file: format (16-bit PCM mono at 22 050 Hz), length, clipping, peak ceiling, loudness against
+its target, loudness left on small speakers, DC offset, clean edges and a prompt start for
+one-shots, a seamless join for loops; per field: the manifest entry and variants that really differ.
 Reads WAV files with the standard wave module only, independently of the generator's writer, and
-keeps its own table of what every configuration field expects.
+keeps its own table of what every configuration field expects; the loudness meter is shared with
+the generator and calibrated by the self-test.
 """
 
 import json
@@ -369,13 +373,17 @@ def self_test():
     passed = 2 + len(cases) + 1 + 4 - len(failures)
     for f in failures:
         print("FAIL " + f)
-    print("%d passed, %d failed" % (passed, len(failures)))
+    print("self-test: %d passed, %d failed" % (passed, len(failures)))
     return 1 if failures else 0
 
 
 def main(argv):
     if "--self-test" in argv:
         return self_test()
+    # A checker that no longer catches what it should would pass anything: prove it first.
+    if self_test() != 0:
+        print("the checks themselves are broken; the sounds were not checked")
+        return 1
     folder = SOUNDS
     problems, count, total = check_folder(folder)
     if "--regenerate" in argv:
