@@ -1,12 +1,16 @@
 #!/usr/bin/env python3
 """Checks the committed sounds without listening to them.
 
-    python3 tools/synth/check.py               # manifest, formats, lengths, levels, edges, loop seams
+    python3 tools/synth/check.py               # self-test, then every committed sound
     python3 tools/synth/check.py --regenerate  # also re-renders everything and compares bytes
-    python3 tools/synth/check.py --self-test   # proves each check rejects a sound built to fail it
+    python3 tools/synth/check.py --self-test   # only proves each check rejects a sound built to fail it
 
+Per file: format (16-bit PCM mono at 22 050 Hz), length, clipping, peak ceiling, loudness against
+its target, loudness left on small speakers, DC offset, clean edges and a prompt start for
+one-shots, a seamless join for loops; per field: the manifest entry and variants that really differ.
 Reads WAV files with the standard wave module only, independently of the generator's writer, and
-keeps its own table of what every configuration field expects.
+keeps its own table of what every configuration field expects; the loudness meter is shared with
+the generator and calibrated by the self-test.
 """
 
 import json
@@ -68,6 +72,10 @@ ONSET_SECONDS = 0.04  # and come within 30 dB of its peak this soon after it sta
 ONSET_DB = -30.0
 SILENT_DB = -45.0
 LEVEL_MARGIN_DB = 1.0
+# Phone and laptop speakers give out below a few hundred hertz: a sound must keep most of its
+# loudness without its bass, or a thud that booms on headphones is lost on them.
+SMALL_SPEAKER_HZ = 300.0
+SMALL_SPEAKER_DROP = 8.0
 
 
 def db(v):
@@ -107,6 +115,23 @@ def loudness_of(x, kind):
     return loudness.short_term(x, RATE) if kind == "sfx" else loudness.integrated(x, RATE)
 
 
+def small_speaker(x):
+    """x through a 12 dB per octave high pass at SMALL_SPEAKER_HZ (a Butterworth biquad)."""
+    w = 2.0 * math.pi * SMALL_SPEAKER_HZ / RATE
+    alpha = math.sin(w) / math.sqrt(2.0)
+    cw = math.cos(w)
+    a0 = 1.0 + alpha
+    b0, b1, b2 = (1.0 + cw) / 2.0 / a0, -(1.0 + cw) / a0, (1.0 + cw) / 2.0 / a0
+    a1, a2 = -2.0 * cw / a0, (1.0 - alpha) / a0
+    out = [0.0] * len(x)
+    x1 = x2 = y1 = y2 = 0.0
+    for i, v in enumerate(x):
+        y = b0 * v + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2
+        x2, x1, y2, y1 = x1, v, y1, y
+        out[i] = y
+    return out
+
+
 def check_signal(x, kind, shortest, longest, target):
     """Every complaint about one decoded clip; empty when it is fine."""
     errors = []
@@ -128,6 +153,9 @@ def check_signal(x, kind, shortest, longest, target):
     measured = loudness_of(x, kind)
     if abs(measured - target) > LOUDNESS_TOLERANCE:
         errors.append("loudness %.1f LUFS, expected %.1f +- %.1f" % (measured, target, LOUDNESS_TOLERANCE))
+    drop = measured - loudness_of(small_speaker(x), kind)
+    if drop > SMALL_SPEAKER_DROP:
+        errors.append("loses %.1f LU on small speakers (above %.0f Hz only), at most %.0f" % (drop, SMALL_SPEAKER_HZ, SMALL_SPEAKER_DROP))
     if abs(sum(x) / n) > 0.01:
         errors.append("DC offset %.3f" % (sum(x) / n))
     if kind == "sfx":
@@ -174,6 +202,19 @@ def level_changes(x, window=0.02, hop=0.005):
     others = sorted(change(p) for p in range(w, n - w, h))
     usual = others[int(0.99 * (len(others) - 1))] if others else 0.0
     return change(0), usual
+
+
+def near_copies(clips, limit=0.9):
+    """Pairs of (name, samples) clips whose waveforms correlate above limit over their common length."""
+    pairs = []
+    for i, (name_a, a) in enumerate(clips):
+        for name_b, b in clips[i + 1:]:
+            n = min(len(a), len(b))
+            dot = sum(a[k] * b[k] for k in range(n))
+            norm = math.sqrt(sum(v * v for v in a[:n]) * sum(v * v for v in b[:n]))
+            if norm > 0.0 and dot / norm > limit:
+                pairs.append((name_a, name_b))
+    return pairs
 
 
 def check_manifest(folder):
@@ -236,6 +277,7 @@ def check_folder(folder):
     errors, files = check_manifest(folder)
     problems += [(MANIFEST, e) for e in errors]
     total = 0
+    variants = {}
     for field, kind, name in files:
         path = os.path.join(folder, name)
         if not os.path.isfile(path):
@@ -246,7 +288,11 @@ def check_folder(folder):
         if not errors:
             _, shortest, longest, _, target = EXPECTED[field]
             errors = check_signal(x, kind, shortest, longest, target)
+            variants.setdefault(field, []).append((name, x))
         problems += [(name, e) for e in errors]
+    for clips in variants.values():
+        for a, b in near_copies(clips):
+            problems.append((b, "is a near copy of %s; a random pick between them changes nothing" % a))
     if total > MAX_TOTAL_BYTES:
         problems.append(("(all)", "%.1f MB of sound, budget is %.1f MB" % (total / 1048576.0, MAX_TOTAL_BYTES / 1048576.0)))
     return problems, len(files), total
@@ -258,7 +304,11 @@ def regenerate_matches(folder):
         subprocess.run([sys.executable, os.path.join(HERE, "generate.py"), "--out", tmp], check=True,
                        stdout=subprocess.DEVNULL)
         differ = []
-        for name in sorted(set(os.listdir(tmp)) | set(os.listdir(folder))):
+        def rendered(path):
+            # Only what the generator writes; the folder also holds hand-written notes.
+            return {n for n in os.listdir(path) if n.endswith(".wav") or n == MANIFEST}
+
+        for name in sorted(rendered(tmp) | rendered(folder)):
             a, b = os.path.join(tmp, name), os.path.join(folder, name)
             if not (os.path.isfile(a) and os.path.isfile(b)):
                 differ.append((name, "exists on one side only after regenerating"))
@@ -281,6 +331,9 @@ def self_test():
             for i in range(RATE // 2)]
     loop = [0.35 * math.sin(2 * math.pi * 441 * i / RATE) for i in range(RATE)]
     tone_lufs = loudness_of(tone, "sfx")
+    boom = [0.1 * math.sin(2 * math.pi * 70 * i / RATE) * min(1.0, i / 50.0, (RATE // 2 - 1 - i) / 50.0)
+            for i in range(RATE // 2)]
+    boom = [v * 10.0 ** ((tone_lufs - loudness_of(boom, "sfx")) / 20.0) for v in boom]
     loop_lufs = loudness_of(loop, "loop")
     cases = [
         ("a good one-shot passes", tone, "sfx", None),
@@ -295,6 +348,7 @@ def self_test():
         ("a broken loop seam", loop[: RATE - 17], "loop", "seam"),
         ("a faded loop", [v * (1.0 - i / RATE) for i, v in enumerate(loop)], "loop", "across the loop"),
         ("DC offset", [v * 0.5 + 0.02 for v in tone], "sfx", "DC"),
+        ("bass only", boom, "sfx", "small speakers"),
     ]
     for label, x, kind, expect in cases:
         errors = check_signal(x, kind, 0.2, 1.1, tone_lufs if kind == "sfx" else loop_lufs)
@@ -302,6 +356,9 @@ def self_test():
             failures.append("%s: rejected (%s)" % (label, "; ".join(errors)))
         if expect is not None and not any(expect in e for e in errors):
             failures.append("%s: not caught (got %s)" % (label, errors or "no complaint"))
+    quieter = [0.8 * v for v in tone]
+    if near_copies([("a", tone), ("b", quieter)]) != [("a", "b")] or near_copies([("a", tone), ("b", loop)]):
+        failures.append("near copies: a scaled copy must be caught and a different sound must not")
     with tempfile.TemporaryDirectory() as tmp:
         with open(os.path.join(tmp, MANIFEST), "w") as f:
             json.dump({"btnClick": "btnClick.wav", "levelFails": ["x.wav"]}, f)
@@ -313,16 +370,20 @@ def self_test():
             probe = expect.split(": ")[-1]
             if probe not in text:
                 failures.append("manifest check did not report %r (got %s)" % (expect, text))
-    passed = 2 + len(cases) + 4 - len(failures)
+    passed = 2 + len(cases) + 1 + 4 - len(failures)
     for f in failures:
         print("FAIL " + f)
-    print("%d passed, %d failed" % (passed, len(failures)))
+    print("self-test: %d passed, %d failed" % (passed, len(failures)))
     return 1 if failures else 0
 
 
 def main(argv):
     if "--self-test" in argv:
         return self_test()
+    # A checker that no longer catches what it should would pass anything: prove it first.
+    if self_test() != 0:
+        print("the checks themselves are broken; the sounds were not checked")
+        return 1
     folder = SOUNDS
     problems, count, total = check_folder(folder)
     if "--regenerate" in argv:
