@@ -7,8 +7,9 @@ namespace Kunaido.Game.Platform;
 /// Shows the local adverts over the game on a canvas of its own, above every canvas of the game: the banner
 /// strip at the bottom and the full-screen advert with its countdown and close button. While a full-screen
 /// advert is up it covers the whole screen as a raycast target, so the game's buttons and aiming get no
-/// touch, as behind a real SDK's advert. Taps go through the event system: the close button closes the
-/// advert once it may be closed, a tap elsewhere on the card or on the banner counts as a click.
+/// touch, as behind a real SDK's advert. Taps go through the world's event system (read directly when it has
+/// none): the close button closes the advert once it may be closed, a tap elsewhere on the card or on the
+/// banner counts as a click.
 /// </summary>
 public sealed class LocalAdOverlay : Component
 {
@@ -71,12 +72,6 @@ public sealed class LocalAdOverlay : Component
         fullScreen.SetActive(false);
     }
 
-    protected override void Start()
-    {
-        // Without an event system nobody could close an advert.
-        if (EventSystem.current == null && World.FindFirstActive<EventSystem>() == null) gameObject.AddComponent<EventSystem>();
-    }
-
     /// <summary>Height of the render target in pixels when it is 1080 wide.</summary>
     public float TargetHeight => World.Screen.height * TargetWidth / Math.Max(1, World.Screen.width);
 
@@ -91,6 +86,8 @@ public sealed class LocalAdOverlay : Component
         var ad = s.Current;
         if (banner!.activeSelf != s.IsBannerOnScreen) banner.SetActive(s.IsBannerOnScreen);
         if (fullScreen!.activeSelf != (ad != null)) fullScreen.SetActive(ad != null);
+        // A world without an event system (a bare host) still lets the player close and click.
+        if (EventSystem.current == null) TapWithoutEventSystem(s);
         if (ad == null) return;
 
         title!.text = ad.Title;
@@ -104,6 +101,21 @@ public sealed class LocalAdOverlay : Component
         closeButton!.color = ad.CanClose ? Color.white : Waiting;
         float wait = ad.HasReward && !ad.RewardEarned ? ad.RewardAfterSeconds - ad.Elapsed : ad.ClosableAfterSeconds - ad.Elapsed;
         closeMark!.text = wait > 0 ? countdownTexts[Math.Clamp((int)MathF.Ceiling(wait), 0, countdownTexts.Length - 1)] : "X";
+    }
+
+    private void TapWithoutEventSystem(LocalAdStage s)
+    {
+        var input = World.Input;
+        if (input.touchCount == 0) return;
+        var touch = input.GetTouch(0);
+        if (touch.phase != TouchPhase.Began) return;
+        if (s.Current != null)
+        {
+            var d = touch.position - CloseButtonCenter;
+            if (MathF.Abs(d.X) <= CloseButtonSize / 2 && MathF.Abs(d.Y) <= CloseButtonSize / 2) s.Close();
+            else s.Click();
+        }
+        else if (s.IsBannerOnScreen && touch.position.Y <= LocalAdNetwork.BannerHeightPixels) s.ClickBanner();
     }
 
     private RectTransform Box(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)

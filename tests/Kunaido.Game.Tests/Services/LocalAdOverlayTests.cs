@@ -13,10 +13,13 @@ public class LocalAdOverlayTests
         rig.Frame();
     }
 
-    [Fact]
-    public void A_full_screen_advert_takes_every_touch_and_closes_from_its_button_once_it_may()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_full_screen_advert_takes_every_touch_and_closes_from_its_button_once_it_may(bool eventSystem)
     {
         using var rig = new ServiceRig().WithGameServices();
+        if (eventSystem) rig.World.CreateObject("EventSystem").AddComponent<EventSystem>();
         rig.World.Screen.width = 1080;
         rig.World.Screen.height = 1920;
         rig.User!.userData.currentLevelId = 5;
@@ -31,7 +34,7 @@ public class LocalAdOverlayTests
         // Anywhere on the screen is the advert's, not the game's.
         rig.World.Input.SetPointer(true, new Vector2(100, 1800));
         rig.Frame();
-        Assert.True(EventSystem.current!.IsPointerOverGameObject());
+        Assert.Equal(eventSystem, EventSystem.current?.IsPointerOverGameObject() ?? false);
         rig.World.Input.SetPointer(false, new Vector2(100, 1800));
         rig.Frame();
 
@@ -47,6 +50,6 @@ public class LocalAdOverlayTests
         Assert.Null(rig.Stage.Current);
         Assert.True(rig.FramesUntil(() => closed, 5));
         rig.Frame();
-        Assert.False(EventSystem.current!.IsPointerOverGameObject());
+        Assert.False(EventSystem.current?.IsPointerOverGameObject() ?? false);
     }
 }
