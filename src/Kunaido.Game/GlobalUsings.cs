@@ -9,3 +9,5 @@ global using Kunaido.Engine.Templates;
 global using Kunaido.Engine.Timing;
 global using Kunaido.Engine.Storage;
 global using Kunaido.Engine.Hosting;
+global using Kunaido.Game.App;
+global using Kunaido.Game.LevelPlay;

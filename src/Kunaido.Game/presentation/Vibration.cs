@@ -1,0 +1,44 @@
+namespace Kunaido.Game.Presentation;
+
+/// <summary>
+/// Short vibration pulses. A pulse asked for within 0.1 s of the last one replaces it only when it is
+/// stronger, so a landing and a strike in the same moment feel like one pulse.
+/// </summary>
+public static class Vibration
+{
+    public const float MergeWindow = 0.1f;
+
+    [ThreadStatic] private static float timeVibrate;
+    [ThreadStatic] private static long currentStrengthVibrate;
+    [ThreadStatic] private static World? owner;
+
+    public static void Vibrate(long milliseconds)
+    {
+        var world = World.Current;
+        if (world == null) return;
+        if (owner != world)
+        {
+            owner = world;
+            timeVibrate = 0;
+            currentStrengthVibrate = 0;
+        }
+        var sound = SoundManager.instance;
+        if (sound != null && !sound.vibration) return;
+        var device = world.GetService<IVibrator>();
+        float now = world.Time.time;
+        if (now < timeVibrate)
+        {
+            if (currentStrengthVibrate >= milliseconds) return;
+            currentStrengthVibrate = milliseconds;
+            device?.Cancel();
+        }
+        else
+        {
+            timeVibrate = now + MergeWindow;
+            currentStrengthVibrate = milliseconds;
+        }
+        device?.Vibrate(milliseconds);
+    }
+
+    public static void Cancel() => World.Current?.GetService<IVibrator>()?.Cancel();
+}
