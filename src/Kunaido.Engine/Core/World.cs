@@ -48,6 +48,9 @@ public sealed class World
     public EventBus Events { get; }
     public Random Random { get; set; }
 
+    /// <summary>Raised once per frame right after the per-frame steps, before timed sequences resume.</summary>
+    public event Action? AfterUpdate;
+
     /// <summary>Whatever the host keeps per world (preferences, content, services).</summary>
     public Dictionary<Type, object> Services { get; } = new();
 
@@ -157,6 +160,7 @@ public sealed class World
             if ((c.hooks & ComponentHooks.Update) != 0 && c.started && c.isActiveAndEnabled)
                 Lifecycle.Guard(c, "Update", c.Update);
         }
+        AfterUpdate?.Invoke();
 
         Coroutines.Tick();
 

@@ -28,6 +28,9 @@ public struct DrawCommand
     public float FontSize;
     public TextAlign Align;
 
+    /// <summary>Text rotation about its anchor, degrees counter-clockwise.</summary>
+    public float Rotation;
+
     /// <summary>Texture source rectangle in texels (x, y, width, height); empty means the whole texture.</summary>
     public Vector4 Source;
 }

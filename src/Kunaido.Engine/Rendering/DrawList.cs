@@ -94,11 +94,12 @@ public sealed class DrawList
             for (int i = 0; i < linePoints.Length; i++) widths[c.First + i] = pointWidths[Math.Min(i, pointWidths.Length - 1)];
     }
 
-    /// <summary>Text anchored at <paramref name="position"/> (baseline centre/left/right, per alignment).</summary>
+    /// <summary>Text anchored at <paramref name="position"/> (baseline centre/left/right, per alignment); <paramref name="size"/> is the line height.</summary>
     public void Text(DrawSpace space, string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Center,
-        string? font = null, int sortingLayer = 0, int order = 0)
+        string? font = null, int sortingLayer = 0, int order = 0, float rotationDegrees = 0f)
     {
         ref var c = ref Add(DrawKind.Text, space, sortingLayer, order, color);
+        c.Rotation = rotationDegrees;
         Span<Vector2> at = stackalloc Vector2[1];
         at[0] = position;
         c.First = AddPoints(at, 0f, color);

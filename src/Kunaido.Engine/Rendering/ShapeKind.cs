@@ -1,0 +1,9 @@
+namespace Kunaido.Engine.Rendering;
+
+public enum ShapeKind
+{
+    Rect,
+    Circle,
+    Polygon,
+    RoundedRect,
+}

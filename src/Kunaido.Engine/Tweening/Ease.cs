@@ -1,0 +1,19 @@
+namespace Kunaido.Engine.Tweening;
+
+/// <summary>The standard easing set. <see cref="Unset"/> stands for the default ease, <see cref="OutQuad"/>.</summary>
+public enum Ease
+{
+    Unset = 0,
+    Linear,
+    InSine, OutSine, InOutSine,
+    InQuad, OutQuad, InOutQuad,
+    InCubic, OutCubic, InOutCubic,
+    InQuart, OutQuart, InOutQuart,
+    InQuint, OutQuint, InOutQuint,
+    InExpo, OutExpo, InOutExpo,
+    InCirc, OutCirc, InOutCirc,
+    InElastic, OutElastic, InOutElastic,
+    InBack, OutBack, InOutBack,
+    InBounce, OutBounce, InOutBounce,
+    Flash, InFlash, OutFlash, InOutFlash,
+}

@@ -1,0 +1,3 @@
+namespace Kunaido.Game.Platform;
+
+public sealed record AdReward(string Label, int Amount);

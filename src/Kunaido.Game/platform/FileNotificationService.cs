@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Kunaido.Game.Platform;
+
+/// <summary>
+/// Local notifications on the desktop: the channels and the schedule live in "notifications.json" in the
+/// persistent data folder, rewritten atomically on each change. A notification that falls due while the
+/// game runs is raised (on a timer thread) and leaves the schedule. <c>--opened-from-notification ID</c>
+/// stands for the tap on a notification that opened the app.
+/// </summary>
+public sealed class FileNotificationService : ILocalNotificationService, IDisposable
+{
+    public const string FileName = "notifications.json";
+
+    private readonly object gate = new();
+    private readonly List<NotificationChannel> channels = new();
+    private readonly List<ScheduledNotification> scheduled = new();
+    private readonly Func<DateTime> now;
+    private readonly ScheduledNotification? openedBy;
+    private readonly Timer timer;
+    private int nextId = 1;
+
+    public FileNotificationService(GamePaths paths, int? openedFromNotificationId = null, Func<DateTime>? localNow = null,
+        Action<string>? log = null)
+    {
+        FilePath = paths.File(FileName);
+        now = localNow ?? (() => DateTime.Now);
+        timer = new Timer(_ => DeliverDue());
+        Load(log);
+        if (openedFromNotificationId is int id)
+        {
+            openedBy = scheduled.Find(n => n.Id == id);
+            if (openedBy == null) log?.Invoke($"No scheduled notification {id} in {FilePath}; the app counts as opened normally");
+        }
+        // What fell due while the game was closed has been shown by then; it is no longer pending.
+        var start = now();
+        if (scheduled.RemoveAll(n => n.Notification.FireTime <= start) > 0) Save();
+        ArmTimer();
+    }
+
+    public string FilePath { get; }
+
+    public event Action<ScheduledNotification>? OnNotificationReceived;
+
+    public IReadOnlyList<ScheduledNotification> Scheduled
+    {
+        get { lock (gate) return scheduled.ToArray(); }
+    }
+
+    public IReadOnlyList<NotificationChannel> Channels
+    {
+        get { lock (gate) return channels.ToArray(); }
+    }
+
+    public void CancelAllScheduledNotifications()
+    {
+        lock (gate)
+        {
+            scheduled.Clear();
+            Save();
+        }
+        ArmTimer();
+    }
+
+    public void RegisterNotificationChannel(NotificationChannel channel)
+    {
+        lock (gate)
+        {
+            channels.RemoveAll(c => c.Id == channel.Id);
+            channels.Add(channel);
+            Save();
+        }
+    }
+
+    public int SendNotification(LocalNotification notification, string channelId)
+    {
+        int id;
+        lock (gate)
+        {
+            if (!channels.Exists(c => c.Id == channelId))
+                throw new InvalidOperationException($"notification channel \"{channelId}\" is not registered");
+            id = nextId++;
+            scheduled.Add(new ScheduledNotification(id, channelId, notification));
+            Save();
+        }
+        ArmTimer();
+        return id;
+    }
+
+    public ScheduledNotification? GetLastNotificationIntent() => openedBy;
+
+    public void Dispose() => timer.Dispose();
+
+    private void DeliverDue()
+    {
+        List<ScheduledNotification> due;
+        lock (gate)
+        {
+            var t = now();
+            due = scheduled.FindAll(n => n.Notification.FireTime <= t);
+            if (due.Count == 0) return;
+            scheduled.RemoveAll(n => n.Notification.FireTime <= t);
+            Save();
+        }
+        foreach (var n in due) OnNotificationReceived?.Invoke(n);
+        ArmTimer();
+    }
+
+    private void ArmTimer()
+    {
+        TimeSpan wait;
+        lock (gate)
+        {
+            if (scheduled.Count == 0) { timer.Change(Timeout.Infinite, Timeout.Infinite); return; }
+            var first = scheduled.Min(n => n.Notification.FireTime);
+            wait = first - now();
+        }
+        if (wait < TimeSpan.Zero) wait = TimeSpan.Zero;
+        // Timers take at most about 49 days; a later reminder re-arms when that wait ends.
+        var max = TimeSpan.FromMilliseconds(uint.MaxValue - 2);
+        timer.Change(wait > max ? max : wait, Timeout.InfiniteTimeSpan);
+    }
+
+    private void Save()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("nextId", nextId);
+            json.WriteStartArray("channels");
+            foreach (var c in channels)
+            {
+                json.WriteStartObject();
+                json.WriteString("id", c.Id);
+                json.WriteString("name", c.Name);
+                json.WriteString("description", c.Description);
+                json.WriteNumber("importance", (int)c.Importance);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteStartArray("scheduled");
+            foreach (var s in scheduled)
+            {
+                var n = s.Notification;
+                json.WriteStartObject();
+                json.WriteNumber("id", s.Id);
+                json.WriteString("channel", s.ChannelId);
+                json.WriteString("title", n.Title);
+                json.WriteString("text", n.Text);
+                json.WriteString("smallIcon", n.SmallIcon);
+                json.WriteString("largeIcon", n.LargeIcon);
+                json.WriteString("color", n.Color.ToHex());
+                json.WriteString("fireTime", n.FireTime.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        Kunaido.Engine.Storage.AtomicFile.WriteAllBytes(FilePath, buffer.ToArray());
+    }
+
+    private void Load(Action<string>? log)
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            var root = doc.RootElement;
+            var loadedChannels = new List<NotificationChannel>();
+            var loadedScheduled = new List<ScheduledNotification>();
+            foreach (var c in root.GetProperty("channels").EnumerateArray())
+                loadedChannels.Add(new NotificationChannel(c.GetProperty("id").GetString()!, c.GetProperty("name").GetString()!,
+                    c.GetProperty("description").GetString()!, (NotificationImportance)c.GetProperty("importance").GetInt32()));
+            foreach (var s in root.GetProperty("scheduled").EnumerateArray())
+            {
+                Color.TryParseHex(s.GetProperty("color").GetString()!, out var color);
+                var fire = DateTime.ParseExact(s.GetProperty("fireTime").GetString()!, "yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture);
+                loadedScheduled.Add(new ScheduledNotification(s.GetProperty("id").GetInt32(), s.GetProperty("channel").GetString()!,
+                    new LocalNotification(s.GetProperty("title").GetString()!, s.GetProperty("text").GetString()!,
+                        s.GetProperty("smallIcon").GetString()!, s.GetProperty("largeIcon").GetString()!, color, fire)));
+            }
+            channels.AddRange(loadedChannels);
+            scheduled.AddRange(loadedScheduled);
+            nextId = Math.Max(root.GetProperty("nextId").GetInt32(), scheduled.Count == 0 ? 1 : scheduled.Max(n => n.Id) + 1);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            log?.Invoke($"Notification schedule in {FilePath} could not be read ({e.Message}); starting with an empty schedule");
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using System.Net;
+using System.Text.Json;
+
+namespace Kunaido.Game.Platform;
+
+/// <summary>
+/// Remote configuration over HTTP: a GET of a JSON object whose members are the configuration keys.
+/// A fetch fails (its task faults) without an address, without a network, on a bad status, on a document
+/// that is not a JSON object, and while throttled after a 429 answer; the active values stay as they are.
+/// </summary>
+public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
+{
+    public const int MaxDocumentBytes = 1 << 20;
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultThrottle = TimeSpan.FromMinutes(1);
+
+    private readonly string? addressText;
+    private readonly HttpClient http;
+    private readonly INetworkReachability? network;
+    private readonly Func<DateTime> utcNow;
+    private readonly object gate = new();
+    private Dictionary<string, string>? fetched;
+    private Dictionary<string, string> active = new();
+    private ConfigInfo info = new(LastFetchStatus.Pending, FetchFailureReason.Unknown, DateTime.MinValue, DateTime.MinValue, "no fetch yet");
+
+    public HttpRemoteConfigService(string? address, INetworkReachability? network = null, HttpMessageHandler? handler = null,
+        Func<DateTime>? utcNow = null)
+    {
+        addressText = address;
+        this.network = network;
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        http = handler == null ? new HttpClient() : new HttpClient(handler);
+        http.Timeout = RequestTimeout;
+    }
+
+    public ConfigInfo Info
+    {
+        get { lock (gate) return info; }
+    }
+
+    public async Task FetchAsync(TimeSpan cacheExpiration)
+    {
+        DateTime start = utcNow();
+        lock (gate)
+        {
+            if (info.LastFetchStatus == LastFetchStatus.Success && cacheExpiration > TimeSpan.Zero && start - info.FetchTime < cacheExpiration)
+                return;
+            if (info.ThrottledEndTime > start)
+                throw Fail(FetchFailureReason.Throttled, info.ThrottledEndTime, "throttled by the server");
+            info = info with { LastFetchStatus = LastFetchStatus.Pending };
+        }
+        if (!RemoteConfigAddress.TryParse(addressText, out var uri))
+            throw Fail(FetchFailureReason.Invalid, default, addressText == null
+                ? $"no remote configuration address ({RemoteConfigAddress.CommandLineOption} or {RemoteConfigAddress.EnvironmentVariable})"
+                : "the remote configuration address is not an http or https address");
+        if (network?.Reachability == NetworkReachability.NotReachable)
+            throw Fail(FetchFailureReason.Error, default, "no network");
+
+        byte[] body;
+        try
+        {
+            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                var wait = response.Headers.RetryAfter?.Delta
+                    ?? (response.Headers.RetryAfter?.Date is { } date ? date.UtcDateTime - utcNow() : DefaultThrottle);
+                if (wait <= TimeSpan.Zero) wait = DefaultThrottle;
+                throw Fail(FetchFailureReason.Throttled, utcNow() + wait, "HTTP 429");
+            }
+            if (!response.IsSuccessStatusCode)
+                throw Fail(FetchFailureReason.Error, default, $"HTTP {(int)response.StatusCode}");
+            if (response.Content.Headers.ContentLength > MaxDocumentBytes)
+                throw Fail(FetchFailureReason.Error, default, "the document is too large");
+            body = await ReadLimited(response.Content).ConfigureAwait(false);
+        }
+        catch (RemoteConfigFetchException) { throw; }
+        catch (HttpRequestException e) { throw Fail(FetchFailureReason.Error, default, $"request failed: {e.Message}"); }
+        catch (TaskCanceledException) { throw Fail(FetchFailureReason.Error, default, "request timed out"); }
+        catch (IOException e) { throw Fail(FetchFailureReason.Error, default, $"request failed: {e.Message}"); }
+
+        Dictionary<string, string> values;
+        try { values = ParseDocument(body); }
+        catch (JsonException e) { throw Fail(FetchFailureReason.Error, default, $"the document is not valid JSON: {e.Message}"); }
+        catch (FormatException e) { throw Fail(FetchFailureReason.Error, default, e.Message); }
+
+        lock (gate)
+        {
+            fetched = values;
+            info = new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, DateTime.MinValue, utcNow(), "");
+        }
+    }
+
+    public Task<bool> ActivateAsync()
+    {
+        lock (gate)
+        {
+            if (fetched == null) return Task.FromResult(false);
+            active = fetched;
+            fetched = null;
+            return Task.FromResult(true);
+        }
+    }
+
+    public ConfigValue GetValue(string key)
+    {
+        lock (gate) return active.TryGetValue(key, out var v) ? new ConfigValue(v, ValueSource.RemoteValue) : ConfigValue.Missing;
+    }
+
+    public void Dispose() => http.Dispose();
+
+    private RemoteConfigFetchException Fail(FetchFailureReason reason, DateTime throttledUntil, string detail)
+    {
+        lock (gate)
+            info = new ConfigInfo(LastFetchStatus.Failure, reason,
+                reason == FetchFailureReason.Throttled ? throttledUntil : info.ThrottledEndTime, info.FetchTime, detail);
+        return new RemoteConfigFetchException(reason, detail);
+    }
+
+    private static async Task<byte[]> ReadLimited(HttpContent content)
+    {
+        using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > MaxDocumentBytes) throw new RemoteConfigFetchException(FetchFailureReason.Error, "the document is too large");
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Each member becomes a value's text: strings as they are, numbers and booleans as written, objects and arrays as JSON.</summary>
+    internal static Dictionary<string, string> ParseDocument(ReadOnlySpan<byte> body)
+    {
+        using var doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not a JSON object");
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            // A null member is treated as absent.
+            if (p.Value.ValueKind == JsonValueKind.Null) continue;
+            values[p.Name] = p.Value.ValueKind switch
+            {
+                JsonValueKind.String => p.Value.GetString()!,
+                JsonValueKind.True => "true",
+                JsonValueKind.False => "false",
+                _ => p.Value.GetRawText(),
+            };
+        }
+        return values;
+    }
+
+    public override string ToString() =>
+        RemoteConfigAddress.TryParse(addressText, out var uri) ? RemoteConfigAddress.Redacted(uri!) : "(no address)";
+}

@@ -1,0 +1,8 @@
+namespace Kunaido.Game.Platform;
+
+/// <summary>The app's package identifier and version.</summary>
+public interface IAppInfo
+{
+    string Identifier { get; }
+    string Version { get; }
+}

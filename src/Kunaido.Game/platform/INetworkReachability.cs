@@ -1,0 +1,6 @@
+namespace Kunaido.Game.Platform;
+
+public interface INetworkReachability
+{
+    NetworkReachability Reachability { get; }
+}

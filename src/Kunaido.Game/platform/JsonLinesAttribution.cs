@@ -1,0 +1,28 @@
+namespace Kunaido.Game.Platform;
+
+/// <summary>The attribution service on the desktop: one line of "attribution.jsonl" per event.</summary>
+public sealed class JsonLinesAttribution : IAttributionService
+{
+    public const string FileName = "attribution.jsonl";
+
+    private readonly JsonLinesJournal journal;
+
+    public JsonLinesAttribution(GamePaths paths, Func<DateTime>? utcNow = null) =>
+        journal = new JsonLinesJournal(paths.File(FileName), utcNow);
+
+    public string FilePath => journal.FilePath;
+
+    public void SendEvent(string name, IReadOnlyDictionary<string, string>? values = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        journal.Append(json =>
+        {
+            json.WriteString("kind", "event");
+            json.WriteString("name", name);
+            json.WriteStartObject("values");
+            if (values != null)
+                foreach (var (k, v) in values) json.WriteString(k, v);
+            json.WriteEndObject();
+        });
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kunaido.Game.Platform;
+
+public enum LastFetchStatus { Success, Failure, Pending }

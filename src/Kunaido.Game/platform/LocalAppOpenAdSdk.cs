@@ -1,0 +1,58 @@
+using System.Text.RegularExpressions;
+
+namespace Kunaido.Game.Platform;
+
+/// <summary>
+/// The app-open advert SDK on the desktop. Loads answer on the SDK's callback thread after the load delay;
+/// the window losing or regaining focus (<see cref="AppFocus"/>) is the app going to the background or
+/// returning, reported on the main thread as the backend raises it.
+/// </summary>
+public sealed partial class LocalAppOpenAdSdk : IAppOpenAdSdk, IDisposable
+{
+    private readonly LocalAdStage stage;
+    private readonly INetworkReachability? network;
+    private readonly CallbackThread callbacks;
+    private readonly Random random;
+    private readonly object gate = new();
+
+    public LocalAppOpenAdSdk(LocalAdStage stage, AppFocus focus, ServiceSettings settings, INetworkReachability? network = null,
+        int seed = 0, Action<string>? log = null)
+    {
+        this.stage = stage;
+        this.network = network;
+        random = new Random(seed);
+        LoadDelay = TimeSpan.FromSeconds(settings.adLoadDelaySeconds);
+        FillRate = settings.adFillRate;
+        callbacks = new CallbackThread("Local app-open advert SDK", e => log?.Invoke($"An app-open advert handler failed: {e}"));
+        focus.FocusChanged += hasFocus => AppStateChanged?.Invoke(hasFocus ? AppState.Foreground : AppState.Background);
+    }
+
+    public event Action<AppState>? AppStateChanged;
+
+    public TimeSpan LoadDelay { get; set; }
+    public double FillRate { get; set; }
+
+    public int CallbackThreadId => callbacks.ManagedThreadId;
+
+    public bool WaitForCallbacks(TimeSpan timeout) => callbacks.WaitUntilIdle(timeout);
+
+    public void Load(string adUnitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded)
+    {
+        ArgumentNullException.ThrowIfNull(onLoaded);
+        callbacks.Post(() =>
+        {
+            if (!UnitForm().IsMatch(adUnitId ?? "")) { onLoaded(null, new AdError($"invalid ad unit \"{adUnitId}\"", 1)); return; }
+            if (network?.Reachability == NetworkReachability.NotReachable) { onLoaded(null, new AdError("no network", 2)); return; }
+            bool fill;
+            lock (gate) fill = random.NextDouble() < FillRate;
+            if (fill) onLoaded(new LocalAppOpenAd(stage, callbacks), null);
+            else onLoaded(null, new AdError("no fill", 3));
+        }, LoadDelay);
+    }
+
+    public void Dispose() => callbacks.Dispose();
+
+    // The network's published form: an 11-character prefix, a 16-digit publisher number, '/', a 10-digit unit number.
+    [GeneratedRegex(@"^[a-z]{2}-app-[a-z]{3}-[0-9]{16}/[0-9]{10}$")]
+    private static partial Regex UnitForm();
+}

@@ -1,0 +1,3 @@
+namespace Kunaido.Game.Platform;
+
+public sealed record NotificationChannel(string Id, string Name, string Description, NotificationImportance Importance);

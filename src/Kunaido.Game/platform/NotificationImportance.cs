@@ -1,0 +1,3 @@
+namespace Kunaido.Game.Platform;
+
+public enum NotificationImportance { None = 0, Low = 2, Default = 3, High = 4 }
