@@ -10,7 +10,7 @@ public sealed class AdaptingEventSystemDragThreshold : Component
     public float referencePixelDrag = 30f;
     public bool runOnCreate = true;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         eventSystem ??= GetComponent<EventSystem>();
         if (runOnCreate) UpdatePixelDrag(World.Screen.dpi);

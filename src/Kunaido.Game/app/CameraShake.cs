@@ -15,13 +15,13 @@ public sealed class CameraShake : Component
 
     public static CameraShake? instance => current is { IsAlive: true } c && c.World == World.Current ? c : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) current = this;
         cameraTransform ??= transform;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (restStored || cameraTransform == null) return;
         orignalCameraPos = cameraTransform.localPosition;
@@ -34,7 +34,7 @@ public sealed class CameraShake : Component
         _shakeTimer = shakeDuration;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!canShake || cameraTransform == null) return;
         if (_shakeTimer > 0)

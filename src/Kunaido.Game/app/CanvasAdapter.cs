@@ -9,7 +9,7 @@ public sealed class CanvasAdapter : Component
     public float width;
     public float height;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         width = World.Screen.width;
         height = World.Screen.height;

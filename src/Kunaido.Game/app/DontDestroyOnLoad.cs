@@ -3,5 +3,5 @@ namespace Kunaido.Game.App;
 /// <summary>Keeps its object (a root) alive across scene loads.</summary>
 public sealed class DontDestroyOnLoad : Component
 {
-    protected internal override void Awake() => World.Scenes.DontDestroyOnLoad(gameObject);
+    protected override void Awake() => World.Scenes.DontDestroyOnLoad(gameObject);
 }

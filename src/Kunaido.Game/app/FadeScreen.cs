@@ -19,12 +19,12 @@ public sealed class FadeScreen : Component
 
     public static FadeScreen? instance => first is { IsAlive: true } f && f.World == World.Current ? f : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) first = this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (activatedOnce) return;
         activatedOnce = true;

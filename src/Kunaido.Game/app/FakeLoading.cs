@@ -12,13 +12,13 @@ public sealed class FakeLoading : Component
     private Slider? slider;
     private bool activatedOnce;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         canvasGroup = GetComponent<CanvasGroup>();
         slider = GetComponentInChildren<Slider>(includeInactive: true);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (activatedOnce) return;
         activatedOnce = true;

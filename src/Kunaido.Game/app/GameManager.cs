@@ -34,7 +34,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>Raised by the user record's coin change when a listener is attached.</summary>
     public Action? onCoinChanged;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (World.FindAllActive<GameManager>().Count >= 2)
         {
@@ -50,7 +50,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         subscribed = true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (activatedOnce || gameObject.IsDestroyRequested) return;
         activatedOnce = true;
@@ -58,7 +58,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (user != null) CoinUI.instance?.SetCoinTxt(user.coin);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!subscribed) return;
         World.Scenes.sceneLoaded -= OnSceneLoaded;

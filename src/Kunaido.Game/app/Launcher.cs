@@ -18,9 +18,9 @@ public sealed class Launcher : Component
     public GameObject? loadingObj;
     private bool activatedOnce;
 
-    protected internal override void Awake() => World.Log.Enabled = false;
+    protected override void Awake() => World.Log.Enabled = false;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (activatedOnce) return;
         activatedOnce = true;

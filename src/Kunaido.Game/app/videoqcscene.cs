@@ -9,7 +9,7 @@ public sealed class videoqcscene : Component
 
     public CanvasGroup? canvasGroup;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = World.Input;
         var cam = World.FindMainCamera();

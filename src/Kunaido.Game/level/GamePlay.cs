@@ -53,7 +53,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private static UserData? User => UserConfig.instance?.userData;
     private static GameConfig Config => GameManager.instance?.gameConfig ?? new GameConfig();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         actionStepTime = Config.actionStepTime;
         finishDelayTime = Config.finishDelayTime;

@@ -7,5 +7,5 @@ public sealed class AudioScene : Component
 {
     public AudioClip? audioClip;
 
-    protected internal override void Start() => SoundManager.instance?.PlaySfx(audioClip, 0, false);
+    protected override void Start() => SoundManager.instance?.PlaySfx(audioClip, 0, false);
 }

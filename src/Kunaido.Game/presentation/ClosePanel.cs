@@ -12,12 +12,12 @@ public sealed class ClosePanel : Component
 
     public IReadOnlyList<UIAppear> Elements => uIAppears;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (uIAppears.Count == 0) uIAppears.AddRange(GetComponentsInChildren<UIAppear>(includeInactive: true));
     }
 
-    protected internal override void OnEnable() => onOpenEvt.Invoke();
+    protected override void OnEnable() => onOpenEvt.Invoke();
 
     public void close(bool ignoreMainEvt = false)
     {

@@ -16,9 +16,9 @@ public sealed class LoopAnim : Component
     [Field] private AnimationCurve? endAC;
     private Tweener tweener;
 
-    protected internal override void OnEnable() => StartCoroutine(Pulse());
+    protected override void OnEnable() => StartCoroutine(Pulse());
 
-    protected internal override void OnDisable() => tweener.Kill();
+    protected override void OnDisable() => tweener.Kill();
 
     private IEnumerator Pulse()
     {

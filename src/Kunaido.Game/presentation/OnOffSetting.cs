@@ -9,7 +9,7 @@ public sealed class OnOffSetting : Component
 
     public bool IsOn => on;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var sound = SoundManager.instance;
         if (sound != null)

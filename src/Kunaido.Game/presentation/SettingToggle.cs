@@ -11,7 +11,7 @@ public sealed class SettingToggle : Component
     public Text? statusText;
     private Toggle? toggle;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         toggle = GetComponent<Toggle>();
         if (toggle != null) toggle.SetIsOnWithoutNotify(Current());

@@ -15,7 +15,7 @@ public sealed class Settings : Component
 
     private static SoundManager? Sound => SoundManager.instance;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         SetStateSound();
         SetStateMusic();

@@ -34,7 +34,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     private void SetSwitch(string key, bool on) => Prefs?.SetInt(key, on ? 0 : 1);
     private PreferenceStore? Prefs => World.GetService<PreferenceStore>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (music) PlayBGMusics();
     }

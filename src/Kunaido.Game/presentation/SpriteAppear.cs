@@ -18,19 +18,19 @@ public sealed class SpriteAppear : Component
     private Vector3 originPos;
     private Color color = Color.white;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         spriteRenderer ??= GetComponent<SpriteRenderer>();
         originPos = transform.localPosition;
         color = Color.white;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnActivate) Appear();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         foreach (var a in anims) a.Stop();
     }

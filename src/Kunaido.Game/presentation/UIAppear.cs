@@ -23,15 +23,15 @@ public sealed class UIAppear : Component
     public CanvasGroup? Group => canvasGroup;
     public Vector3 OriginPos => originPos;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         canvasGroup ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         originPos = transform.localPosition;
     }
 
-    protected internal override void OnEnable() => StartCoroutine(appearing(null, 0));
+    protected override void OnEnable() => StartCoroutine(appearing(null, 0));
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         foreach (var a in anims) a.Stop();
     }

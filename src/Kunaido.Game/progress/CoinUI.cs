@@ -23,7 +23,7 @@ public sealed class CoinUI : Component
 
     public static CoinUI? instance => first is { IsAlive: true } c && c.World == World.Current ? c : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null) first = this;
         pool = new ObjectPool(World);
