@@ -11,3 +11,8 @@ global using Kunaido.Engine.Storage;
 global using Kunaido.Engine.Hosting;
 global using Kunaido.Game.App;
 global using Kunaido.Game.LevelPlay;
+global using Kunaido.Game.Platform;
+global using Kunaido.Game.Presentation;
+global using Kunaido.Game.Progress;
+global using Kunaido.Engine.Tweening;
+global using Kunaido.Engine.Audio;
