@@ -7,7 +7,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!eventData.isPrimary || !IsInteractable() || !isActiveAndEnabled) return;
+        if (!eventData.IsPrimary || !IsInteractable() || !isActiveAndEnabled) return;
         onClick.Invoke();
     }
 }

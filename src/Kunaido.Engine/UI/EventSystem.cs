@@ -212,7 +212,7 @@ public sealed class EventSystem : Component
         for (var t = target?.transform; t != null && t.gameObject != common; t = t.parent) ExecuteEvents.Execute(t.gameObject, p, Enter);
     }
 
-    /// <summary>Graphics in drawing order; rebuilt only when the tree or a canvas's sorting changes.</summary>
+    /// <summary>Graphics in drawing order, shown or not; rebuilt only when the tree or a canvas's sorting changes.</summary>
     private void RefreshOrder()
     {
         int hv = World.Lifecycle.HierarchyVersion, sv = Canvas.SortingVersion;
@@ -229,7 +229,8 @@ public sealed class EventSystem : Component
             {
                 var go = walk[^1];
                 walk.RemoveAt(walk.Count - 1);
-                if (!go.activeInHierarchy || !go.IsAlive) continue;
+                // Inactive objects stay in the order (activation does not change the tree); hits skip them.
+                if (!go.IsAlive) continue;
                 var comps = go.Components;
                 for (int i = 0; i < comps.Count; i++)
                     if (comps[i] is Graphic g && g.canvas is { } c)

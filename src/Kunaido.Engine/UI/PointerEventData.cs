@@ -39,5 +39,5 @@ public sealed class PointerEventData
     public bool pressed { get; set; }
 
     /// <summary>Touches and the left mouse button; the buttons of the game react only to these.</summary>
-    public bool isPrimary => button == PointerButton.Left;
+    public bool IsPrimary => button == PointerButton.Left;
 }

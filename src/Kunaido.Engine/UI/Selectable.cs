@@ -48,14 +48,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (!eventData.isPrimary || !IsInteractable()) return;
+        if (!eventData.IsPrimary || !IsInteractable()) return;
         isPointerDown = true;
         ApplyTint();
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
-        if (!eventData.isPrimary) return;
+        if (!eventData.IsPrimary) return;
         isPointerDown = false;
         ApplyTint();
     }

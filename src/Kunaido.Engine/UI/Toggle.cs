@@ -21,7 +21,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!eventData.isPrimary || !IsInteractable() || !isActiveAndEnabled) return;
+        if (!eventData.IsPrimary || !IsInteractable() || !isActiveAndEnabled) return;
         isOn = !isOnValue;
     }
 

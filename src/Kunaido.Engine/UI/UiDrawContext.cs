@@ -73,6 +73,37 @@ public readonly ref struct UiDrawContext
         list.Triangles(DrawSpace.Screen, vertices, ReadOnlySpan<Color>.Empty, indices, Tinted(color), SortingLayer, Order);
     }
 
+    /// <summary>Triangles over the vertices (any simple polygon once triangulated), each turned counter-clockwise on screen.</summary>
+    public void Triangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangleIndices, Color color)
+    {
+        if (vertices.Length < 3 || triangleIndices.Length < 3) return;
+        Span<Vector2> screen = vertices.Length <= MaxPoints ? stackalloc Vector2[vertices.Length] : new Vector2[vertices.Length];
+        for (int i = 0; i < screen.Length; i++) screen[i] = ToScreen(vertices[i]);
+        Span<int> indices = triangleIndices.Length <= 3 * MaxPoints ? stackalloc int[triangleIndices.Length] : new int[triangleIndices.Length];
+        triangleIndices.CopyTo(indices);
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var a = screen[indices[t]];
+            var b = screen[indices[t + 1]];
+            var c = screen[indices[t + 2]];
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0) (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
+        }
+        list.Triangles(DrawSpace.Screen, screen, ReadOnlySpan<Color>.Empty, indices, Tinted(color), SortingLayer, Order);
+    }
+
+    /// <summary>A closed outline of the given width in canvas units.</summary>
+    public void Outline(ReadOnlySpan<Vector2> outline, float width, Color color)
+    {
+        if (outline.Length < 2 || !(width > 0)) return;
+        int n = Math.Min(outline.Length, MaxPoints - 1);
+        Span<Vector2> screen = stackalloc Vector2[n + 1];
+        for (int i = 0; i < n; i++) screen[i] = ToScreen(outline[i]);
+        screen[n] = screen[0];
+        Span<float> widths = stackalloc float[1];
+        widths[0] = width * PixelScale;
+        list.Line(DrawSpace.Screen, screen, widths, Tinted(color), null, SortingLayer, Order);
+    }
+
     /// <summary>A texture stretched over the box; <paramref name="source"/> in texels, empty for the whole texture.</summary>
     public void Texture(string texture, Rect box, Vector4 source, Color color)
     {
