@@ -16,3 +16,4 @@ global using Kunaido.Game.Presentation;
 global using Kunaido.Game.Progress;
 global using Kunaido.Engine.Tweening;
 global using Kunaido.Engine.Audio;
+global using Kunaido.Game.Services;
