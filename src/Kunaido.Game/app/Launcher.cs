@@ -18,7 +18,10 @@ public sealed class Launcher : Component
     public GameObject? loadingObj;
     private bool activatedOnce;
 
-    protected override void Awake() => World.Log.Enabled = false;
+    protected override void Awake()
+    {
+        if (World.GetService<BootOptions>()?.KeepLog != true) World.Log.Enabled = false;
+    }
 
     protected override void OnEnable()
     {
