@@ -1,5 +1,3 @@
-using Kunaido.Game.Ninja;
-
 namespace Kunaido.Game.Enemies;
 
 /// <summary>Spikes: a ninja that touches them is struck down, and the level is lost half a second later.</summary>

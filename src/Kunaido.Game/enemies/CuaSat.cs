@@ -1,5 +1,3 @@
-using Kunaido.Game.Ninja;
-
 namespace Kunaido.Game.Enemies;
 
 /// <summary>

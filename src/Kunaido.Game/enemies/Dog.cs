@@ -1,5 +1,4 @@
 using System.Collections;
-using Kunaido.Game.Ninja;
 
 namespace Kunaido.Game.Enemies;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Kunaido.Engine.Audio;
-using Kunaido.Game.Ninja;
 
 namespace Kunaido.Game.Enemies;
 

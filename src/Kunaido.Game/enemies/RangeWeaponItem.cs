@@ -1,5 +1,3 @@
-using Kunaido.Game.Ninja;
-
 namespace Kunaido.Game.Enemies;
 
 /// <summary>A bomb, gun or shuriken lying in the level; the ninja picks it up by passing within reach.</summary>

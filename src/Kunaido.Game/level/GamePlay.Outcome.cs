@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Kunaido.Game.Enemies;
-using Kunaido.Game.Ninja;
 
 namespace Kunaido.Game.LevelPlay;
 
@@ -35,12 +34,6 @@ public sealed partial class GamePlay
         enemies = GetComponentsInChildren<Enemy>();
         outcome = OutcomeNone;
     }
-
-    /// <summary>Opens the victory screen; supplied by the screens' half of this class once they exist.</summary>
-    partial void ShowVictoryScreen(bool oldLevel);
-
-    /// <summary>Opens the loss screen; supplied by the screens' half of this class once they exist.</summary>
-    partial void ShowLossScreen();
 
     /// <summary>Judges the ninja's resting place; the ready states call it each time the ninja comes to rest.</summary>
     public void CheckAction()
@@ -341,11 +334,11 @@ public sealed partial class GamePlay
                 AnalyticsParameter.Double("timeplayed", Time.time - startTime));
             VornBridge.instance?.SetUserProperty("level", (opendLevelId + 2).ToString(CultureInfo.InvariantCulture));
             user.FinishCurrentLevel(true);
-            ShowVictoryScreen(false);
+            GameManager.instance?.victoryUI?.Show(false);
         }
         else
         {
-            ShowVictoryScreen(true);
+            GameManager.instance?.victoryUI?.Show(true);
         }
     }
 
@@ -363,7 +356,7 @@ public sealed partial class GamePlay
         VornBridge.instance?.LogEvent("level_fail",
             AnalyticsParameter.Int("level", opendLevelId + 1),
             AnalyticsParameter.Int("failcount", failCount));
-        ShowLossScreen();
+        GameManager.instance?.lossUI?.Show(false);
     }
 
     /// <summary>
