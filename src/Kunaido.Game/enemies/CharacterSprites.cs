@@ -9,7 +9,7 @@ public static class CharacterSprites
 {
     public static readonly string[] Characters = { "Guard", "ArmoredGuard", "Archer", "Shinobi", "Kunoichi", "Villager", "OniKid" };
     public static readonly string[] Poses = { "idle", "startAtk", "atk", "startLoss", "loss", "dieAlong", "win" };
-    public static readonly string[] Props = { "Dog", "DogAttack", "Bomb", "Gun", "Shuriken", "Arrow", "ThrownStar", "Alert" };
+    public static readonly string[] Props = { "Dog", "DogAttack", "Bomb", "Gun", "Shuriken", "Arrow", "ThrownStar", "Alert", "SawBlade", "Spikes", "TrapJaw", "Dizzy" };
 
     [ThreadStatic] private static Dictionary<string, Sprite>? cache;
 
@@ -317,10 +317,57 @@ public static class CharacterSprites
             case "Alert":
                 Exclamation(parts, Vector2.Zero);
                 break;
+            case "SawBlade":
+                Saw(parts, 0.9f);
+                break;
+            case "Spikes":
+                // One metre of spikes on a dark base; the template repeats or scales it.
+                parts.Add(ShapePart.Rect(new Vector2(0, 0.06f), new Vector2(1f, 0.12f), Hex("#3A3F46")).WithOutline(Ink, 0.03f));
+                for (int i = 0; i < 4; i++)
+                {
+                    float x = -0.375f + i * 0.25f;
+                    parts.Add(ShapePart.Polygon(Blade, new Vector2(x - 0.11f, 0.12f), new Vector2(x + 0.11f, 0.12f), new Vector2(x, 0.5f))
+                        .WithOutline(Ink, 0.025f));
+                    parts.Add(ShapePart.Polygon(Hex("#B03A2E"), new Vector2(x - 0.03f, 0.4f), new Vector2(x + 0.03f, 0.4f), new Vector2(x, 0.5f)));
+                }
+                break;
+            case "TrapJaw":
+                parts.Add(ShapePart.Rect(new Vector2(0, 0.05f), new Vector2(1.2f, 0.1f), Hex("#5D6D7E")).WithOutline(Ink, 0.03f));
+                for (int i = 0; i < 5; i++)
+                {
+                    float x = -0.48f + i * 0.24f;
+                    parts.Add(ShapePart.Polygon(Blade, new Vector2(x - 0.1f, 0.1f), new Vector2(x + 0.1f, 0.1f), new Vector2(x, 0.34f)).WithOutline(Ink, 0.02f));
+                }
+                break;
+            case "Dizzy":
+                Sparkle(parts, new Vector2(-0.2f, 0));
+                Sparkle(parts, new Vector2(0.22f, 0.08f));
+                break;
             default:
                 return null;
         }
         return new Sprite(prop, parts.ToArray());
+    }
+
+    private static void Saw(List<ShapePart> parts, float r)
+    {
+        const int teeth = 14;
+        var points = new Vector2[teeth * 2];
+        for (int i = 0; i < teeth; i++)
+        {
+            float a = i * 360f / teeth * FieldOfView.Deg2Rad;
+            float b = (i + 0.6f) * 360f / teeth * FieldOfView.Deg2Rad;
+            points[2 * i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.82f;
+            points[2 * i + 1] = new Vector2(MathF.Cos(b), MathF.Sin(b)) * r;
+        }
+        parts.Add(ShapePart.Polygon(Blade, points).WithOutline(Ink, 0.04f));
+        parts.Add(ShapePart.Circle(Vector2.Zero, r * 0.55f, Hex("#AEB6BF")).WithOutline(Hex("#7F8C8D"), 0.03f));
+        parts.Add(ShapePart.Circle(Vector2.Zero, r * 0.16f, Hex("#C0392B")).WithOutline(Ink, 0.03f));
+        for (int i = 0; i < 3; i++)
+        {
+            float a = (i * 120 + 30) * FieldOfView.Deg2Rad;
+            parts.Add(ShapePart.Circle(new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.36f, r * 0.06f, Hex("#5D6D7E")));
+        }
     }
 
     private static void Star(List<ShapePart> parts, float r)

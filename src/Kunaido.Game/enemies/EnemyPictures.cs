@@ -9,9 +9,21 @@ public sealed class EnemyPictures : Component
 {
     public string picture = "";
 
+    /// <summary>
+    /// The way the character first faces. Listed before the enemy on its object, this turns the picture
+    /// before the enemy reads its facing from it; the cones are not turned (their aim is their own).
+    /// </summary>
+    public bool faceRight = true;
+
     protected override void Awake()
     {
         var enemy = GetComponent<Enemy>();
+        if (!faceRight)
+        {
+            var body = enemy?.spriteRenderer ?? GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+            if (body != null) body.transform.localScale = body.transform.localScale with { X = -MathF.Abs(body.transform.localScale.X) };
+            if (enemy != null && enemy.spriteRenderer != null) enemy.lookRight = false;
+        }
         if (enemy != null)
         {
             if (CharacterSprites.Get(picture, "idle") == null)
