@@ -20,6 +20,8 @@ import wave
 
 sys.dont_write_bytecode = True
 
+import loudness  # noqa: E402
+
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 SOUNDS = os.path.join(ROOT, "content", "sounds")
@@ -27,42 +29,49 @@ MANIFEST = "clips.json"
 RATE = 22050
 MAX_TOTAL_BYTES = 8 * 1024 * 1024
 
-# field: (kind, shortest s, longest s, variants) with variants None for one clip or (fewest, most).
+# Loudness targets in LUFS (effects: loudest 100 ms; the flight loop and music: whole length).
+SOFT, ACTION, VOICE, OUTCOME, BLAST, LOOP, MUSIC = -21.0, -16.0, -15.0, -14.0, -12.0, -26.0, -20.0
+
+# field: (kind, shortest s, longest s, variants, LUFS) with variants None for one clip or (fewest, most).
 EXPECTED = {
-    "btnClick": ("sfx", 0.03, 0.25, None),
-    "levelFails": ("sfx", 1.0, 3.0, (2, 3)),
-    "pickupItem": ("sfx", 0.2, 0.8, None),
-    "unlockItemUI": ("sfx", 0.6, 2.5, None),
-    "claimItem": ("sfx", 0.4, 1.5, None),
-    "coinClip": ("sfx", 0.2, 0.8, None),
-    "kunaiMove": ("loop", 0.5, 3.0, None),
-    "kunaiHit": ("sfx", 0.1, 0.5, None),
-    "kunaiShots": ("sfx", 0.12, 0.5, (2, 3)),
-    "kunaiReturns": ("sfx", 0.15, 0.6, (2, 3)),
-    "bombClips": ("sfx", 0.6, 2.5, (2, 3)),
-    "hitTraps": ("sfx", 0.12, 0.6, (2, 3)),
-    "enemyDies": ("sfx", 0.25, 1.2, (2, 3)),
-    "ninjaJump": ("sfx", 0.08, 0.4, None),
-    "ninjaLand": ("sfx", 0.06, 0.4, None),
-    "ninjaAtk": ("sfx", 0.12, 0.6, None),
-    "throwHit": ("sfx", 0.08, 0.5, None),
-    "ninjaThrow": ("sfx", 0.08, 0.4, None),
-    "enemyDie": ("sfx", 0.2, 1.0, None),
-    "archerrshot": ("sfx", 0.15, 0.7, None),
-    "gunshot": ("sfx", 0.2, 1.0, None),
-    "win": ("sfx", 1.2, 3.5, None),
-    "playerDead": ("sfx", 0.6, 2.0, None),
-    "laugh": ("sfx", 0.4, 1.5, (2, 3)),
-    "bgAudios": ("music", 30.0, 60.0, (2, 8)),
+    "btnClick": ("sfx", 0.03, 0.25, None, SOFT),
+    "levelFails": ("sfx", 1.0, 3.0, (2, 3), OUTCOME),
+    "pickupItem": ("sfx", 0.2, 0.8, None, ACTION),
+    "unlockItemUI": ("sfx", 0.6, 2.5, None, ACTION),
+    "claimItem": ("sfx", 0.4, 1.5, None, ACTION),
+    "coinClip": ("sfx", 0.2, 0.8, None, ACTION),
+    "kunaiMove": ("loop", 0.5, 3.0, None, LOOP),
+    "kunaiHit": ("sfx", 0.1, 0.5, None, ACTION),
+    "kunaiShots": ("sfx", 0.12, 0.5, (2, 3), ACTION),
+    "kunaiReturns": ("sfx", 0.15, 0.6, (2, 3), ACTION),
+    "bombClips": ("sfx", 0.6, 2.5, (2, 3), BLAST),
+    "hitTraps": ("sfx", 0.12, 0.6, (2, 3), ACTION),
+    "enemyDies": ("sfx", 0.25, 1.2, (2, 3), VOICE),
+    "ninjaJump": ("sfx", 0.08, 0.4, None, ACTION),
+    "ninjaLand": ("sfx", 0.06, 0.4, None, ACTION),
+    "ninjaAtk": ("sfx", 0.12, 0.6, None, ACTION),
+    "throwHit": ("sfx", 0.08, 0.5, None, ACTION),
+    "ninjaThrow": ("sfx", 0.08, 0.4, None, ACTION),
+    "enemyDie": ("sfx", 0.2, 1.0, None, ACTION),
+    "archerrshot": ("sfx", 0.15, 0.7, None, ACTION),
+    "gunshot": ("sfx", 0.2, 1.0, None, BLAST),
+    "win": ("sfx", 1.2, 3.5, None, OUTCOME),
+    "playerDead": ("sfx", 0.6, 2.0, None, VOICE),
+    "laugh": ("sfx", 0.4, 1.5, (2, 3), VOICE),
+    "bgAudios": ("music", 30.0, 60.0, (2, 8), MUSIC),
 }
 
-# Peak windows in dBFS: effects about -3, the flight loop and the music clearly below.
-PEAKS = {"sfx": (-3.5, -2.5), "loop": (-10.0, -8.0), "music": (-7.0, -5.0)}
+PEAK_CEILING_DB = -0.9  # headroom for resampling and for two effects that overlap
+LOUDNESS_TOLERANCE = 1.0  # LU either side of the target
 EDGE_LIMIT = 0.005  # a one-shot must start and end within 0.5 % of full scale
-ONSET_SECONDS = 0.04  # and be clearly audible this soon after it starts
+ONSET_SECONDS = 0.04  # and come within 30 dB of its peak this soon after it starts
 ONSET_DB = -30.0
 SILENT_DB = -45.0
 LEVEL_MARGIN_DB = 1.0
+# Phone and laptop speakers give out below a few hundred hertz: a sound must keep most of its
+# loudness without its bass, or a thud that booms on headphones is lost on them.
+SMALL_SPEAKER_HZ = 300.0
+SMALL_SPEAKER_DROP = 8.0
 
 
 def db(v):
@@ -98,7 +107,28 @@ def read_wav(path):
     return [v / 32768.0 for v in ints], errors
 
 
-def check_signal(x, kind, shortest, longest):
+def loudness_of(x, kind):
+    return loudness.short_term(x, RATE) if kind == "sfx" else loudness.integrated(x, RATE)
+
+
+def small_speaker(x):
+    """x through a 12 dB per octave high pass at SMALL_SPEAKER_HZ (a Butterworth biquad)."""
+    w = 2.0 * math.pi * SMALL_SPEAKER_HZ / RATE
+    alpha = math.sin(w) / math.sqrt(2.0)
+    cw = math.cos(w)
+    a0 = 1.0 + alpha
+    b0, b1, b2 = (1.0 + cw) / 2.0 / a0, -(1.0 + cw) / a0, (1.0 + cw) / 2.0 / a0
+    a1, a2 = -2.0 * cw / a0, (1.0 - alpha) / a0
+    out = [0.0] * len(x)
+    x1 = x2 = y1 = y2 = 0.0
+    for i, v in enumerate(x):
+        y = b0 * v + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2
+        x2, x1, y2, y1 = x1, v, y1, y
+        out[i] = y
+    return out
+
+
+def check_signal(x, kind, shortest, longest, target):
     """Every complaint about one decoded clip; empty when it is fine."""
     errors = []
     n = len(x)
@@ -111,18 +141,23 @@ def check_signal(x, kind, shortest, longest):
     if clipped:
         errors.append("%d clipped samples" % clipped)
     peak = max(abs(v) for v in x)
-    lo, hi = PEAKS[kind]
-    if not lo <= db(peak) <= hi:
-        errors.append("peak %.1f dBFS, expected %.1f to %.1f" % (db(peak), lo, hi))
+    if db(peak) > PEAK_CEILING_DB:
+        errors.append("peak %.1f dBFS, above the %.1f dBFS ceiling" % (db(peak), PEAK_CEILING_DB))
     rms = math.sqrt(sum(v * v for v in x) / n)
     if db(rms) < SILENT_DB:
         errors.append("almost silent (%.1f dBFS RMS)" % db(rms))
+    measured = loudness_of(x, kind)
+    if abs(measured - target) > LOUDNESS_TOLERANCE:
+        errors.append("loudness %.1f LUFS, expected %.1f +- %.1f" % (measured, target, LOUDNESS_TOLERANCE))
+    drop = measured - loudness_of(small_speaker(x), kind)
+    if drop > SMALL_SPEAKER_DROP:
+        errors.append("loses %.1f LU on small speakers (above %.0f Hz only), at most %.0f" % (drop, SMALL_SPEAKER_HZ, SMALL_SPEAKER_DROP))
     if abs(sum(x) / n) > 0.01:
         errors.append("DC offset %.3f" % (sum(x) / n))
     if kind == "sfx":
         if abs(x[0]) > EDGE_LIMIT or abs(x[-1]) > EDGE_LIMIT:
             errors.append("starts or ends on a step (%.3f, %.3f): it will click" % (x[0], x[-1]))
-        onset = next((i for i, v in enumerate(x) if db(abs(v)) > ONSET_DB), n)
+        onset = next((i for i, v in enumerate(x) if db(abs(v)) > db(peak) + ONSET_DB), n)
         if onset / RATE > ONSET_SECONDS:
             errors.append("first sound only after %.0f ms" % (1000.0 * onset / RATE))
     else:
@@ -191,7 +226,7 @@ def check_manifest(folder):
     for field, value in manifest.items():
         if field not in EXPECTED:
             continue
-        kind, _, _, variants = EXPECTED[field]
+        kind, _, _, variants, _ = EXPECTED[field]
         if variants is None:
             if not isinstance(value, str):
                 errors.append("%s must name one file" % field)
@@ -233,8 +268,8 @@ def check_folder(folder):
         total += os.path.getsize(path)
         x, errors = read_wav(path)
         if not errors:
-            _, shortest, longest, _ = EXPECTED[field]
-            errors = check_signal(x, kind, shortest, longest)
+            _, shortest, longest, _, target = EXPECTED[field]
+            errors = check_signal(x, kind, shortest, longest, target)
         problems += [(name, e) for e in errors]
     if total > MAX_TOTAL_BYTES:
         problems.append(("(all)", "%.1f MB of sound, budget is %.1f MB" % (total / 1048576.0, MAX_TOTAL_BYTES / 1048576.0)))
@@ -247,7 +282,11 @@ def regenerate_matches(folder):
         subprocess.run([sys.executable, os.path.join(HERE, "generate.py"), "--out", tmp], check=True,
                        stdout=subprocess.DEVNULL)
         differ = []
-        for name in sorted(set(os.listdir(tmp)) | set(os.listdir(folder))):
+        def rendered(path):
+            # Only what the generator writes; the folder also holds hand-written notes.
+            return {n for n in os.listdir(path) if n.endswith(".wav") or n == MANIFEST}
+
+        for name in sorted(rendered(tmp) | rendered(folder)):
             a, b = os.path.join(tmp, name), os.path.join(folder, name)
             if not (os.path.isfile(a) and os.path.isfile(b)):
                 differ.append((name, "exists on one side only after regenerating"))
@@ -260,24 +299,37 @@ def regenerate_matches(folder):
 
 def self_test():
     """Each bad sound must be rejected for the reason it was built to fail."""
-    tone = [0.7 * math.sin(2 * math.pi * 440 * i / RATE) * min(1.0, i / 50.0, (RATE // 2 - 1 - i) / 50.0)
+    failures = []
+    # The meter itself: a 997 Hz sine at -20 dBFS reads -23.0 LUFS by the standard's definition.
+    sine = [0.1 * math.sin(2 * math.pi * 997 * i / RATE) for i in range(2 * RATE)]
+    for label, value in (("short-term", loudness.short_term(sine, RATE)), ("integrated", loudness.integrated(sine, RATE))):
+        if abs(value + 23.0) > 0.1:
+            failures.append("meter: %s loudness of the reference sine is %.2f LUFS, not -23.0" % (label, value))
+    tone = [0.1 * math.sin(2 * math.pi * 440 * i / RATE) * min(1.0, i / 50.0, (RATE // 2 - 1 - i) / 50.0)
             for i in range(RATE // 2)]
     loop = [0.35 * math.sin(2 * math.pi * 441 * i / RATE) for i in range(RATE)]
+    tone_lufs = loudness_of(tone, "sfx")
+    boom = [0.1 * math.sin(2 * math.pi * 70 * i / RATE) * min(1.0, i / 50.0, (RATE // 2 - 1 - i) / 50.0)
+            for i in range(RATE // 2)]
+    boom = [v * 10.0 ** ((tone_lufs - loudness_of(boom, "sfx")) / 20.0) for v in boom]
+    loop_lufs = loudness_of(loop, "loop")
     cases = [
         ("a good one-shot passes", tone, "sfx", None),
         ("a good loop passes", loop, "loop", None),
-        ("clipping", [max(-1.0, min(32767 / 32768.0, 1.6 * v)) for v in tone], "sfx", "clipped"),
-        ("a hard start", [0.5] + tone[1:], "sfx", "click"),
+        ("clipping", [max(-1.0, min(32767 / 32768.0, 16.0 * v)) for v in tone], "sfx", "clipped"),
+        ("a peak over the ceiling", [9.5 * v for v in tone], "sfx", "ceiling"),
+        ("too loud", [1.5 * v for v in tone], "sfx", "loudness"),
+        ("too quiet", [0.6 * v for v in tone], "sfx", "loudness"),
+        ("a hard start", [0.05] + tone[1:], "sfx", "click"),
         ("a late start", [0.0] * 2000 + tone, "sfx", "first sound"),
         ("too long", tone * 3, "sfx", "long"),
-        ("too quiet a peak", [v * 0.3 for v in tone], "sfx", "peak"),
         ("a broken loop seam", loop[: RATE - 17], "loop", "seam"),
         ("a faded loop", [v * (1.0 - i / RATE) for i, v in enumerate(loop)], "loop", "across the loop"),
-        ("DC offset", [v * 0.5 + 0.2 for v in tone], "sfx", "DC"),
+        ("DC offset", [v * 0.5 + 0.02 for v in tone], "sfx", "DC"),
+        ("bass only", boom, "sfx", "small speakers"),
     ]
-    failures = []
     for label, x, kind, expect in cases:
-        errors = check_signal(x, kind, 0.2, 1.1)
+        errors = check_signal(x, kind, 0.2, 1.1, tone_lufs if kind == "sfx" else loop_lufs)
         if expect is None and errors:
             failures.append("%s: rejected (%s)" % (label, "; ".join(errors)))
         if expect is not None and not any(expect in e for e in errors):
@@ -293,7 +345,7 @@ def self_test():
             probe = expect.split(": ")[-1]
             if probe not in text:
                 failures.append("manifest check did not report %r (got %s)" % (expect, text))
-    passed = len(cases) + 4 - len(failures)
+    passed = 2 + len(cases) + 4 - len(failures)
     for f in failures:
         print("FAIL " + f)
     print("%d passed, %d failed" % (passed, len(failures)))

@@ -4,12 +4,9 @@ Both keep to pentatonic scales with open-fifth harmony, plucked zither leads, a 
 hand-drum kit, so they sit behind play without tiring on repeat. Each is 16 bars in an A A' B A'' form.
 """
 
-import dsp
 import instruments as ins
 from sequencer import Song, note_number, phrase
 
-# Mixed loops peak here; the game plays music at 0.4 of full volume on top of this.
-MUSIC_PEAK_DB = -6.0
 
 
 def _hz(name_or_number):
@@ -106,7 +103,7 @@ def bamboo_path(rng):
         echo=("zither", 3, 0.3, 0.22),
         squeeze=("zither", "arp", "drums"),
     )
-    return dsp.normalise(out, MUSIC_PEAK_DB)
+    return out
 
 
 def lantern_river(rng):
@@ -141,7 +138,7 @@ def lantern_river(rng):
         echo=("zither", 4, 0.28, 0.2),
         squeeze=("zither", "arp", "drums"),
     )
-    return dsp.normalise(out, MUSIC_PEAK_DB)
+    return out
 
 
 # The calm one first: the sound manager picks at random, but a reader of the folder meets it first.
