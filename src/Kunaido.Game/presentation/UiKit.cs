@@ -37,8 +37,8 @@ public static class UiKit
     public const float BodySize = 44f;
     public const float ButtonTextSize = 50f;
 
-    /// <summary>The font every kit text uses; null lets the backend draw its default face.</summary>
-    public static string? Font { get; set; }
+    /// <summary>The font every kit text uses: the shipped bold face ("regular" names the other).</summary>
+    public static string? Font { get; set; } = "bold";
 
     /// <summary>A root canvas scaled from the reference width, with an event system in the world when it has none.</summary>
     public static Canvas CreateCanvas(World world, string name, int sortingOrder = 0)

@@ -17,6 +17,16 @@ public sealed class UiKitPicture : Graphic
     /// <summary>The largest box <see cref="SetNativeSize"/> may give, so a large picture still fits its place.</summary>
     public Vector2 maxSize = new(260, 260);
 
+    /// <summary>Shows whatever outfit of its kind the user wears, following every change.</summary>
+    public bool followEquipped;
+
+    protected override void LateUpdate()
+    {
+        if (!followEquipped || UserConfig.instance?.userData is not { } user) return;
+        int current = kind switch { EOutfit.kunai => user.currentKunai, EOutfit.rope => user.currentRope, _ => user.currentSkin };
+        if (current != id || sprite == null) Show(kind, current, GameManager.instance?.GetOutfitUISpr(kind, current));
+    }
+
     public void Show(EOutfit outfitKind, int outfitId, Sprite? picture)
     {
         kind = outfitKind;

@@ -11,6 +11,9 @@ public sealed class DailyBonus : Component
     public const int WeekDays = 7;
     public const float CloseDelay = 1f;
 
+    /// <summary>The coin days' prizes when the configuration lists fewer than seven.</summary>
+    public static readonly int[] DefaultBonuses = { 100, 200, 300, 400, 500, 700, 1000 };
+
     public int outFitId = 2;
     public DailyBonusBtn[] coinDays = Array.Empty<DailyBonusBtn>();
     public DailyBonusBtn? skinDay;
@@ -58,7 +61,8 @@ public sealed class DailyBonus : Component
         if (created) return;
         created = true;
         var bonuses = GameManager.instance?.gameConfig.bonuses ?? Array.Empty<int>();
-        for (int i = 0; i < coinDays.Length; i++) coinDays[i]?.SetValue(i < bonuses.Length ? bonuses[i] : 0);
+        for (int i = 0; i < coinDays.Length; i++)
+            coinDays[i]?.SetValue(i < bonuses.Length ? bonuses[i] : DefaultBonuses[Math.Min(i, DefaultBonuses.Length - 1)]);
         skinDay?.SetValue(outFitId);
     }
 

@@ -11,14 +11,14 @@ public sealed class DailyBonusBtn : Component
     public GameObject? receiveObj;
     public GameObject? passObj;
     public GameObject? todayObj;
-    public ParticleSystem? takePS;
+    public UiKitBurst? takePS;
     public int value;
     public DailyBonus? dailyBonus;
 
     protected override void Awake()
     {
         dailyBonus ??= GetComponentInParent<DailyBonus>(includeInactive: true);
-        takePS ??= GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        takePS ??= GetComponentInChildren<UiKitBurst>(includeInactive: true);
     }
 
     public void SetValue(int amount)

@@ -7,14 +7,14 @@ namespace Kunaido.Game.Progress;
 public sealed class FreeCoin : Component
 {
     public int xbonus = 1;
-    public ParticleSystem? ps;
+    public UiKitBurst? ps;
     public Text? text;
     public int amount;
 
     protected override void Awake()
     {
         text ??= GetComponentInChildren<Text>(includeInactive: true);
-        ps ??= GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        ps ??= GetComponentInChildren<UiKitBurst>(includeInactive: true);
     }
 
     protected override void Start()

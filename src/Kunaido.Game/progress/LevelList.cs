@@ -12,22 +12,28 @@ public sealed class LevelList : Component
     public Transform? content;
     public List<LevelButton> levelButtons = new();
     public int currentLevelId;
-    private bool building;
+    private int built;
 
     /// <summary>Makes the copy of <see cref="originLevelBtn"/> for one level; the view may lay it out.</summary>
     public Action<LevelButton, int>? placeButton;
 
+    /// <summary>Runs at each later showing, after the refresh.</summary>
+    public Action? onShown;
+
+    /// <summary>Runs once every button exists (the view scrolls to the frontier then).</summary>
+    public Action? onBuilt;
+
     public bool Built { get; private set; }
 
-    protected override void Awake()
-    {
-        building = true;
-        StartCoroutine(Build());
-    }
-
+    // Building runs while the list is shown; a list hidden half-built carries on where it stopped.
     protected override void OnEnable()
     {
-        if (!building) Refresh();
+        if (Built)
+        {
+            Refresh();
+            onShown?.Invoke();
+        }
+        else StartCoroutine(Build());
     }
 
     public void Show() => gameObject.SetActive(true);
@@ -40,15 +46,14 @@ public sealed class LevelList : Component
 
     private IEnumerator Build()
     {
-        int n = 0;
-        while (Exists(n))
+        while (Exists(built))
         {
-            for (int i = 0; i < ButtonsPerFrame && Exists(n); i++, n++) Add(n);
+            for (int i = 0; i < ButtonsPerFrame && Exists(built); i++) Add(built++);
             yield return null;
         }
         currentLevelId = UserConfig.instance?.userData.currentLevelId ?? 0;
-        building = false;
         Built = true;
+        onBuilt?.Invoke();
     }
 
     private void Add(int n)

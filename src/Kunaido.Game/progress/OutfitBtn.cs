@@ -16,7 +16,7 @@ public sealed class OutfitBtn : Component
     public GameObject? equipObj;
     public GameObject? unequipObj;
     public Text? coinPrizeText;
-    public ParticleSystem? unlockPS;
+    public UiKitBurst? unlockPS;
     public OutfitUI? outfitUI;
     public UserData? userData;
     public bool bought;
@@ -24,7 +24,7 @@ public sealed class OutfitBtn : Component
 
     protected override void Awake()
     {
-        unlockPS ??= GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        unlockPS ??= GetComponentInChildren<UiKitBurst>(includeInactive: true);
         outfitUI ??= GetComponentInParent<OutfitUI>(includeInactive: true);
         userData = UserConfig.instance?.userData;
         if (coinPrizeText != null) coinPrizeText.text = Extension.AddDot(coinPrize);

@@ -23,14 +23,13 @@ public sealed class RateGame : Component
         {
             if (value == ratePointValue) return;
             ratePointValue = value;
-            for (int i = 0; i < toggles.Length; i++) toggles[i]?.SetIsOnWithoutNotify(value >= i);
+            ShowStars();
         }
     }
 
-    protected override void Awake()
+    private void ShowStars()
     {
-        if (!gameObject.activeSelf) return;
-        gameObject.SetActive(false);
+        for (int i = 0; i < toggles.Length; i++) toggles[i]?.SetIsOnWithoutNotify(ratePointValue >= i);
     }
 
     public void CheckRate()
@@ -54,6 +53,8 @@ public sealed class RateGame : Component
     public void _Rate(int point)
     {
         ratePoint = point;
+        // A tap on a lit star flips its toggle; the stars always show the chosen value.
+        ShowStars();
         if (rateBtn != null) rateBtn.interactable = true;
     }
 

@@ -19,7 +19,7 @@ public sealed class VictoryUI : Component
     public const float ContinueDelay = 3f;
     public const float ContinueGrowTime = 0.25f;
 
-    public ParticleSystem? victoryPS;
+    public UiKitBurst? victoryPS;
     public Text? coinText;
     public Text? coinAdsText;
     public AnimatedButton? rewardBtn;

@@ -2,24 +2,9 @@ using Kunaido.Game.Progress;
 
 namespace Kunaido.Game.App;
 
-/// <summary>The hub's screens and its random choice of a still-locked outfit for prizes.</summary>
+/// <summary>The hub's random choice of a still-locked outfit for prizes.</summary>
 public sealed partial class GameManager
 {
-    public DailyBonus? dailyBonus;
-    public VictoryUI? victoryUI;
-    public LossUI? lossUI;
-    public UnlockItemPanel? unlockItemPanel;
-    public LevelList? levelListPanel;
-    public RateGame? rateGamePanel;
-    [Field] private OutfitUI? outfitUI;
-
-    /// <summary>The outfit screen; the scene's authoring sets it.</summary>
-    public OutfitUI? OutfitScreen
-    {
-        get => outfitUI;
-        set => outfitUI = value;
-    }
-
     public int getRndLockedSkin() => RandomLocked(skinSprs.Length, id => outfitUI?.GetSkinBtn(id), EOutfit.skin, log: false);
     public int getRndLockedKunai() => RandomLocked(kunaiSprites.Length, id => outfitUI?.GetKunaiBtn(id), EOutfit.kunai, log: false);
     public int getRndLockedRope() => RandomLocked(ropeMats.Length, id => outfitUI?.GetRopeBtn(id), EOutfit.rope, log: true);
