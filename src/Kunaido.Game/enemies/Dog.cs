@@ -70,20 +70,26 @@ public sealed class Dog : Component
         enemy.Lose(right);
 
         var play = LevelContext.Play;
-        Player? ninja = LevelContext.Ninja;
-        if (play == null || ninja == null) yield break;
-        var beside = ninja.transform.position + new Vector3(1, 0, -10);
+        if (play == null) yield break;
+        var ninja = LevelContext.Ninja;
+        var beside = ninja != null ? ninja.transform.position + new Vector3(1, 0, -10) : Vector3.Zero;
         if (enemy.forceLose)
         {
-            ninja.isDied = true;
-            ninja.Cry();
-            play.SetEndGameCameraPosition(beside);
+            if (ninja != null)
+            {
+                ninja.isDied = true;
+                ninja.Cry();
+                play.SetEndGameCameraPosition(beside);
+            }
             play.Loss();
         }
         else if (enemy.forceWin)
         {
-            ninja.Laugh(ninja.transform.position);
-            play.SetEndGameCameraPosition(beside);
+            if (ninja != null)
+            {
+                ninja.Laugh(ninja.transform.position);
+                play.SetEndGameCameraPosition(beside);
+            }
             play.victory();
         }
     }
