@@ -68,11 +68,42 @@ public sealed class Arena : IDisposable
         Play.LevelObject?.transform.Find(path) ?? throw new InvalidOperationException(
             $"no object at {path}; the log says:\n" + string.Join("\n", LogLines.Where(l => !l.StartsWith("Info", StringComparison.Ordinal)).TakeLast(12)));
 
-    /// <summary>The analytics events written so far, one JSON line each.</summary>
-    public string[] AnalyticsLines()
+    /// <summary>The parameters of every analytics event of that name logged so far, by name, in order.</summary>
+    public List<Dictionary<string, string>> AnalyticsEvents(string name) =>
+        Journal(((Platform.JsonLinesAnalytics)Platform.GameServices.Of(World).Analytics).FilePath, name, "parameters");
+
+    /// <summary>The values of every attribution event of that name sent so far.</summary>
+    public List<Dictionary<string, string>> AttributionEvents(string name) =>
+        Journal(((Platform.JsonLinesAttribution)Platform.GameServices.Of(World).Attribution).FilePath, name, "values");
+
+    private static List<Dictionary<string, string>> Journal(string file, string name, string valuesKey)
     {
-        var file = ((Platform.JsonLinesAnalytics)Platform.GameServices.Of(World).Analytics).FilePath;
-        return File.Exists(file) ? File.ReadAllLines(file) : Array.Empty<string>();
+        var found = new List<Dictionary<string, string>>();
+        if (!File.Exists(file)) return found;
+        foreach (var line in File.ReadAllLines(file))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (!root.TryGetProperty("name", out var n) || n.GetString() != name) continue;
+            var values = new Dictionary<string, string>();
+            if (root.TryGetProperty(valuesKey, out var list))
+            {
+                if (list.ValueKind == System.Text.Json.JsonValueKind.Array)
+                    foreach (var p in list.EnumerateArray()) values[p.GetProperty("name").GetString()!] = p.GetProperty("value").ToString();
+                else if (list.ValueKind == System.Text.Json.JsonValueKind.Object)
+                    foreach (var p in list.EnumerateObject()) values[p.Name] = p.Value.ToString();
+            }
+            found.Add(values);
+        }
+        return found;
+    }
+
+    /// <summary>Counts the "EndLevel" events from now on.</summary>
+    public Func<int> CountEndLevel()
+    {
+        int count = 0;
+        World.Events.Subscribe(GameEvents.EndLevel, Play, () => count++);
+        return () => count;
     }
 
     public void Dispose()
