@@ -105,6 +105,9 @@ public sealed class PolylineMesher
     {
         if (radius <= 0f) return;
         int steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) * radius / MathF.Max(ArcStep, 0.1f)), 1, 64);
+        // An even count puts a vertex on the fan's bisector: caps reach a full half-width past the end
+        // and a join's outermost point is really drawn.
+        steps += steps & 1;
         int c = AddVertex(center);
         int prev = AddVertex(center + new Vector2(MathF.Cos(start), MathF.Sin(start)) * radius);
         for (int s = 1; s <= steps; s++)

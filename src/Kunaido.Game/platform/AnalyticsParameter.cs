@@ -19,6 +19,10 @@ public readonly record struct AnalyticsParameter
     public AnalyticsParameter(string name, long value) : this(name, AnalyticsParameterKind.Long, null, value, 0) { }
     public AnalyticsParameter(string name, double value) : this(name, AnalyticsParameterKind.Double, null, 0, value) { }
 
+    public static AnalyticsParameter Text(string name, string value) => new(name, value);
+    public static AnalyticsParameter Int(string name, long value) => new(name, value);
+    public static AnalyticsParameter Double(string name, double value) => new(name, value);
+
     public string Name { get; }
     public AnalyticsParameterKind Kind { get; }
     public string? TextValue { get; }

@@ -53,7 +53,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             throw Fail(FetchFailureReason.Invalid, default, addressText == null
                 ? $"no remote configuration address ({RemoteConfigAddress.CommandLineOption} or {RemoteConfigAddress.EnvironmentVariable})"
                 : "the remote configuration address is not an http or https address");
-        if (network?.Reachability == NetworkReachability.NotReachable)
+        // A server on this machine needs no network interface.
+        if (network?.Reachability == NetworkReachability.NotReachable && !uri!.IsLoopback)
             throw Fail(FetchFailureReason.Error, default, "no network");
 
         byte[] body;

@@ -1,0 +1,3 @@
+namespace Kunaido.Game.Services;
+
+public enum NotificationIconType { LargeIcon = 0, SmallIcon = 1 }

@@ -1,0 +1,145 @@
+using Kunaido.Game.Platform;
+using Kunaido.Game.Progress;
+
+namespace Kunaido.Game.Services;
+
+/// <summary>
+/// Holder of the remotely configured values: the level table and the switches for adverts, gifts and
+/// vibration. Each value lives in the preference store, so the last fetched values outlive the run and the
+/// built-in defaults apply until a first fetch succeeds.
+/// </summary>
+public sealed partial class RemoteConfig : Singleton<RemoteConfig>
+{
+    public const float DefaultTimeShowAds = 30f;
+    public const int DefaultLevelShowAds = 2;
+    public const int DefaultVibrate = 1;
+    public const int DefaultHasGift = 1;
+
+    private IRemoteConfigService? service;
+    private MainThreadQueue? mainThread;
+    private Task? lastFetch;
+
+    public float TimeShowAds
+    {
+        get => StoredTimeShowAds(Prefs);
+        set => Prefs.SetFloat(PrefKeys.TimeShowAds, value);
+    }
+
+    public int LevelShowAds
+    {
+        get => StoredLevelShowAds(Prefs);
+        set => Prefs.SetInt(PrefKeys.LevelShowAds, value);
+    }
+
+    public int Vibrate
+    {
+        get => Prefs.GetInt(PrefKeys.Vibrate, DefaultVibrate);
+        set => Prefs.SetInt(PrefKeys.Vibrate, value);
+    }
+
+    public int HasGift
+    {
+        get => StoredHasGift(Prefs);
+        set => Prefs.SetInt(PrefKeys.HasGift, value);
+    }
+
+    /// <summary>The last fetch and its hand-back to the main thread, for whoever must wait on it.</summary>
+    internal Task? LastFetch => lastFetch;
+
+    public static float StoredTimeShowAds(PreferenceStore prefs) => prefs.GetFloat(PrefKeys.TimeShowAds, DefaultTimeShowAds);
+    public static int StoredLevelShowAds(PreferenceStore prefs) => prefs.GetInt(PrefKeys.LevelShowAds, DefaultLevelShowAds);
+    public static int StoredHasGift(PreferenceStore prefs) => prefs.GetInt(PrefKeys.HasGift, DefaultHasGift);
+
+    private PreferenceStore Prefs => PrefKeys.Store(World);
+    private IRemoteConfigService Service => service ??= GameServices.Of(World).RemoteConfigService;
+
+    protected override void Awake()
+    {
+        service = GameServices.Of(World).RemoteConfigService;
+        mainThread = MainThreadDispatcher.Ensure(World);
+    }
+
+    /// <summary>
+    /// Starts a fetch that never takes cached values; its end is handled by <see cref="FetchComplete"/> on the
+    /// main thread. Safe to call from a service thread.
+    /// </summary>
+    public Task FetchDataAsync()
+    {
+        World.Log.Info("Fetching data...");
+        var queue = mainThread ?? throw new InvalidOperationException("the remote configuration holder has not been created yet");
+        var fetch = Service.FetchAsync(TimeSpan.Zero);
+        var handed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        fetch.ContinueWith(t => queue.Post(() =>
+        {
+            try
+            {
+                if (IsAlive) FetchComplete(t);
+            }
+            finally { handed.TrySetResult(); }
+        }), TaskScheduler.Default);
+        lastFetch = handed.Task;
+        return fetch;
+    }
+
+    public void FetchComplete(Task fetchTask)
+    {
+        var log = World.Log;
+        if (fetchTask.IsCanceled) log.Info("Fetch canceled.");
+        else if (fetchTask.IsFaulted) log.Info("Fetch encountered an error.");
+        else if (fetchTask.IsCompleted) log.Info("Fetch completed successfully!");
+
+        var info = Service.Info;
+        log.Info(info.LastFetchStatus.ToString());
+        switch (info.LastFetchStatus)
+        {
+            case LastFetchStatus.Success:
+                _ = Service.ActivateAsync();
+                GetData();
+                break;
+            case LastFetchStatus.Failure:
+                if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
+                    log.Info("Fetch throttled until " + info.ThrottledEndTime);
+                else if (info.LastFetchFailureReason == FetchFailureReason.Error)
+                    log.Info("Fetch failed for unknown reason");
+                if (info.FailureDetail.Length > 0) log.Info("Remote configuration not fetched: " + info.FailureDetail);
+                break;
+            case LastFetchStatus.Pending:
+                log.Info("Latest Fetch call still pending.");
+                break;
+        }
+    }
+
+    /// <summary>Copies the five remote values into the store, each as soon as it is read.</summary>
+    public void GetData()
+    {
+        var log = World.Log;
+        var vibrate = Service.GetValue("vibrate");
+        if (vibrate.TryGetBoolean(out bool on) || vibrate.IsMissing) Vibrate = on ? 1 : 0;
+        else Malformed(log, "vibrate", vibrate);
+
+        var levelShowAds = Service.GetValue("level_show_ads");
+        if (levelShowAds.TryGetLong(out long minLevel) || levelShowAds.IsMissing)
+        {
+            LevelShowAds = unchecked((int)minLevel);
+            log.Info(LevelShowAds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        else Malformed(log, "level_show_ads", levelShowAds);
+
+        var hasGift = Service.GetValue("has_gift");
+        if (hasGift.TryGetLong(out long gift) || hasGift.IsMissing) HasGift = unchecked((int)gift);
+        else Malformed(log, "has_gift", hasGift);
+
+        var timeShowAds = Service.GetValue("time_show_ads");
+        if (timeShowAds.TryGetLong(out long seconds) || timeShowAds.IsMissing) TimeShowAds = seconds;
+        else Malformed(log, "time_show_ads", timeShowAds);
+
+        StoreFetchedLevels(Service.GetValue("levels"));
+    }
+
+    /// <summary>A fetched "levels" text is stored only when it is a level table.</summary>
+    partial void StoreFetchedLevels(ConfigValue levels);
+
+    // A value the game cannot convert leaves the stored one in place rather than breaking the rest of the update.
+    private static void Malformed(Log log, string key, ConfigValue value) =>
+        log.Warning($"Remote value \"{key}\" = \"{value.StringValue}\" has the wrong type; the stored value stays");
+}

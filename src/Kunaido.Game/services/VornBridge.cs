@@ -1,0 +1,184 @@
+using System.Globalization;
+using Kunaido.Game.Platform;
+using Kunaido.Game.Progress;
+
+namespace Kunaido.Game.Services;
+
+/// <summary>
+/// The one door to adverts and analytics for the rest of the game: gates interstitials between levels,
+/// forwards rewarded requests, logs events and user properties, and opens the game's store page.
+/// </summary>
+public sealed class VornBridge : Component
+{
+    // One slot per thread, like the singletons, so worlds of parallel tests never meet.
+    [ThreadStatic] private static VornBridge? slot;
+
+    /// <summary>Game time of the last interstitial display, or of the facade's start.</summary>
+    public float lastTimeShowAd;
+    [Field] private MaxManager? maxAds;
+    [Field] private AnalyticsManager? analytics;
+    public bool IsInterstitialShowing;
+    public bool IsRewardedShowing;
+    public bool IsBannerShowing;
+    private string url = "";
+
+    /// <summary>The first facade of the running world; a later one does not replace it while it lives.</summary>
+    public static VornBridge? instance
+    {
+        get
+        {
+            var s = slot;
+            return s != null && s.IsAlive && s.World == World.Current ? s : null;
+        }
+    }
+
+    /// <summary>The store link pattern, "{0}" standing for the app's identifier; a setting, so each store build sets its own.</summary>
+    public string AndroidRatingURI => GameServices.Of(World).Settings.storeLink;
+
+    /// <summary>The last store link built.</summary>
+    public string LastStoreLink => url;
+
+    private MaxManager? Ads => maxAds != null && maxAds.IsAlive ? maxAds : maxAds = GetComponent<MaxManager>() ?? World.FindFirstActive<MaxManager>();
+
+    private AnalyticsManager? Analytics =>
+        analytics != null && analytics.IsAlive ? analytics : analytics = GetComponent<AnalyticsManager>() ?? World.FindFirstActive<AnalyticsManager>();
+
+    protected override void Awake()
+    {
+        if (instance == null) slot = this;
+    }
+
+    protected override void Start() => lastTimeShowAd = Time.time;
+
+    /// <summary>
+    /// Shows an interstitial when the user has reached <c>LevelShowAds</c> and strictly more than <c>TimeShowAds</c>
+    /// seconds have passed since the last one; otherwise, or when none is loaded, runs <paramref name="onClose"/> at once.
+    /// </summary>
+    public void ShowInterstitial(ActionList? onClose)
+    {
+        int level = UserConfig.instance?.userData.currentLevelId ?? 0;
+        var prefs = PrefKeys.Store(World);
+        int levelShowAds = RemoteConfig.StoredLevelShowAds(prefs);
+        float timeShowAds = RemoteConfig.StoredTimeShowAds(prefs);
+        var ads = Ads;
+        if (ads != null && level >= levelShowAds && Time.time - lastTimeShowAd > timeShowAds)
+        {
+            ads.ShowInterAds(onClose);
+            return;
+        }
+        onClose?.Invoke();
+    }
+
+    /// <summary>No gate: <paramref name="onCompleted"/> runs one frame after the reward is earned, on the main thread.</summary>
+    public void ShowRewarded(ActionList? onCompleted, ActionList? onFailed)
+    {
+        var ads = Ads;
+        if (ads == null)
+        {
+            World.Log.Warning("No advert manager in the scene; the rewarded advert cannot show");
+            return;
+        }
+        ads.ShowRewardAds(onCompleted, onFailed);
+    }
+
+    public void ShowBanner() => Ads?.ShowBanner();
+
+    public void HideBanner() => Ads?.HideBanner();
+
+    public bool IsShowingInter() => IsInterstitialShowing;
+    public bool IsShowingReward() => IsRewardedShowing;
+    public bool IsShowingBanner() => IsBannerShowing;
+
+    public float GetBannerHeightInPixels() => Ads?.GetHeightBanner() ?? MaxManager.BannerHeight;
+
+    public bool HasInternet() => GameServices.Of(World).Network.Reachability != NetworkReachability.NotReachable;
+
+    public void LogEvent(string eventName) => WithAnalytics(eventName)?.LogGameEvent(eventName);
+
+    public void LogEvent(string eventName, string paramName, string paramValue) =>
+        WithAnalytics(eventName)?.LogGameEvent(eventName, paramName, paramValue);
+
+    public void LogEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) =>
+        WithAnalytics(eventName)?.LogGameEvent(eventName, parameters);
+
+    public void LogEvent(string eventName, params AnalyticsParameter[] parameters) =>
+        WithAnalytics(eventName)?.LogGameEvent(eventName, parameters);
+
+    public void SetUserProperty(string name, string value) => WithAnalytics(name)?.SetUserProperty(name, value);
+
+    public void LogAdsEvent(AdsEvent eventType, string placement, string errorMsg) =>
+        WithAnalytics(eventType.ToString())?.LogAdsEvent(eventType, placement, errorMsg);
+
+    public void SetPropertyRetendDay(string value) => SetUserProperty("retent_type", value);
+    public void SetPropertyDayPlayed(string value) => SetUserProperty("days_played", value);
+    public void SetPropertyLevel(string value) => SetUserProperty("level", value);
+
+    public void LogLevelStartWithParameter(int level, int currentGold)
+    {
+        LogEvent("level_start", new Dictionary<string, object?> { ["level"] = level, ["current_gold"] = currentGold });
+        var prefs = PrefKeys.Store(World);
+        string key = PrefKeys.PlayLevel(level);
+        if (prefs.GetInt(key, 0) != 0)
+        {
+            LogEvent("level_retry_" + LevelNumber(level));
+            return;
+        }
+        prefs.SetInt(key, 1);
+        LogEvent("level_start_" + LevelNumber(level));
+    }
+
+    public void LogLevelCompleteWithParameter(int level, float timePlay) =>
+        LogEvent("level_complete", new Dictionary<string, object?> { ["level"] = level, ["timeplayed"] = timePlay });
+
+    public void LogLevelFailWithParameter(int level, int failCount) =>
+        LogEvent("level_fail", new Dictionary<string, object?> { ["level"] = level, ["failcount"] = failCount });
+
+    /// <summary>Callers pass the amount spent as a negative number; it is sent unchanged.</summary>
+    public void LogSpendCurrency(string typeCurrency, int amountSpend, string itemName) =>
+        LogEvent("spend_virtual_currency",
+            new Dictionary<string, object?> { ["virtual_currency_name"] = typeCurrency, ["value"] = amountSpend, ["item_name"] = itemName });
+
+    public void LogEarnCurrency(string typeCurrency, int amountEarn, string source) =>
+        LogEvent("earn_virtual_currency",
+            new Dictionary<string, object?> { ["virtual_currency_name"] = typeCurrency, ["value"] = amountEarn, ["source"] = source });
+
+    /// <summary>The number with three digits at least: 1 → "001", 42 → "042", 150 → "150".</summary>
+    public static string LevelNumber(int level) => level switch
+    {
+        >= 0 and <= 9 => "00" + level.ToString(CultureInfo.InvariantCulture),
+        >= 10 and <= 99 => "0" + level.ToString(CultureInfo.InvariantCulture),
+        _ => level.ToString(CultureInfo.InvariantCulture),
+    };
+
+    public string GetConfig(string cfgName) => Analytics?.GetConfigData(cfgName) ?? GameServices.Of(World).RemoteConfigService.GetValue(cfgName).StringValue;
+
+    /// <summary>Opens the game's store page with the system's opener.</summary>
+    public void RateGame()
+    {
+        var services = GameServices.Of(World);
+        var pattern = AndroidRatingURI;
+        // The identifier is a query value; escaping it keeps a malformed setting from changing the link's shape.
+        url = string.IsNullOrWhiteSpace(pattern) ? "" : pattern.Replace("{0}", Uri.EscapeDataString(services.App.Identifier), StringComparison.Ordinal);
+        if (url.Length == 0)
+        {
+            World.Log.Warning("Unable to open URL, invalid OS");
+            return;
+        }
+        if (!services.Links.OpenURL(url)) World.Log.Warning("Could not open the store page " + url);
+    }
+
+    /// <summary>Sharing has no target on any platform the game ships for.</summary>
+    public void ShareGame() { }
+
+    private AnalyticsManager? WithAnalytics(string what)
+    {
+        var a = Analytics;
+        if (a == null) World.Log.Warning($"No analytics component in the scene; \"{what}\" is not sent");
+        return a;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (slot == this) slot = null;
+    }
+}
