@@ -1,5 +1,7 @@
 using Kunaido.Engine.UI;
 
+#pragma warning disable CS8981 // the name is the one the capture tooling looks for
+
 namespace Kunaido.Game.App;
 
 /// <summary>Footage capture helpers: E zooms in, Q zooms out, U hides or shows the interface.</summary>

@@ -29,7 +29,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private Level? level;
     public GameObject? tutorialAnim;
     public TutorialPanel? tutorialPanel;
-    private Enemy[] enemies = Array.Empty<Enemy>();
     private CurvedLine? hint;
     public int opendLevelId;
     private bool firstMove;
@@ -46,12 +45,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     /// <summary>The current level's root object, a copy of its template.</summary>
     public GameObject? LevelObject => levelObj;
-    public IReadOnlyList<Enemy> Enemies => enemies;
     public bool FirstMove => firstMove;
     public CurvedLine? HintLine => hint;
 
     private static UserData? User => UserConfig.instance?.userData;
     private static GameConfig Config => GameManager.instance?.gameConfig ?? new GameConfig();
+
+    /// <summary>Collects the new level's opponents; the outcome half of this class owns them.</summary>
+    partial void FindOpponents();
 
     protected override void Start()
     {
@@ -149,7 +150,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         levelObj = World.Instantiate(template, transform);
         level = levelObj.GetComponent<Level>();
         player = GetComponentInChildren<Player>();
-        enemies = GetComponentsInChildren<Enemy>();
+        FindOpponents();
         hint = GetComponentInChildren<CurvedLine>(includeInactive: true);
         hint?.gameObject.SetActive(opendLevelId == 0);
         if (currentBgPS != null && currentBgPS.isPlaying) currentBgPS.Stop();
