@@ -68,6 +68,10 @@ ONSET_SECONDS = 0.04  # and come within 30 dB of its peak this soon after it sta
 ONSET_DB = -30.0
 SILENT_DB = -45.0
 LEVEL_MARGIN_DB = 1.0
+# Phone and laptop speakers give out below a few hundred hertz: a sound must keep most of its
+# loudness without its bass, or a thud that booms on headphones is lost on them.
+SMALL_SPEAKER_HZ = 300.0
+SMALL_SPEAKER_DROP = 8.0
 
 
 def db(v):
@@ -107,6 +111,23 @@ def loudness_of(x, kind):
     return loudness.short_term(x, RATE) if kind == "sfx" else loudness.integrated(x, RATE)
 
 
+def small_speaker(x):
+    """x through a 12 dB per octave high pass at SMALL_SPEAKER_HZ (a Butterworth biquad)."""
+    w = 2.0 * math.pi * SMALL_SPEAKER_HZ / RATE
+    alpha = math.sin(w) / math.sqrt(2.0)
+    cw = math.cos(w)
+    a0 = 1.0 + alpha
+    b0, b1, b2 = (1.0 + cw) / 2.0 / a0, -(1.0 + cw) / a0, (1.0 + cw) / 2.0 / a0
+    a1, a2 = -2.0 * cw / a0, (1.0 - alpha) / a0
+    out = [0.0] * len(x)
+    x1 = x2 = y1 = y2 = 0.0
+    for i, v in enumerate(x):
+        y = b0 * v + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2
+        x2, x1, y2, y1 = x1, v, y1, y
+        out[i] = y
+    return out
+
+
 def check_signal(x, kind, shortest, longest, target):
     """Every complaint about one decoded clip; empty when it is fine."""
     errors = []
@@ -128,6 +149,9 @@ def check_signal(x, kind, shortest, longest, target):
     measured = loudness_of(x, kind)
     if abs(measured - target) > LOUDNESS_TOLERANCE:
         errors.append("loudness %.1f LUFS, expected %.1f +- %.1f" % (measured, target, LOUDNESS_TOLERANCE))
+    drop = measured - loudness_of(small_speaker(x), kind)
+    if drop > SMALL_SPEAKER_DROP:
+        errors.append("loses %.1f LU on small speakers (above %.0f Hz only), at most %.0f" % (drop, SMALL_SPEAKER_HZ, SMALL_SPEAKER_DROP))
     if abs(sum(x) / n) > 0.01:
         errors.append("DC offset %.3f" % (sum(x) / n))
     if kind == "sfx":
@@ -258,7 +282,11 @@ def regenerate_matches(folder):
         subprocess.run([sys.executable, os.path.join(HERE, "generate.py"), "--out", tmp], check=True,
                        stdout=subprocess.DEVNULL)
         differ = []
-        for name in sorted(set(os.listdir(tmp)) | set(os.listdir(folder))):
+        def rendered(path):
+            # Only what the generator writes; the folder also holds hand-written notes.
+            return {n for n in os.listdir(path) if n.endswith(".wav") or n == MANIFEST}
+
+        for name in sorted(rendered(tmp) | rendered(folder)):
             a, b = os.path.join(tmp, name), os.path.join(folder, name)
             if not (os.path.isfile(a) and os.path.isfile(b)):
                 differ.append((name, "exists on one side only after regenerating"))
@@ -281,6 +309,9 @@ def self_test():
             for i in range(RATE // 2)]
     loop = [0.35 * math.sin(2 * math.pi * 441 * i / RATE) for i in range(RATE)]
     tone_lufs = loudness_of(tone, "sfx")
+    boom = [0.1 * math.sin(2 * math.pi * 70 * i / RATE) * min(1.0, i / 50.0, (RATE // 2 - 1 - i) / 50.0)
+            for i in range(RATE // 2)]
+    boom = [v * 10.0 ** ((tone_lufs - loudness_of(boom, "sfx")) / 20.0) for v in boom]
     loop_lufs = loudness_of(loop, "loop")
     cases = [
         ("a good one-shot passes", tone, "sfx", None),
@@ -295,6 +326,7 @@ def self_test():
         ("a broken loop seam", loop[: RATE - 17], "loop", "seam"),
         ("a faded loop", [v * (1.0 - i / RATE) for i, v in enumerate(loop)], "loop", "across the loop"),
         ("DC offset", [v * 0.5 + 0.02 for v in tone], "sfx", "DC"),
+        ("bass only", boom, "sfx", "small speakers"),
     ]
     for label, x, kind, expect in cases:
         errors = check_signal(x, kind, 0.2, 1.1, tone_lufs if kind == "sfx" else loop_lufs)

@@ -417,6 +417,33 @@ def compress(x, threshold_db, ratio, lookahead=0.002, release=0.12):
     return out
 
 
+def limit(x, ceiling_db, window=0.0015):
+    """Brick-wall limiter: no sample leaves above the ceiling, and only the few milliseconds around
+    each peak are turned down.
+
+    The gain each sample needs is first spread to its neighbours by a running minimum, then smoothed
+    by a running mean of the same width. Every sample of the mean's window around a peak has already
+    taken the peak's gain in the minimum, so the smoothed gain never exceeds what the peak needs.
+    """
+    c = db_to_gain(ceiling_db)
+    n = len(x)
+    w = max(1, samples(window))
+    need = [c / abs(v) if abs(v) > c else 1.0 for v in x]
+    if min(need, default=1.0) >= 1.0:
+        return list(x)
+    low = [min(need[max(0, i - w):i + w + 1]) for i in range(n)]
+    out = [0.0] * n
+    prefix = [0.0]
+    for v in low:
+        prefix.append(prefix[-1] + v)
+    for i in range(n):
+        a, b = max(0, i - w), min(n, i + w + 1)
+        # Past the ends the window is padded with a gain of 1; the min below keeps the bound there too.
+        g = (prefix[b] - prefix[a] + (2 * w + 1 - (b - a))) / (2 * w + 1)
+        out[i] = x[i] * min(g, need[i])
+    return out
+
+
 # --- echo and reverb ---------------------------------------------------------------------------------
 
 

@@ -41,6 +41,12 @@ def thump(rng, seconds, f_start, f_end, drop=0.08, noise_lp=700.0, noise_gain=0.
     return [a + noise_gain * b for a, b in zip(body, puff)]
 
 
+def knock(rng, seconds, freq, q, t60):
+    """A short resonant burst of noise: the mid-range slap of a blow, which small speakers reproduce."""
+    n = dsp.samples(seconds)
+    return dsp.bandpass(dsp.apply(dsp.noise(n, rng), dsp.decay(n, t60)), freq, q)
+
+
 def click(rng, seconds=0.01, hp=3000.0):
     n = dsp.samples(seconds)
     return dsp.apply(dsp.highpass(dsp.noise(n, rng), hp), dsp.decay(n, seconds * 0.6))
@@ -293,7 +299,7 @@ def gunshot(rng):
     body = thump(rng, 0.25, 150.0, 45.0, drop=0.05, noise_lp=900.0)
     tn = dsp.samples(0.6)
     tail = dsp.apply(dsp.lowpass(dsp.noise(tn, rng), 1200.0), dsp.decay(tn, 0.5))
-    mixed = sequence([(0.0, crack, 1.2), (0.0, burst, 1.8), (0.0, body, 1.0), (0.01, tail, 0.35)], 0.65)
+    mixed = sequence([(0.0, crack, 1.6), (0.0, burst, 2.6), (0.0, body, 0.8), (0.01, tail, 0.35)], 0.65)
     return dsp.saturate(mixed, 3.0)
 
 
@@ -317,10 +323,12 @@ def ninja_jump(rng):
 
 
 def ninja_land(rng):
-    body = thump(rng, 0.16, 130.0, 55.0, drop=0.04, noise_lp=800.0, noise_gain=0.7)
+    """Feet meeting the floor: a low thump that small speakers still carry through its padded slap."""
+    body = thump(rng, 0.16, 170.0, 65.0, drop=0.03, noise_lp=800.0, noise_gain=0.7)
+    slap = knock(rng, 0.06, 520.0, 1.3, 0.035)
     n = dsp.samples(0.09)
     scuff = dsp.apply(dsp.bandpass(dsp.noise(n, rng), 2200.0, 1.0), dsp.decay(n, 0.06))
-    return sequence([(0.0, body, 1.0), (0.0, scuff, 0.3)], 0.2)
+    return sequence([(0.0, body, 0.55), (0.0, slap, 5.0), (0.004, scuff, 0.6)], 0.2)
 
 
 def ninja_attack(rng):
@@ -336,9 +344,11 @@ def ninja_throw(rng):
 
 
 def throw_hit(rng):
-    body = thump(rng, 0.2, 180.0, 60.0, drop=0.04, noise_lp=1200.0, noise_gain=0.6)
-    crack = dsp.bandpass(dsp.apply(dsp.noise(dsp.samples(0.04), rng), dsp.decay(dsp.samples(0.04), 0.015)), 2600.0, 2.0)
-    return dsp.saturate(sequence([(0.0, body, 1.0), (0.0, crack, 1.5)], 0.24), 2.0)
+    """A thrown weapon landing on its target: a hard thud with a mid knock and a cracking edge."""
+    body = thump(rng, 0.2, 220.0, 70.0, drop=0.03, noise_lp=1200.0, noise_gain=0.6)
+    smack = knock(rng, 0.08, 700.0, 1.6, 0.045)
+    crack = knock(rng, 0.04, 2600.0, 2.0, 0.025)
+    return dsp.saturate(sequence([(0.0, body, 1.0), (0.0, smack, 5.0), (0.0, crack, 3.0)], 0.24), 2.0)
 
 
 def laugh(variant):

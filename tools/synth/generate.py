@@ -90,16 +90,16 @@ def level(signal, kind, target, name):
         if dsp.peak(y) > ceiling:
             raise ValueError("%s peaks at %.1f dBFS at its loudness target" % (name, 20.0 * math.log10(dsp.peak(y))))
         return y
-    for _ in range(6):
-        over = 20.0 * math.log10(dsp.peak(y) / ceiling)
-        if over <= 0.0:
-            return y
-        if over > MAX_LIMIT_DB:
-            raise ValueError("%s would need %.1f dB of limiting to reach %.0f LUFS" % (name, over, target))
-        # Squash only the few loudest peaks; the body that sets the loudness is below the threshold.
-        y = dsp.compress(y, CEILING_DB - 0.5, 20.0, 0.003, 0.05)
+    over = 20.0 * math.log10(dsp.peak(y) / ceiling)
+    if over > MAX_LIMIT_DB:
+        raise ValueError("%s would need %.1f dB of limiting to reach %.0f LUFS" % (name, over, target))
+    # Limiting costs a little loudness, which the next round gives back; two or three rounds settle.
+    for _ in range(4):
+        if dsp.peak(y) <= ceiling:
+            break
+        y = dsp.limit(y, CEILING_DB - 0.05)
         y = dsp.scale(y, dsp.db_to_gain(target - measure(y, kind)))
-    return dsp.scale(y, min(1.0, ceiling / dsp.peak(y)))
+    return dsp.limit(y, CEILING_DB - 0.05)
 
 
 def file_names(field, recipes):

@@ -5,6 +5,7 @@ public sealed class Animation
 {
     private readonly Timeline[] timelines;
     private readonly SkeletonEvent[] events;
+    private readonly HashSet<int> keyed;
 
     internal Animation(string name, float duration, Timeline[] timelines, SkeletonEvent[] events)
     {
@@ -13,6 +14,7 @@ public sealed class Animation
         Duration = Math.Max(0f, duration);
         this.timelines = timelines;
         this.events = events.OrderBy(e => e.Time).ToArray();
+        keyed = timelines.Select(t => t.PropertyId).ToHashSet();
     }
 
     public string Name { get; }
@@ -46,6 +48,21 @@ public sealed class Animation
         float t = time % Duration;
         // A loop's exact end shows the last pose, not the first, so a once-through sample at Duration matches.
         return t == 0f && time > 0f ? Duration : t;
+    }
+
+    /// <summary>
+    /// The pose of a cross-fade <paramref name="alpha"/> of the way from this animation to <paramref name="to"/>:
+    /// both start from the set-up pose, this one is applied fully, the next one by alpha, and what only
+    /// this one keys drifts back to the set-up pose by alpha. The result does not depend on the frame rate.
+    /// </summary>
+    internal void ApplyMix(Skeleton skeleton, float fromTime, bool fromLoop, Animation to, float toTime, bool toLoop, float alpha)
+    {
+        ResetKeyed(skeleton);
+        to.ResetKeyed(skeleton);
+        Apply(skeleton, fromTime, fromLoop, 1f);
+        to.Apply(skeleton, toTime, toLoop, alpha);
+        for (int i = 0; i < timelines.Length; i++)
+            if (!to.keyed.Contains(timelines[i].PropertyId)) timelines[i].FadeToSetup(skeleton, alpha);
     }
 
     /// <summary>Puts every property this animation keys back to the set-up pose.</summary>

@@ -177,11 +177,8 @@ public sealed class AnimationState
             var from = entry.MixingFrom;
             if (from != null)
             {
-                // What the fading entry keys and the new one does not drifts back to the set-up pose with the fade.
-                from.Animation.ResetKeyed(skeleton);
-                from.Animation.Apply(skeleton, from.TrackTime, from.Loop, 1f);
                 float alpha = entry.MixDuration <= 0f ? 1f : Math.Clamp(entry.MixTime / entry.MixDuration, 0f, 1f);
-                entry.Animation.Apply(skeleton, entry.TrackTime, entry.Loop, alpha);
+                from.Animation.ApplyMix(skeleton, from.TrackTime, from.Loop, entry.Animation, entry.TrackTime, entry.Loop, alpha);
             }
             else entry.Animation.Apply(skeleton, entry.TrackTime, entry.Loop, 1f);
         }

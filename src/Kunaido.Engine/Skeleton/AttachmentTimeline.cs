@@ -20,6 +20,14 @@ internal sealed class AttachmentTimeline : Timeline
         slot.AttachmentName = i < 0 ? slot.Data.AttachmentName : names[i];
     }
 
+    internal override int PropertyId => SlotProperty(slotIndex, 0);
+
+    // An attachment cannot be half shown: it goes back once the fade is half done.
+    internal override void FadeToSetup(Skeleton skeleton, float alpha)
+    {
+        if (alpha >= 0.5f) Reset(skeleton);
+    }
+
     internal override void Reset(Skeleton skeleton)
     {
         var slot = skeleton.Slots[slotIndex];

@@ -43,6 +43,30 @@ internal sealed class BoneTimeline : Timeline
 
     private static float Mix(float current, float target, float alpha) => alpha >= 1f ? target : current + (target - current) * alpha;
 
+    internal override int PropertyId => BoneProperty(boneIndex, (int)kind);
+
+    internal override void FadeToSetup(Skeleton skeleton, float alpha)
+    {
+        var bone = skeleton.Bones[boneIndex];
+        var setup = bone.Data;
+        switch (kind)
+        {
+            case BoneTimelineKind.Rotate:
+                float delta = setup.Rotation - bone.Rotation;
+                delta -= 360f * MathF.Round(delta / 360f);
+                bone.Rotation += delta * Math.Clamp(alpha, 0f, 1f);
+                break;
+            case BoneTimelineKind.Translate:
+                bone.X = Mix(bone.X, setup.X, alpha);
+                bone.Y = Mix(bone.Y, setup.Y, alpha);
+                break;
+            case BoneTimelineKind.Scale:
+                bone.ScaleX = Mix(bone.ScaleX, setup.ScaleX, alpha);
+                bone.ScaleY = Mix(bone.ScaleY, setup.ScaleY, alpha);
+                break;
+        }
+    }
+
     internal override void Reset(Skeleton skeleton)
     {
         var bone = skeleton.Bones[boneIndex];

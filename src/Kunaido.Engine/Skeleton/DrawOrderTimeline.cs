@@ -18,6 +18,13 @@ internal sealed class DrawOrderTimeline : Timeline
         else foreach (int slot in order) drawOrder.Add(skeleton.Slots[slot]);
     }
 
+    internal override int PropertyId => -1;
+
+    internal override void FadeToSetup(Skeleton skeleton, float alpha)
+    {
+        if (alpha >= 0.5f) Reset(skeleton);
+    }
+
     internal override void Reset(Skeleton skeleton)
     {
         skeleton.DrawOrder.Clear();

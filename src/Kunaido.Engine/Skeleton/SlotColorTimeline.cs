@@ -17,6 +17,16 @@ internal sealed class SlotColorTimeline : Timeline
         slot.Color = alpha >= 1f ? target : Color.Lerp(slot.Color, target, alpha);
     }
 
+    // Colour and alpha keys write the same colour.
+    internal override int PropertyId => SlotProperty(slotIndex, 1);
+
+    internal override void FadeToSetup(Skeleton skeleton, float alpha)
+    {
+        var slot = skeleton.Slots[slotIndex];
+        var setup = stride == 1 ? slot.Color.WithAlpha(slot.Data.Color.a) : slot.Data.Color;
+        slot.Color = Color.Lerp(slot.Color, setup, alpha);
+    }
+
     internal override void Reset(Skeleton skeleton)
     {
         var slot = skeleton.Slots[slotIndex];

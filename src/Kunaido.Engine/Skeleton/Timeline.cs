@@ -37,6 +37,15 @@ internal abstract class Timeline
     /// <summary>Puts the property back to the set-up pose.</summary>
     internal abstract void Reset(Skeleton skeleton);
 
+    /// <summary>Moves the property <paramref name="alpha"/> of the way back to the set-up pose (a fading animation's share).</summary>
+    internal abstract void FadeToSetup(Skeleton skeleton, float alpha);
+
+    /// <summary>Which property of which bone or slot this keys; two timelines with the same id write the same value.</summary>
+    internal abstract int PropertyId { get; }
+
+    protected static int BoneProperty(int boneIndex, int kind) => boneIndex * 8 + kind;
+    protected static int SlotProperty(int slotIndex, int kind) => slotIndex * 8 + 3 + kind;
+
     /// <summary>Value <paramref name="component"/> at <paramref name="time"/>.</summary>
     protected float Value(float time, int component)
     {

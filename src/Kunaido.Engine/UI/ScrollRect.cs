@@ -39,6 +39,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private Vector2 glideFrom, glideTo;
     private float glideTime, glideDuration;
     private bool gliding;
+    private RectTransform? maskedView;
 
     /// <summary>Canvas units a second.</summary>
     public Vector2 velocity { get; set; }
@@ -121,9 +122,12 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         glideDuration = seconds;
     }
 
-    protected internal override void OnEnable()
+    /// <summary>Gives the viewport a mask once it is known (builders often set it after adding the list).</summary>
+    private void EnsureMask()
     {
         var view = viewRect;
+        if (view == maskedView) return;
+        maskedView = view;
         if (view.GetComponent<RectMask>() == null) view.gameObject.AddComponent<RectMask>();
     }
 
@@ -176,6 +180,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     protected internal override void LateUpdate()
     {
+        EnsureMask();
         if (content == null) return;
         float dt = World.Time.unscaledDeltaTime;
         if (!(dt > 0)) return;
