@@ -17,3 +17,4 @@ global using Kunaido.Game.Progress;
 global using Kunaido.Engine.Tweening;
 global using Kunaido.Engine.Audio;
 global using Kunaido.Game.Services;
+global using Kunaido.Game.Ninja;

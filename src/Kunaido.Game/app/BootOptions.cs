@@ -18,5 +18,8 @@ public sealed record BootOptions
     /// <summary>Seed for the local advert network's fill decisions, so scripted runs repeat.</summary>
     public int Seed { get; init; }
 
+    /// <summary>Keep the debug log on after start-up (the start-up normally turns it off for the run).</summary>
+    public bool KeepLog { get; init; }
+
     public bool StartsInGame => Level != null || Template != null;
 }

@@ -18,7 +18,10 @@ public sealed class Launcher : Component
     public GameObject? loadingObj;
     private bool activatedOnce;
 
-    protected override void Awake() => World.Log.Enabled = false;
+    protected override void Awake()
+    {
+        if (World.GetService<BootOptions>()?.KeepLog != true) World.Log.Enabled = false;
+    }
 
     protected override void OnEnable()
     {
@@ -35,7 +38,7 @@ public sealed class Launcher : Component
         loadingObj?.SetActive(true);
         vfx?.SetActive(false);
         var prefs = World.GetService<PreferenceStore>();
-        if (prefs != null && prefs.GetInt(PrefKeys.IsFirstPlay, 0) != 0) VornAOAManager.instance?.ShowAdIfAvailable();
+        if (prefs != null && prefs.GetInt(PrefKeys.IsFirstPlay, 0) != 0) AppOpenAdManager.Instance.ShowAdIfAvailable();
         else prefs?.SetInt(PrefKeys.IsFirstPlay, 1);
         RemoteConfig.instance?.LoadLevelData();
         yield return new WaitForSecondsRealtime(1f);

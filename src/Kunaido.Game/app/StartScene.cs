@@ -1,5 +1,6 @@
 using Kunaido.Engine.UI;
 
+
 namespace Kunaido.Game.App;
 
 /// <summary>
@@ -25,21 +26,20 @@ public static class StartScene
         world.CreateObject("EventSystem").AddComponent<EventSystem>();
         BuildServicesHolder(world);
 
-        var canvas = SceneUi.Canvas(world, "Canvas");
+        var canvas = UiKit.CreateCanvas(world, "Canvas");
+        canvas.gameObject.AddComponent<CanvasAdapter>().canvasScaler = canvas.gameObject.GetComponent<CanvasScaler>();
         var root = canvas.transform;
 
-        var vfx = SceneUi.Fill(root, "Splash").gameObject;
+        var vfx = UiKit.Stretch(root, "Splash").gameObject;
         BuildSplash(world, vfx.transform);
 
-        var loading = SceneUi.Box(root, "Loading", new Vector2(0.5f, 0.22f), new Vector2(760, 150), Vector2.Zero);
-        var track = SceneUi.Box(loading, "Track", new Vector2(0.5f, 0.3f), new Vector2(760, 48), Vector2.Zero);
-        SceneUi.Image(track, Ink, ImageShape.RoundedRectangle, 24f);
-        var fill = SceneUi.Fill(track, "Fill", 6f);
-        var bar = SceneUi.Image(fill, Ember, ImageShape.RoundedRectangle, 18f);
+        var loading = UiKit.Box(root, "Loading", new Vector2(0, 420), new Vector2(760, 150), new Vector2(0.5f, 0f));
+        UiKit.Shape(loading.transform, "Track", new Vector2(0, -30), new Vector2(760, 48), Ink, 24f);
+        var bar = UiKit.Shape(loading.transform, "Fill", new Vector2(0, -30), new Vector2(748, 36), Ember, 18f);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
-        SceneUi.Label(SceneUi.Box(loading, "Label", new Vector2(0.5f, 1f), new Vector2(760, 70), Vector2.Zero), "Loading…", 44f, Paper);
+        UiKit.Label(loading.transform, "Loading…", 44f, new Vector2(0, 40), new Vector2(760, 70), Paper);
 
         var launcher = world.CreateObject("Launcher").AddComponent<Launcher>();
         launcher.loadingImg = bar;
@@ -62,10 +62,8 @@ public static class StartScene
 
     private static void BuildSplash(World world, Transform splash)
     {
-        var title = SceneUi.Box(splash, "Title", new Vector2(0.5f, 0.62f), new Vector2(1000, 220), Vector2.Zero);
-        SceneUi.Label(title, "<size=150>KUNAIDO</size>", 150f, Paper);
-        var motto = SceneUi.Box(splash, "Motto", new Vector2(0.5f, 0.53f), new Vector2(1000, 80), Vector2.Zero);
-        SceneUi.Label(motto, "throw · steer · strike", 46f, Ember);
+        UiKit.Label(splash, "KUNAIDO", 150f, new Vector2(0, 260), new Vector2(1000, 220), Paper);
+        UiKit.Label(splash, "throw · steer · strike", 46f, new Vector2(0, 100), new Vector2(1000, 80), Ember);
 
         // A kunai falling past a low moon, with embers drifting up: drawn from shapes, no pictures.
         var moon = world.CreateObject("Moon");

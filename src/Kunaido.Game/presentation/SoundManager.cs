@@ -25,10 +25,10 @@ public sealed class SoundManager : Singleton<SoundManager>
     public AudioSource? EffectsSource => soundfxSource;
     public float MaxMusicVolume => maxMusicVolume;
 
-    public bool music { get => Switch(PrefKeys.Music); set => SetSwitch(PrefKeys.Music, value); }
-    public bool sfx { get => Switch(PrefKeys.Sfx); set => SetSwitch(PrefKeys.Sfx, value); }
-    public bool vibration { get => Switch(PrefKeys.Vibration); set => SetSwitch(PrefKeys.Vibration, value); }
-    public bool notifi { get => Switch(PrefKeys.Notifi); set => SetSwitch(PrefKeys.Notifi, value); }
+    public bool music { get => Switch(PrefKeys.music); set => SetSwitch(PrefKeys.music, value); }
+    public bool sfx { get => Switch(PrefKeys.sfx); set => SetSwitch(PrefKeys.sfx, value); }
+    public bool vibration { get => Switch(PrefKeys.vibration); set => SetSwitch(PrefKeys.vibration, value); }
+    public bool notifi { get => Switch(PrefKeys.notifi); set => SetSwitch(PrefKeys.notifi, value); }
 
     private bool Switch(string key) => Prefs?.GetInt(key, 0) == 0 || Prefs == null;
     private void SetSwitch(string key, bool on) => Prefs?.SetInt(key, on ? 0 : 1);
