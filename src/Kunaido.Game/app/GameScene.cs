@@ -17,7 +17,6 @@ public static class GameScene
 
     public static void Build(World world, Scene scene)
     {
-        var content = world.GetService<ContentStore>();
         var clips = world.GetService<ClipLibrary>();
 
         var cameras = BuildCameras(world);
@@ -30,22 +29,13 @@ public static class GameScene
             holder.GetComponent<RemoteConfig>()!.LoadLevelData();
         }
 
-        var hubObject = world.CreateObject("GameManager");
-        var hub = hubObject.AddComponent<GameManager>();
-        FillCatalogues(hub);
-        if (clips != null) clips.Fill(hub.gameConfig);
-        hubObject.AddComponent<UserConfig>();
-        BuildSound(world, hubObject.transform, clips);
-        var analytics = world.FindFirstActive<AnalyticsManager>();
-        var ads = hubObject.AddComponent<MaxManager>();
-        var bridge = hubObject.AddComponent<VornBridge>();
-        bridge.Set("maxAds", ads).Set("analytics", analytics);
-        hubObject.AddComponent<MobileNotificationManager>();
-        hubObject.AddComponent<InAppReviewManager>();
-
         var events = world.CreateObject("EventSystem");
         var eventSystem = events.AddComponent<EventSystem>();
         events.AddComponent<AdaptingEventSystemDragThreshold>().eventSystem = eventSystem;
+
+        // The user record first: everything built after it may read it as soon as it wakes.
+        var records = world.CreateObject("UserConfig");
+        records.AddComponent<UserConfig>();
 
         var play = world.CreateObject("GamePlay").AddComponent<GamePlay>();
         play.platformLM = GameLayers.Mask(GameLayers.Platform);
@@ -58,7 +48,20 @@ public static class GameScene
         play.Set("topLimit", top.transform);
         play.Set("bgPSs", GameBackdrop.Ambience(world));
 
-        var hud = GameHud.Build(world, play);
+        GameHud.Build(world, play);
+
+        var hubObject = world.CreateObject("GameManager");
+        var hub = hubObject.AddComponent<GameManager>();
+        FillCatalogues(hub);
+        if (clips != null) clips.Fill(hub.gameConfig);
+        BuildSound(world, hubObject.transform, clips);
+        var analytics = world.FindFirstActive<AnalyticsManager>();
+        var ads = hubObject.AddComponent<MaxManager>();
+        var bridge = hubObject.AddComponent<VornBridge>();
+        bridge.Set("maxAds", ads).Set("analytics", analytics);
+        hubObject.AddComponent<MobileNotificationManager>();
+        hubObject.AddComponent<InAppReviewManager>();
+
         var screens = UiKit.CreateCanvas(world, "Screens", ScreensOrder);
         screens.gameObject.AddComponent<CanvasAdapter>().canvasScaler = screens.gameObject.GetComponent<CanvasScaler>();
         play.settingObj = SettingsPanel.Build(world, screens.transform);
@@ -66,8 +69,6 @@ public static class GameScene
         foreach (var build in ScreenBuilders) build(world, hub, screens.transform);
 
         FadeView.Build(world, FadeOrder);
-        _ = hud;
-        _ = content;
     }
 
     private static (Camera main, Camera closeUp) BuildCameras(World world)
