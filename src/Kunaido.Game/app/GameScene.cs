@@ -12,9 +12,6 @@ public static class GameScene
     public const int ScreensOrder = 20;
     public const int FadeOrder = 100;
 
-    /// <summary>Hooks that add the screens between levels to the hub; the meta game registers its builders here.</summary>
-    public static readonly List<Action<World, GameManager, Transform>> ScreenBuilders = new();
-
     public static void Build(World world, Scene scene)
     {
         var clips = world.GetService<ClipLibrary>();
@@ -66,7 +63,7 @@ public static class GameScene
         screens.gameObject.AddComponent<CanvasAdapter>().canvasScaler = screens.gameObject.GetComponent<CanvasScaler>();
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
-        foreach (var build in ScreenBuilders) build(world, hub, screens.transform);
+        MetaScreens.Build(world, hub, screens.transform);
 
         FadeView.Build(world, FadeOrder);
     }
