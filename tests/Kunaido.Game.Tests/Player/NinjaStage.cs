@@ -1,4 +1,6 @@
+using System.Reflection;
 using Kunaido.Engine.Skeleton;
+using Kunaido.Game.Enemies;
 using Kunaido.Game.App;
 using Kunaido.Game.LevelPlay;
 using Kunaido.Game.Ninja;
@@ -76,6 +78,28 @@ internal sealed class NinjaStage : IDisposable
         Ninja = go.GetComponent<NinjaPlayer>()!;
         Host.Step();
         return Ninja;
+    }
+
+    /// <summary>A character of the enemy layers standing at <paramref name="at"/>, its 0.8 × 1.8 box above its feet as the shipped ones.</summary>
+    public Enemy Enemy(string name, Vector2 at, eTypeEnemy type = eTypeEnemy.EnemyNoArmor, bool canKill = true)
+    {
+        var go = World.CreateObject(name, LevelRoot);
+        go.layer = GameLayers.Enemy;
+        go.transform.position = new Vector3(at, 0);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(0.8f, 1.8f);
+        box.offset = new Vector2(0, 0.9f);
+        var enemy = go.AddComponent<Enemy>();
+        enemy.eTypeEnemy = type;
+        enemy.canKill = canKill;
+        return enemy;
+    }
+
+    /// <summary>What the controller does with a level it has just created: it takes the ninja and its enemies.</summary>
+    public void Adopt()
+    {
+        typeof(GamePlay).GetProperty(nameof(GamePlay.player))!.SetValue(Play, Ninja);
+        typeof(GamePlay).GetMethod("FindOpponents", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(Play, null);
     }
 
     /// <summary>The ninja standing on a floor whose top is at <paramref name="floorTop"/>.</summary>
@@ -165,7 +189,10 @@ internal sealed class NinjaStage : IDisposable
         var gun = w.CreateObject("Gun", hand.transform).AddComponent<SpriteRenderer>();
         var projectile = w.CreateObject("Projectile", root.transform);
         projectile.SetActive(false);
+        var explosion = w.CreateObject("Explosion", root.transform);
+        explosion.SetActive(false);
         ninja.Set("ropeTrfm", hand.transform)
+            .Set("exploseObj", explosion)
             .Set("gunRenderer", gun)
             .Set("rangeWeaponSR", projectile.AddComponent<SpriteRenderer>())
             .Set("shotPS", Effect("Shot"))
