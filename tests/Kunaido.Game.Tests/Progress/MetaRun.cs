@@ -73,6 +73,22 @@ internal sealed class MetaRun : IDisposable
         UserConfig.instance!.Context.Store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder)
         ?? throw new InvalidOperationException("no saved user record");
 
+    /// <summary>The analytics journal's lines of one kind ("event" or "user_property") as (name, value or parameters).</summary>
+    public List<(string name, string value)> Journal(string kind)
+    {
+        var result = new List<(string, string)>();
+        foreach (var doc in JsonLinesJournal.ReadAll(Path.Combine(dataDir, JsonLinesAnalytics.FileName)))
+            using (doc)
+            {
+                var e = doc.RootElement;
+                if (e.GetProperty("kind").GetString() != kind) continue;
+                string value = e.TryGetProperty("value", out var v) ? v.ToString()
+                    : e.TryGetProperty("parameters", out var ps) ? ps.ToString() : "";
+                result.Add((e.GetProperty("name").GetString()!, value));
+            }
+        return result;
+    }
+
     /// <summary>Waits for a rewarded advert to be loaded (the local network may not fill at once).</summary>
     public void RewardedReady()
     {
