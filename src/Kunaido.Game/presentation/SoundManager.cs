@@ -143,6 +143,13 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         if (!sfx || soundfxSource == null) return null;
         var source = soundfxSource;
+        if (delay <= 0 && !loop)
+        {
+            // Detaching the source's clip would silence a looping effect (the flying kunai's): a one-shot
+            // only plays on top of it.
+            source.PlayOneShot(clip);
+            return source;
+        }
         source.clip = null;
         source.loop = false;
         if (clip == null) return source;
@@ -154,7 +161,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             source.volume = 1;
             source.PlayDelayed(delay);
         }
-        else if (loop)
+        else
         {
             source.clip = clip;
             source.time = 0;
@@ -162,7 +169,6 @@ public sealed class SoundManager : Singleton<SoundManager>
             source.volume = 1;
             source.Play();
         }
-        else source.PlayOneShot(clip);
         return source;
     }
 
