@@ -99,7 +99,8 @@ public sealed class SoundManager : Singleton<SoundManager>
             source.volume = 0;
             source.loop = true;
             source.Play();
-            float remaining = track.length;
+            // Counted in double: a track minutes long would otherwise drift by frames.
+            double remaining = track.length;
             while (source.volume < maxMusicVolume)
             {
                 source.volume = MathF.Min(maxMusicVolume, source.volume + FadeSpeed * Time.deltaTime);
