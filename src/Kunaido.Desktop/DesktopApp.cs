@@ -15,7 +15,8 @@ namespace Kunaido.Desktop;
 /// <summary>
 /// Runs a world in a window (or headless) frame by frame. The boot delegate composes the game into the
 /// new world; the world already holds, as services, the audio backend (<see cref="IAudioBackend"/>),
-/// the fonts (<see cref="FontLibrary"/>, also the <see cref="ITextMeasurer"/>) and the <see cref="ScreenRumble"/>, so boot code can
+/// the fonts (<see cref="FontLibrary"/>, also the <see cref="ITextMeasurer"/>), the <see cref="ContentPictures"/>
+/// and the <see cref="ScreenRumble"/>, so boot code can
 /// hand the game's vibrator to the rumble:
 /// <code>world.GetService&lt;ScreenRumble&gt;()!.StrengthSource = () => localVibrator.Strength;</code>
 /// or call <c>rumble.Pulse(milliseconds)</c> from a vibrator of its own. Every frame: window input is
@@ -90,7 +91,9 @@ public sealed class DesktopApp
         var fonts = FontLibrary.Load(FontsFolder(options), w.Log);
         w.SetService(fonts);
         w.SetService<ITextMeasurer>(fonts);
-        return (fonts, new ContentPictures(ContentRoot(options)));
+        var pictures = new ContentPictures(ContentRoot(options));
+        w.SetService(pictures);
+        return (fonts, pictures);
     }
 
     private int RunHeadless(CommandLine options, Action<World> boot)

@@ -81,6 +81,34 @@ public class DesktopRunTests
         finally { dir.Delete(true); }
     }
 
+    [WindowFact]
+    public void Pictures_from_the_content_folder_are_drawn_upright_on_sprites_and_along_lines()
+    {
+        var content = Directory.CreateTempSubdirectory("kunaido-content");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content.FullName, "pictures", "demo"));
+            // Four quadrants: red top left, yellow top right, blue bottom left, green bottom right.
+            Png.Write(Path.Combine(content.FullName, "pictures", "demo", "swatch.png"), 8, 8, (x, y) =>
+                y < 4 ? (x < 4 ? ((byte)255, (byte)0, (byte)0) : ((byte)255, (byte)255, (byte)0))
+                      : (x < 4 ? ((byte)0, (byte)0, (byte)255) : ((byte)0, (byte)255, (byte)0)));
+            var shot = Path.Combine(content.FullName, "shot.png");
+            var (exit, _, err) = GameProcess.Run("--frames", "3", "--fixed-step", "--content", content.FullName, "--screenshot", shot);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            var png = Png.Read(shot);
+            // The sprite spans world (-1..1, -3..-1): target x 440..640, y 1060..1260 from the top.
+            AssertNear((255, 0, 0), png.At(480, 1100));
+            AssertNear((255, 255, 0), png.At(600, 1100));
+            AssertNear((0, 0, 255), png.At(480, 1220));
+            AssertNear((0, 255, 0), png.At(600, 1220));
+            // The band repeats the picture along its length, so both halves of it show along one edge.
+            var row = Enumerable.Range(150, 280).Select(x => png.At(x, 1410 - 15)).ToList();
+            Assert.Contains(row, c => c.r > 200 && c.g < 60);
+            Assert.Contains(row, c => c.r > 200 && c.g > 200);
+        }
+        finally { content.Delete(true); }
+    }
+
     private static bool IsTitleYellow((int r, int g, int b) c) => c.r > 200 && c.g > 150 && c.b < 110;
 
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual) =>

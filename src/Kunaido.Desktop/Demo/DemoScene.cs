@@ -14,6 +14,9 @@ namespace Kunaido.Desktop.Demo;
 /// </summary>
 public static class DemoScene
 {
+    /// <summary>Drawn when the content folder has it (pictures/demo/swatch.png or demo/swatch.png).</summary>
+    public const string SwatchTexture = "demo/swatch";
+
     public static void Boot(World world, DesktopApp app)
     {
         world.Scenes.Register(0, new SceneDefinition("Demo", (w, _) => Build(w, app)));
@@ -111,6 +114,21 @@ public static class DemoScene
         director.aim = dashes;
         director.cone = coneMesh.mesh;
         world.CreateObject("Overlay").AddComponent<DemoOverlay>();
+
+        // A picture from the content folder, when there is one, drawn as a sprite and along a line.
+        if (world.GetService<ContentPictures>()?.Find(SwatchTexture) != null)
+        {
+            var swatch = world.CreateObject("Swatch");
+            swatch.transform.position = new Vector3(0, -2, 0);
+            var sr = swatch.AddComponent<SpriteRenderer>();
+            sr.sprite = new Sprite { name = "swatch", texture = SwatchTexture, size = new Vector2(2, 2) };
+            sr.sortingOrder = 8;
+            var band = world.CreateObject("Band").AddComponent<LineRenderer>();
+            band.material = new Material("band", Color.white) { texture = SwatchTexture };
+            band.startWidth = band.endWidth = 0.5f;
+            band.SetPositions(new[] { new Vector3(-4f, -4.5f, 0), new Vector3(-1f, -4.5f, 0) });
+            band.sortingOrder = 8;
+        }
 
         // Music streams on one source, effects overlap on another, as the game's sound manager uses them.
         var sounds = Path.Combine(AppContext.BaseDirectory, "content", "sounds");
