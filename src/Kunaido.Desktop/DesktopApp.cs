@@ -198,8 +198,10 @@ public sealed class DesktopApp
                 if (nowFocus != focus) AppFocus.Of(w).Raise(focus = nowFocus);
 
                 int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
+                // A script owns the pointer; the keyboard stays the user's.
                 if (script != null) script.Apply(w, scriptFrame);
-                else input.Poll(w.Input, box);
+                else input.PollPointer(w.Input, box);
+                input.PollKeys(w.Input);
                 w.Step();
                 audio.Update();
                 recorder?.Capture(w, scriptFrame);

@@ -109,6 +109,27 @@ public class DesktopRunTests
         finally { content.Delete(true); }
     }
 
+    [WindowFact]
+    public void A_scripted_pointer_drives_the_windowed_game_in_render_pixels()
+    {
+        var dir = Directory.CreateTempSubdirectory("kunaido-script");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "drag.txt");
+            File.WriteAllText(script, "0 down px 200 1500\n3 move px 300 1450\n");
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (exit, _, err) = GameProcess.Run("--frames", "8", "--fixed-step", "--input", script, "--screenshot", shot);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            var png = Png.Read(shot);
+            // The demo rings the held touch; the ring's centre is at (300, 1450) from the bottom left, the
+            // kunai's blade to its right, the rope below: look up and left of the centre, inside the ring.
+            var ring = png.At(280, 1920 - 1450 - 20);
+            var sky = png.At(280, 1920 - 1450 - 140);
+            Assert.True(ring.r > sky.r + 40, $"no touch ring: {ring} against the sky {sky}");
+        }
+        finally { dir.Delete(true); }
+    }
+
     private static bool IsTitleYellow((int r, int g, int b) c) => c.r > 200 && c.g > 150 && c.b < 110;
 
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual) =>
