@@ -130,6 +130,32 @@ public class DesktopRunTests
         finally { dir.Delete(true); }
     }
 
+    [WindowFact(linuxOnly: true)]
+    public void Music_and_effects_play_through_an_audio_device_when_there_is_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("kunaido-audio");
+        try
+        {
+            // ALSA's null device stands in for a sound card, so the device path runs on any machine.
+            var alsa = Path.Combine(dir.FullName, "alsa.conf");
+            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+            var script = Path.Combine(dir.FullName, "taps.txt");
+            File.WriteAllText(script, "2 down px 500 1400\n4 up px 500 1400\n10 down px 600 1300\n12 up px 600 1300\n");
+            var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa };
+            var (exit, _, err) = GameProcess.RunWith(env, "--frames", "40", "--log", "--input", script);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            Assert.DoesNotContain("runs silent", err);
+            Assert.DoesNotContain("could not be read", err);
+
+            // Without any device the game still runs, and says so once.
+            File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n");
+            (exit, _, err) = GameProcess.RunWith(env, "--frames", "20", "--log", "--input", script);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            Assert.Single(err.Split('\n'), l => l.Contains("runs silent"));
+        }
+        finally { dir.Delete(true); }
+    }
+
     private static bool IsTitleYellow((int r, int g, int b) c) => c.r > 200 && c.g > 150 && c.b < 110;
 
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual) =>
