@@ -136,6 +136,8 @@ public sealed class DesktopApp
 
     private int RunWindow(CommandLine options, Action<World> boot)
     {
+        // A faulty script is reported before a window opens for nothing.
+        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
@@ -169,7 +171,6 @@ public sealed class DesktopApp
             renderer.Rumble = rumble;
 
             var input = new RaylibInput();
-            var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
             var recorder = options.RecordFile != null ? new InputRecorder() : null;
             var pass = new RenderPass();
 
