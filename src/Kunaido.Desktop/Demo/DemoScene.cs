@@ -114,6 +114,7 @@ public static class DemoScene
         director.aim = dashes;
         director.cone = coneMesh.mesh;
         world.CreateObject("Overlay").AddComponent<DemoOverlay>();
+        DemoCard.Build(world);
 
         // A picture from the content folder, when there is one, drawn as a sprite and along a line.
         if (world.GetService<ContentPictures>()?.Find(SwatchTexture) != null)
