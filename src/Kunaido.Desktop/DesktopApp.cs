@@ -181,6 +181,9 @@ public sealed class DesktopApp
             int ran = 0;
             while (!quit && !Raylib.WindowShouldClose() && (options.Frames == null || ran < options.Frames))
             {
+                // F11 switches between the window and the whole screen, as desktop players expect.
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
                 int want = options.FixedStep ? 0 : Math.Max(0, w.Screen.targetFrameRate);
                 if (want != fps) Raylib.SetTargetFPS(fps = want);
 
