@@ -9,3 +9,7 @@ global using Kunaido.Engine.Templates;
 global using Kunaido.Engine.Timing;
 global using Kunaido.Engine.Storage;
 global using Kunaido.Engine.Hosting;
+global using Kunaido.Game.LevelPlay;
+global using Kunaido.Game.Progress;
+global using Kunaido.Game.Services;
+global using Kunaido.Game.Presentation;

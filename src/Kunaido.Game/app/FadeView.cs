@@ -1,0 +1,28 @@
+using Kunaido.Engine.Skeleton;
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.App;
+
+/// <summary>Builds the screen fade on a canvas above everything: the fade skeleton and the input blocker.</summary>
+public static class FadeView
+{
+    public const string SkeletonName = "Skeletons/fade";
+
+    public static FadeScreen Build(World world, int sortingOrder)
+    {
+        var canvas = UiKit.CreateCanvas(world, "Fade", sortingOrder);
+        var root = UiKit.Stretch(canvas.transform, "Fade Screen").gameObject;
+        var graphic = UiKit.Stretch(root.transform, "Fade Animation").gameObject.AddComponent<SkeletonGraphic>();
+        graphic.skeletonDataName = SkeletonName;
+        graphic.raycastTarget = false;
+        var block = UiKit.Stretch(root.transform, "Blocker", -40f).gameObject;
+        var blocker = block.AddComponent<Image>();
+        blocker.color = Color.clear;
+        blocker.raycastTarget = true;
+        block.SetActive(false);
+        var fade = root.AddComponent<FadeScreen>();
+        fade.fadeAnim = graphic;
+        fade.blockObj = block;
+        return fade;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Kunaido.Game.App;
+
+/// <summary>
+/// Prepares a world to run the game: the services every scene expects, the two scenes by build index,
+/// and the first scene. Hosts (the window, the headless runner, tests) differ only in what they pass.
+/// </summary>
+public static class GameBoot
+{
+    public const int StartSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+    public const string LevelTablePath = "levels.json";
+
+    public static void Install(World world, BootOptions options)
+    {
+        GameLayers.Register();
+        Directory.CreateDirectory(options.DataDir);
+        world.SetService(options);
+        world.SetService(new GamePaths(options.DataDir));
+        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line)));
+
+        var content = new ContentStore(options.ContentDir);
+        content.Loader.Components.AddAssembly(typeof(GameBoot).Assembly);
+        content.Loader.LayerFromName = LayerMask.NameToLayer;
+        world.SetService(content);
+        world.SetService(ClipLibrary.Load(content, world.Log));
+        if (world.GetService<IVibrator>() == null) world.SetService<IVibrator>(new LocalVibrator(() => world.Time.RealTime64));
+
+        var settingsPath = content.GetFilePath(ServiceSettings.FileName);
+        var settings = File.Exists(settingsPath) ? ServiceSettings.Load(settingsPath, world.Log) : ServiceSettings.Default;
+        GameServices.CreateLocal(world, settings, options.RemoteConfigUrl, options.OpenedFromNotification, options.Seed);
+
+        var observer = world.CreateObject("Run Observer");
+        world.Scenes.DontDestroyOnLoad(observer);
+        observer.AddComponent<RunObserver>().Watch(options.LevelOpened);
+
+        world.Scenes.Register(StartSceneIndex, new SceneDefinition("Start", StartScene.Build));
+        world.Scenes.Register(GameSceneIndex, new SceneDefinition("Game", GameScene.Build));
+        world.Scenes.LoadSceneNow(options.StartsInGame ? GameSceneIndex : StartSceneIndex);
+    }
+
+    /// <summary>The built-in level table shipped in content; an empty table when it is missing.</summary>
+    public static string BuiltInLevelTable(ContentStore content) =>
+        content.FileExists(LevelTablePath) ? File.ReadAllText(content.GetFilePath(LevelTablePath)) : "{\"levels\":[]}";
+}

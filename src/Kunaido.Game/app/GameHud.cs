@@ -1,0 +1,84 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.App;
+
+/// <summary>
+/// The in-level interface: settings and outfits at the top left, the level label in the middle, the coin
+/// counter at the top right, and replay, hint and skip along the bottom edge.
+/// </summary>
+public static class GameHud
+{
+    public const float BarY = -110f;
+    public const float BottomY = 130f;
+
+    public static Canvas Build(World world, GamePlay play)
+    {
+        var canvas = UiKit.CreateCanvas(world, "HUD", GameScene.HudOrder);
+        canvas.gameObject.AddComponent<CanvasAdapter>().canvasScaler = canvas.gameObject.GetComponent<CanvasScaler>();
+        var root = canvas.transform;
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+
+        var settings = UiKit.Button(root, "Settings", "", UiKitButtonStyle.Quiet, new Vector2(100, BarY), new Vector2(130, 130), UiKitGlyph.List, play._Setting);
+        Anchor(settings.transform, topLeft);
+        var outfit = UiKit.Button(root, "Outfit", "", UiKitButtonStyle.Quiet, new Vector2(250, BarY), new Vector2(130, 130), UiKitGlyph.Star, play.ShowOutfit);
+        Anchor(outfit.transform, topLeft);
+
+        var labelBox = UiKit.Box(root, "Level Label", new Vector2(-10, BarY), new Vector2(340, 110), top);
+        UiKit.Shape(labelBox.transform, "Plate", Vector2.Zero, new Vector2(340, 100), UiKit.Ink with { a = 0.75f }, 40f);
+        var label = UiKit.Label(labelBox.transform, "Level 01", 60f, Vector2.Zero, new Vector2(320, 100), UiKit.Paper);
+        play.Set("levelText", label);
+
+        var coinBox = UiKit.Box(root, "Coins", new Vector2(-185, BarY), new Vector2(300, 110), topRight);
+        UiKit.Shape(coinBox.transform, "Plate", Vector2.Zero, new Vector2(300, 100), UiKit.Ink with { a = 0.75f }, 40f);
+        var coinIcon = UiKit.Icon(coinBox.transform, UiKitGlyph.Coin, new Vector2(-100, 0), 80f);
+        var coinImage = coinIcon.gameObject.AddComponent<Image>();
+        coinImage.color = Color.clear;
+        coinImage.raycastTarget = false;
+        var coinText = UiKit.Label(coinBox.transform, "0", 56f, new Vector2(45, 0), new Vector2(190, 100), UiKit.Gold, TextAnchor.MiddleLeft);
+        var coins = coinBox.gameObject.AddComponent<CoinUI>();
+        coins.coinText = coinText;
+        coins.coinImg = coinImage;
+        coins.coinUITemplate = new CodeTemplate("Flying Coin", w =>
+        {
+            var go = w.CreateObject("Flying Coin");
+            var rt = RectTransform.Require(go);
+            rt.sizeDelta = new Vector2(72, 72);
+            var icon = go.AddComponent<UiKitIcon>();
+            icon.glyph = UiKitGlyph.Coin;
+            icon.color = UiKit.Gold;
+            icon.accent = UiKit.GoldShade;
+            icon.raycastTarget = false;
+            return go;
+        });
+
+        var replay = UiKit.Button(root, "Replay", "", UiKitButtonStyle.Secondary, new Vector2(-360, BottomY), new Vector2(150, 150), UiKitGlyph.Replay, play.Replay);
+        Anchor(replay.transform, bottom);
+        var hint = UiKit.Button(root, "Hint", GamePlay.HintPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiKitButtonStyle.Coin, new Vector2(0, BottomY), new Vector2(300, 150), UiKitGlyph.Coin, play._Hint);
+        Anchor(hint.transform, bottom);
+        play.Set("hintBtn", hint);
+        var skip = UiKit.Button(root, "Skip", "Skip", UiKitButtonStyle.Advert, new Vector2(330, BottomY), new Vector2(260, 150), UiKitGlyph.Advert, play._Skip);
+        Anchor(skip.transform, bottom);
+        play.Set("skipBtn", skip.gameObject);
+
+        var hand = UiKit.Box(root, "Tutorial Hand", new Vector2(0, 700), new Vector2(160, 160), bottom);
+        var handIcon = hand.gameObject.AddComponent<UiKitIcon>();
+        handIcon.glyph = UiKitGlyph.Play;
+        handIcon.color = UiKit.Paper;
+        handIcon.accent = UiKit.Ink;
+        handIcon.raycastTarget = false;
+        hand.gameObject.AddComponent<LoopAnim>();
+        hand.gameObject.SetActive(false);
+        play.tutorialAnim = hand.gameObject;
+        return canvas;
+    }
+
+    private static void Anchor(Transform t, Vector2 anchor)
+    {
+        var rt = RectTransform.Require(t.gameObject);
+        rt.anchorMin = rt.anchorMax = anchor;
+    }
+}

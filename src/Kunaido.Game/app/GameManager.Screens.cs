@@ -1,0 +1,15 @@
+namespace Kunaido.Game.App;
+
+/// <summary>The hub's references to the screens between levels, filled when the game scene is built.</summary>
+public sealed partial class GameManager
+{
+    public DailyBonus? dailyBonus;
+    public VictoryUI? victoryUI;
+    public LossUI? lossUI;
+    public UnlockItemPanel? unlockItemPanel;
+    public LevelList? levelListPanel;
+    public RateGame? rateGamePanel;
+    [Field] private OutfitUI? outfitUI;
+
+    public OutfitUI? OutfitScreen => outfitUI;
+}

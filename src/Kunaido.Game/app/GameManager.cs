@@ -1,0 +1,117 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.App;
+
+/// <summary>
+/// The hub of the game scene: render resolution and camera size for the portrait screen, the tunables,
+/// the outfit catalogues, the screens, and a few questions about the current touch.
+/// </summary>
+public sealed partial class GameManager : Singleton<GameManager>
+{
+    /// <summary>The render target is always this many pixels wide.</summary>
+    public const int RenderWidth = 1080;
+
+    /// <summary>Half-height that shows 10.8 units across on a 9:16 screen; other aspects scale from it.</summary>
+    private const float ReferenceHalfHeight = 9.6f;
+    private const float ReferenceAspect = 1.7777778f;
+
+    public Sprite[] sprAttacks = Array.Empty<Sprite>();
+    [Field] private Sprite[] kunaiSprites = Array.Empty<Sprite>();
+    [Field] private Material[] ropeMats = Array.Empty<Material>();
+    public Sprite[] skinSprs = Array.Empty<Sprite>();
+    [Field] private Sprite[] kunaiSprs = Array.Empty<Sprite>();
+    [Field] private Sprite[] ropeSprs = Array.Empty<Sprite>();
+    public GameConfig gameConfig = new();
+    public ITemplate? takeItem_vfx;
+    public ITemplate? shotgunR_vfx;
+
+    private bool activatedOnce;
+    private bool subscribed;
+
+    public (int width, int height) resolution { get; private set; }
+    public float scaleRatio { get; private set; }
+
+    /// <summary>Raised by the user record's coin change when a listener is attached.</summary>
+    public Action? onCoinChanged;
+
+    protected override void Awake()
+    {
+        if (World.FindAllActive<GameManager>().Count >= 2)
+        {
+            // Another hub already runs the scene; it keeps its state.
+            World.Destroy(gameObject);
+            return;
+        }
+        scaleRatio = (float)World.Screen.height / World.Screen.width;
+        resolution = (RenderWidth, (int)(RenderWidth * scaleRatio));
+        World.Screen.SetResolution(resolution.width, resolution.height, fullScreen: true);
+        World.Screen.targetFrameRate = 60;
+        World.Scenes.sceneLoaded += OnSceneLoaded;
+        subscribed = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (activatedOnce || gameObject.IsDestroyRequested) return;
+        activatedOnce = true;
+        var user = Progress.UserConfig.instance?.userData;
+        if (user != null) CoinUI.instance?.SetCoinTxt(user.coin);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!subscribed) return;
+        World.Scenes.sceneLoaded -= OnSceneLoaded;
+        subscribed = false;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        var cam = World.FindMainCamera();
+        if (cam == null) return;
+        cam.orthographicSize = CameraHalfHeight(scaleRatio);
+    }
+
+    /// <summary>The half-height that makes the visible world 10.8 units wide at this height-to-width ratio.</summary>
+    public static float CameraHalfHeight(float heightOverWidth) => heightOverWidth * ReferenceHalfHeight / ReferenceAspect;
+
+    public Sprite? GetKunaiSprite() => At(kunaiSprites, Progress.UserConfig.instance?.userData.currentKunai ?? 0);
+    public Material? GetRopeMaterial() => At(ropeMats, Progress.UserConfig.instance?.userData.currentRope ?? 0);
+
+    public Sprite? GetOutfitUISpr(EOutfit type, int id) => type switch
+    {
+        EOutfit.kunai => At(kunaiSprs, id),
+        EOutfit.rope => At(ropeSprs, id),
+        EOutfit.skin => At(skinSprs, id),
+        _ => null,
+    };
+
+    /// <summary>Time from 1 January 2022, 00:00 local time, to now; its whole days number the daily bonus.</summary>
+    public TimeSpan span => SpanAt(Clock.Now());
+
+    public static TimeSpan SpanAt(DateTime localNow) => localNow - new DateTime(2022, 1, 1, 0, 0, 0, DateTimeKind.Local);
+
+    public bool OnPointerDown()
+    {
+        var input = World.Input;
+        return input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began;
+    }
+
+    public bool OnPointerUp()
+    {
+        var input = World.Input;
+        return input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Ended;
+    }
+
+    public bool IsPoiterUI() =>
+        World.Input.touchCount > 0 && EventSystem.current is { } events && events.IsPointerOverGameObject();
+
+    public Vector3 PositionTouch()
+    {
+        var input = World.Input;
+        return input.touchCount > 0 ? new Vector3(input.GetTouch(0).position, 0) : Vector3.Zero;
+    }
+
+    private static T? At<T>(T[] items, int index) where T : class =>
+        (uint)index < (uint)items.Length ? items[index] : null;
+}

@@ -1,0 +1,113 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.App;
+
+/// <summary>
+/// The game scene: cameras and the backdrop, the hub and the scene-wide managers, the level controller
+/// under which every level is created, the in-level interface, the screens between levels and the fade.
+/// </summary>
+public static class GameScene
+{
+    public const int HudOrder = 10;
+    public const int ScreensOrder = 20;
+    public const int FadeOrder = 100;
+
+    public static void Build(World world, Scene scene)
+    {
+        var clips = world.GetService<ClipLibrary>();
+
+        var cameras = BuildCameras(world);
+        GameBackdrop.Build(world);
+
+        if (world.FindFirstActive<RemoteConfig>() == null)
+        {
+            // Started straight in a level: the start scene did not run, so its kept holder is made here.
+            var holder = StartScene.BuildServicesHolder(world);
+            holder.GetComponent<RemoteConfig>()!.LoadLevelData();
+        }
+
+        var events = world.CreateObject("EventSystem");
+        var eventSystem = events.AddComponent<EventSystem>();
+        events.AddComponent<AdaptingEventSystemDragThreshold>().eventSystem = eventSystem;
+
+        // The user record first: everything built after it may read it as soon as it wakes.
+        var records = world.CreateObject("UserConfig");
+        records.AddComponent<UserConfig>();
+
+        var play = world.CreateObject("GamePlay").AddComponent<GamePlay>();
+        play.platformLM = GameLayers.Mask(GameLayers.Platform);
+        play.playerLM = GameLayers.Mask(GameLayers.Player);
+        play.enemyLM = GameLayers.Mask(GameLayers.Enemy, GameLayers.Friend);
+        play.enemyLookLM = GameLayers.Mask(GameLayers.Platform, GameLayers.Player);
+        play.playerLookLM = GameLayers.Mask(GameLayers.Platform, GameLayers.Enemy, GameLayers.Friend);
+        play.playerCamera = cameras.closeUp;
+        var top = world.CreateObject("TopLimit", play.transform);
+        play.Set("topLimit", top.transform);
+        play.Set("bgPSs", GameBackdrop.Ambience(world));
+
+        GameHud.Build(world, play);
+
+        var hubObject = world.CreateObject("GameManager");
+        var hub = hubObject.AddComponent<GameManager>();
+        FillCatalogues(hub);
+        if (clips != null) clips.Fill(hub.gameConfig);
+        BuildSound(world, hubObject.transform, clips);
+        var analytics = world.FindFirstActive<AnalyticsManager>();
+        var ads = hubObject.AddComponent<MaxManager>();
+        var bridge = hubObject.AddComponent<VornBridge>();
+        bridge.Set("maxAds", ads).Set("analytics", analytics);
+        hubObject.AddComponent<MobileNotificationManager>();
+        hubObject.AddComponent<InAppReviewManager>();
+
+        var screens = UiKit.CreateCanvas(world, "Screens", ScreensOrder);
+        screens.gameObject.AddComponent<CanvasAdapter>().canvasScaler = screens.gameObject.GetComponent<CanvasScaler>();
+        play.settingObj = SettingsPanel.Build(world, screens.transform);
+        play.tutorialPanel = TutorialView.Build(world, screens.transform);
+        MetaScreens.Build(world, hub, screens.transform);
+
+        FadeView.Build(world, FadeOrder);
+    }
+
+    private static (Camera main, Camera closeUp) BuildCameras(World world)
+    {
+        float half = GameManager.CameraHalfHeight((float)world.Screen.height / Math.Max(1, world.Screen.width));
+        var mainObject = world.CreateObject("Main Camera");
+        mainObject.tag = Camera.MainCameraTag;
+        mainObject.transform.position = new Vector3(0, 0, -10);
+        var main = mainObject.AddComponent<Camera>();
+        main.orthographicSize = half;
+        main.backgroundColor = GameBackdrop.Sky;
+        mainObject.AddComponent<CameraShake>();
+
+        var closeObject = world.CreateObject("Player Camera");
+        closeObject.transform.position = new Vector3(0, 0, -10);
+        var closeUp = closeObject.AddComponent<Camera>();
+        closeUp.orthographicSize = half * 0.55f;
+        closeUp.backgroundColor = GameBackdrop.Sky;
+        closeUp.depth = 1;
+        closeUp.enabled = false;
+        return (main, closeUp);
+    }
+
+    private static void FillCatalogues(GameManager hub)
+    {
+        hub.sprAttacks = Enumerable.Range(0, OutfitCatalogue.SkinCount).Select(OutfitCatalogue.SkinFigure).ToArray();
+        hub.skinSprs = Enumerable.Range(0, OutfitCatalogue.SkinCount).Select(OutfitCatalogue.SkinIcon).ToArray();
+        hub.Set("kunaiSprites", Enumerable.Range(0, OutfitCatalogue.KunaiCount).Select(OutfitCatalogue.KunaiSprite).ToArray());
+        hub.Set("kunaiSprs", Enumerable.Range(0, OutfitCatalogue.KunaiCount).Select(OutfitCatalogue.KunaiIcon).ToArray());
+        hub.Set("ropeMats", Enumerable.Range(0, OutfitCatalogue.RopeCount).Select(OutfitCatalogue.RopeMaterial).ToArray());
+        hub.Set("ropeSprs", Enumerable.Range(0, OutfitCatalogue.RopeCount).Select(OutfitCatalogue.RopeIcon).ToArray());
+    }
+
+    private static void BuildSound(World world, Transform parent, ClipLibrary? clips)
+    {
+        var sound = world.CreateObject("SoundManager", parent);
+        var manager = sound.AddComponent<SoundManager>();
+        var music = world.CreateObject("Music", sound.transform).AddComponent<AudioSource>();
+        music.playOnAwake = false;
+        var effects = world.CreateObject("Effects", sound.transform).AddComponent<AudioSource>();
+        effects.playOnAwake = false;
+        manager.Set("bgSource", music).Set("soundfxSource", effects);
+        if (clips != null) manager.bgAudios = clips.Clips("bgAudios");
+    }
+}

@@ -1,0 +1,48 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.Presentation;
+
+/// <summary>The game's push button: shrinks while pressed, clicks, and runs its actions when clicked.</summary>
+public sealed class AnimatedButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public const float PressedScale = 0.9f;
+
+    public bool interactable = true;
+    [Field] private ActionList m_OnClick = new();
+    public bool isPopupOpen;
+    public Transform? tf;
+    public bool isCLicked;
+
+    public ActionList onClick
+    {
+        get => m_OnClick;
+        set => m_OnClick = value ?? new ActionList();
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!eventData.IsPrimary || !interactable) return;
+        if (tf != null && !isCLicked) tf.localScale *= PressedScale;
+        isCLicked = true;
+        SoundManager.instance?.PlayBtnClick();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!interactable) return;
+        if (tf != null && isCLicked) tf.localScale /= PressedScale;
+        isCLicked = false;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (interactable) Press();
+    }
+
+    public void Press()
+    {
+        if (isActiveAndEnabled) m_OnClick.Invoke();
+    }
+
+    public void OnClickAction() => m_OnClick.Invoke();
+}

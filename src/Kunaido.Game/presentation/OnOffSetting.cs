@@ -1,0 +1,40 @@
+namespace Kunaido.Game.Presentation;
+
+/// <summary>A button that flips one switch and shows an "on" marker while it is on.</summary>
+public sealed class OnOffSetting : Component
+{
+    [Field] private ESetting setting;
+    [Field] private GameObject? onObj;
+    [Field] private bool on;
+
+    public bool IsOn => on;
+
+    protected override void OnEnable()
+    {
+        var sound = SoundManager.instance;
+        if (sound != null)
+        {
+            on = setting switch
+            {
+                ESetting.HAPTIC => sound.vibration,
+                ESetting.MUSIC => sound.music,
+                ESetting.SOUND => sound.sfx,
+                _ => on,
+            };
+        }
+        onObj?.SetActive(on);
+    }
+
+    public void _click()
+    {
+        on = !on;
+        var sound = SoundManager.instance;
+        switch (setting)
+        {
+            case ESetting.HAPTIC: sound?.SetVibration(on); break;
+            case ESetting.MUSIC: sound?.SetMusic(on); break;
+            case ESetting.SOUND: sound?.SetSfx(on); break;
+        }
+        onObj?.SetActive(on);
+    }
+}

@@ -1,0 +1,51 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.Presentation;
+
+/// <summary>A toggle bound to one of the sound manager's switches.</summary>
+public sealed class SettingToggle : Component
+{
+    public enum ESetting { music = 0, sfx = 1, vibration = 2 }
+
+    public ESetting eSetting;
+    public Text? statusText;
+    private Toggle? toggle;
+
+    protected override void Awake()
+    {
+        toggle = GetComponent<Toggle>();
+        if (toggle != null) toggle.SetIsOnWithoutNotify(Current());
+        ShowStatus(Current());
+    }
+
+    public void _valueChanged()
+    {
+        var sound = SoundManager.instance;
+        if (toggle == null || sound == null) return;
+        bool on = toggle.isOn;
+        switch (eSetting)
+        {
+            case ESetting.vibration: sound.SetVibration(on); break;
+            case ESetting.sfx: sound.SetSfx(on); break;
+            default: sound.SetMusic(on); break;
+        }
+        ShowStatus(on);
+    }
+
+    private bool Current()
+    {
+        var sound = SoundManager.instance;
+        if (sound == null) return true;
+        return eSetting switch
+        {
+            ESetting.vibration => sound.vibration,
+            ESetting.sfx => sound.sfx,
+            _ => sound.music,
+        };
+    }
+
+    private void ShowStatus(bool on)
+    {
+        if (statusText != null) statusText.text = on ? "On" : "Off";
+    }
+}

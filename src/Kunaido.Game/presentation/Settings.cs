@@ -1,0 +1,78 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.Presentation;
+
+/// <summary>The in-level settings panel: the three switches, replay, and the level list.</summary>
+public sealed class Settings : Component
+{
+    public Image? soundImg;
+    public Image? musicImg;
+    public Image? vibrateImg;
+    public Transform? popup;
+
+    /// <summary>Element 0 is the "on" picture, element 1 the "off" picture.</summary>
+    public Sprite[] state = Array.Empty<Sprite>();
+
+    private static SoundManager? Sound => SoundManager.instance;
+
+    protected override void Start()
+    {
+        SetStateSound();
+        SetStateMusic();
+        SetStateVibrate();
+    }
+
+    public void PressedSoundBtn()
+    {
+        if (Sound == null) return;
+        Sound.sfx = !Sound.sfx;
+        SetStateSound();
+    }
+
+    public void PressedMusicBtn()
+    {
+        if (Sound == null) return;
+        Sound.music = !Sound.music;
+        SetStateMusic();
+        Sound.SetMusic(Sound.music);
+    }
+
+    public void PressedVibrateBtn()
+    {
+        if (Sound == null) return;
+        Sound.vibration = !Sound.vibration;
+        SetStateVibrate();
+    }
+
+    public void _replay() => FadeScreen.instance?.Fade(new ActionList(() =>
+    {
+        World.Events.Emit(GameEvents.EndLevel);
+        GamePlay.instance?.Replay();
+        gameObject.SetActive(false);
+        GamePlay.instance?._Pause(false);
+    }));
+
+    public void _showLevelList() => FadeScreen.instance?.Fade(new ActionList(() =>
+    {
+        World.Events.Emit(GameEvents.EndLevel);
+        GameManager.instance?.levelListPanel?.Show();
+        gameObject.SetActive(false);
+    }));
+
+    public void PressedBackBtn()
+    {
+        GamePlay.instance?._Pause(false);
+        gameObject.SetActive(false);
+    }
+
+    public void SetStateSound() => Show(soundImg, Sound?.sfx ?? true);
+    public void SetStateMusic() => Show(musicImg, Sound?.music ?? true);
+    public void SetStateVibrate() => Show(vibrateImg, Sound?.vibration ?? true);
+
+    private void Show(Image? img, bool on)
+    {
+        if (img == null || state.Length < 2) return;
+        img.sprite = state[on ? 0 : 1];
+        img.SetNativeSize();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Kunaido.Game.Presentation;
+
+/// <summary>The icons the game draws from shapes.</summary>
+public enum UiKitGlyph
+{
+    None,
+    Coin,
+    Star,
+    Lock,
+    Check,
+    Advert,
+    Play,
+    Replay,
+    Skip,
+    List,
+    Close,
+    Gift,
+    Back,
+}

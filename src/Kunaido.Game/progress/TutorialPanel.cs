@@ -1,0 +1,54 @@
+using Kunaido.Engine.Skeleton;
+
+namespace Kunaido.Game.Progress;
+
+/// <summary>The first level's explanation: a board that grows in, a looping demonstration, and an OK button that waits.</summary>
+public sealed class TutorialPanel : Component
+{
+    public const string AnimationName = "tutorial";
+    public const float GrowTime = 0.5f;
+    public const float OkDelay = 5f;
+
+    public Transform? board;
+    public Transform? okBtn;
+    public SkeletonGraphic? skeletonGraphic;
+
+    public void Show()
+    {
+        gameObject.SetActive(true);
+        CancelInvoke(nameof(DoneTutorial));
+        board?.KillTweens();
+        okBtn?.KillTweens();
+        if (board != null) board.localScale = Vector3.Zero;
+        if (okBtn != null) okBtn.localScale = Vector3.Zero;
+        if (board == null)
+        {
+            BeginDemonstration();
+            return;
+        }
+        board.ScaleTo(1f, GrowTime).SetEase(Ease.OutBack).OnComplete(BeginDemonstration);
+    }
+
+    private void BeginDemonstration()
+    {
+        skeletonGraphic?.AnimationState.SetAnimation(0, AnimationName, true);
+        Invoke(nameof(DoneTutorial), OkDelay);
+    }
+
+    public void DoneTutorial()
+    {
+        okBtn?.ScaleTo(1f, GrowTime).SetEase(Ease.OutBack);
+    }
+
+    public void Hide()
+    {
+        CancelInvoke(nameof(DoneTutorial));
+        if (board == null)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        board.KillTweens();
+        board.ScaleTo(0f, GrowTime).SetEase(Ease.InBack).OnComplete(() => gameObject.SetActive(false));
+    }
+}

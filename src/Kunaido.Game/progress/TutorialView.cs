@@ -1,0 +1,29 @@
+using Kunaido.Engine.Skeleton;
+
+namespace Kunaido.Game.Progress;
+
+/// <summary>Builds the first-play tutorial: a board with the hand demonstration and an OK button.</summary>
+public static class TutorialView
+{
+    public const string SkeletonName = "Skeletons/tutorial";
+
+    public static TutorialPanel Build(World world, Transform parent)
+    {
+        var root = UiKit.Stretch(parent, "Tutorial").gameObject;
+        UiKit.Dimmer(root.transform);
+        var board = UiKit.Panel(root.transform, "Board", "How to play", new Vector2(0, 60), new Vector2(900, 1100), out _);
+        UiKit.Label(board.transform, "Drag from the ninja to throw the kunai.\nKeep your finger down to steer it.\nThe rope pulls the ninja along its path.",
+            UiKit.BodySize, new Vector2(0, -250), new Vector2(780, 260), UiKit.Ink);
+        var demo = UiKit.Box(board.transform, "Demonstration", new Vector2(0, 130), new Vector2(600, 500));
+        var graphic = demo.gameObject.AddComponent<SkeletonGraphic>();
+        graphic.skeletonDataName = SkeletonName;
+        graphic.raycastTarget = false;
+        var panel = root.AddComponent<TutorialPanel>();
+        panel.board = board.transform;
+        panel.skeletonGraphic = graphic;
+        var ok = UiKit.Button(root.transform, "OK", "OK", UiKitButtonStyle.Primary, new Vector2(0, -620), new Vector2(420, 140), UiKitGlyph.Check, panel.Hide);
+        panel.okBtn = ok.transform;
+        root.SetActive(false);
+        return panel;
+    }
+}

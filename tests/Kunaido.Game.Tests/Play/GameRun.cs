@@ -1,0 +1,53 @@
+using Kunaido.Game.App;
+
+namespace Kunaido.Game.Tests.Play;
+
+/// <summary>
+/// The whole game booted headless on the deterministic clock, with the shipped content and a fresh data
+/// folder of its own, at the 1080 × 1920 reference screen.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false)
+    {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kunaido-test-" + Guid.NewGuid().ToString("N"));
+        this.keepData = keepData || dataDir != null;
+        Host = new HeadlessHost();
+        World.MakeCurrent();
+        World.Screen.SetResolution(1080, 1920, false);
+        GameBoot.Install(World, new BootOptions { ContentDir = ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true });
+    }
+
+    private readonly bool keepData;
+
+    public static string ContentDir { get; } = FindContent();
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public string DataDir { get; }
+
+    public PreferenceStore Prefs => World.GetService<PreferenceStore>()!;
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public void Seconds(float s) => Host.RunFrames((int)MathF.Ceiling(s * 60f));
+
+    public bool Until(Func<bool> condition, float maxSeconds = 30f) => Host.RunUntil(condition, (int)(maxSeconds * 60));
+
+    public void Dispose()
+    {
+        World.GetService<Platform.GameServices>()?.Dispose();
+        if (!keepData && Directory.Exists(DataDir))
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kunaido.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("the repository's content folder was not found above " + AppContext.BaseDirectory);
+    }
+}
