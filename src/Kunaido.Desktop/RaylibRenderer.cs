@@ -88,6 +88,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndScissorMode();
         }
         DrawRumble();
+        // Batched triangles reach the GPU when the batch is flushed; flush while culling is still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
     }
