@@ -28,6 +28,9 @@ public sealed class DesktopApp
     public const int DefaultHeadlessFrames = 600;
     public const int HeadlessSettleFrames = 120;
 
+    /// <summary>Pixels per inch of a desktop screen at 100 % scaling.</summary>
+    public const float BaseDpi = 96f;
+
     private readonly TextWriter output;
     private readonly TextWriter errors;
     private bool quit;
@@ -93,6 +96,10 @@ public sealed class DesktopApp
     private int RunHeadless(CommandLine options, Action<World> boot)
     {
         var w = NewWorld(options);
+        // The picture has the shape the window would give it, so layouts match a windowed run of that size.
+        var box = Letterbox.ForWindow(options.WindowWidth, options.WindowHeight);
+        w.Screen.width = box.RenderWidth;
+        w.Screen.height = box.RenderHeight;
         RegisterContent(w, options);
         w.SetService<IAudioBackend>(new NullAudio(w.Time));
         w.SetService(new ScreenRumble(() => w.Time.RealTime64));
@@ -180,6 +187,8 @@ public sealed class DesktopApp
                     w.Screen.width = box.RenderWidth;
                     w.Screen.height = box.RenderHeight;
                 }
+                // Target pixels per inch of the real screen: a drag of a given length on the desk is the same number of them at any window size.
+                w.Screen.dpi = BaseDpi * Raylib.GetWindowScaleDPI().X / box.Scale;
 
                 // Only changes count: a window that starts without focus (no window manager) is not "in the background".
                 bool nowFocus = Raylib.IsWindowFocused();

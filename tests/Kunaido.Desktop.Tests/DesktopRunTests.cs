@@ -64,12 +64,10 @@ public class DesktopRunTests
             Assert.True(exit == 0, $"exit {exit}: {err}");
             var png = Png.Read(tall);
             Assert.Equal((1080, 1920), (png.Width, png.Height));
-            // The demo's camera background, a sky pixel away from everything drawn.
-            AssertNear((23, 28, 43), png.At(900, 700));
-            // The title's yellow somewhere along its row (world y 7.2 is 240 pixels below the top).
-            Assert.Contains(Enumerable.Range(250, 580), x => IsTitleYellow(png.At(x, 215)));
-            // The frame counter is drawn in screen space at the top left: white text on the dark bar.
-            Assert.Contains(Enumerable.Range(40, 300), x => png.At(x, 60).r > 200);
+            // The start scene's night sky, a pixel away from the moon and the title.
+            AssertNear((27, 22, 51), png.At(900, 700));
+            // The title's paper white somewhere along its row (260 pixels above the centre).
+            Assert.Contains(Enumerable.Range(250, 580), x => IsPaper(png.At(x, 700)));
 
             // A landscape window gets the squattest portrait picture, with bars at its sides.
             var wide = Path.Combine(dir.FullName, "wide.png");
@@ -81,7 +79,7 @@ public class DesktopRunTests
         finally { dir.Delete(true); }
     }
 
-    private static bool IsTitleYellow((int r, int g, int b) c) => c.r > 200 && c.g > 150 && c.b < 110;
+    private static bool IsPaper((int r, int g, int b) c) => c.r > 220 && c.g > 210 && c.b > 190;
 
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual) =>
         Assert.True(Math.Abs(expected.r - actual.r) <= 3 && Math.Abs(expected.g - actual.g) <= 3 && Math.Abs(expected.b - actual.b) <= 3,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kunaido.Engine.Audio;
 using Kunaido.Engine.Core;
 using Kunaido.Engine.Input;
 using Kunaido.Engine.Rendering;
@@ -20,6 +21,9 @@ public sealed class DemoDirector : Component
     public LineRenderer? rope;
     public LineRenderer? aim;
     public Mesh? cone;
+    public AudioSource? effects;
+    public AudioClip? click;
+    public AudioClip? hit;
 
     private readonly Vector3[] conePoints = new Vector3[ConeRays + 2];
     private readonly Color[] coneColors = new Color[ConeRays + 2];
@@ -30,7 +34,11 @@ public sealed class DemoDirector : Component
     {
         var input = World.Input;
         if (input.GetKeyDown(Key.Escape)) app?.RequestQuit();
-        if (input.GetKeyDown(Key.Space)) World.GetService<ScreenRumble>()?.Pulse(250);
+        if (input.GetKeyDown(Key.Space))
+        {
+            World.GetService<ScreenRumble>()?.Pulse(250);
+            effects?.PlayOneShot(click);
+        }
         if (input.GetKeyDown(Key.R))
         {
             sweep = 0;
@@ -40,6 +48,7 @@ public sealed class DemoDirector : Component
         if (input.touchCount > 0 && cam != null && kunai != null)
         {
             var t = input.GetTouch(0);
+            if (t.phase == TouchPhase.Began) effects?.PlayOneShot(hit);
             var w = cam.ScreenToWorldPoint(new Vector3(t.position, 0));
             kunai.position = new Vector3(w.X, w.Y, 0);
         }

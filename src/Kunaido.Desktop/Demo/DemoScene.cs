@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kunaido.Engine.Audio;
 using Kunaido.Engine.Core;
 using Kunaido.Engine.Rendering;
 using Kunaido.Engine.Scenes;
@@ -110,6 +111,17 @@ public static class DemoScene
         director.aim = dashes;
         director.cone = coneMesh.mesh;
         world.CreateObject("Overlay").AddComponent<DemoOverlay>();
+
+        // Music streams on one source, effects overlap on another, as the game's sound manager uses them.
+        var sounds = Path.Combine(AppContext.BaseDirectory, "content", "sounds");
+        AudioClip? Clip(string file) => File.Exists(Path.Combine(sounds, file)) ? AudioClip.Load(Path.Combine(sounds, file)) : null;
+        var music = world.CreateObject("Music").AddComponent<AudioSource>();
+        music.loop = true;
+        music.volume = 0.5f;
+        music.clip = Clip("bgAudios_1.wav");
+        director.effects = world.CreateObject("Effects").AddComponent<AudioSource>();
+        director.click = Clip("btnClick.wav");
+        director.hit = Clip("kunaiHit.wav");
     }
 
     private static void Shape(World world, string name, Vector2 at, ShapeKind kind, Vector2 size, Color color, float outline = 0f)

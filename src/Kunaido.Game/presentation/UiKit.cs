@@ -37,8 +37,8 @@ public static class UiKit
     public const float BodySize = 44f;
     public const float ButtonTextSize = 50f;
 
-    /// <summary>The font every kit text uses; null lets the backend draw its default face.</summary>
-    public static string? Font { get; set; }
+    /// <summary>The font every kit text uses: the shipped bold face ("regular" names the other).</summary>
+    public static string? Font { get; set; } = "bold";
 
     /// <summary>A root canvas scaled from the reference width, with an event system in the world when it has none.</summary>
     public static Canvas CreateCanvas(World world, string name, int sortingOrder = 0)
@@ -161,7 +161,7 @@ public static class UiKit
         var group = Box(parent, "Coins", position, new Vector2(height * 4.2f, height));
         Icon(group.transform, UiKitGlyph.Coin, new Vector2(-height * 1.6f, 0), height);
         var label = Label(group.transform, amount, height * 0.8f, new Vector2(height * 0.55f, 0), new Vector2(height * 3.1f, height), textColour ?? Ink, TextAnchor.MiddleLeft);
-        label.name = "Amount";
+        label.gameObject.name = "Amount";
         return label;
     }
 
@@ -184,7 +184,7 @@ public static class UiKit
 
         float textSize = MathF.Min(ButtonTextSize, size.Y * 0.42f);
         var text = Label(root.transform, label, textSize, new Vector2(0, 6), new Vector2(size.X - 30, size.Y - 12), ink);
-        text.name = "Text";
+        text.gameObject.name = "Text";
         graphics.Add(text);
         if (icon != UiKitGlyph.None)
         {

@@ -34,36 +34,78 @@ public sealed class CoinUI : Component
         if (coinText != null) coinText.text = coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Changes the balance by <paramref name="coinAdd"/>; coins fly from <paramref name="tfOrigin"/> when given.</summary>
-    public void AddGold(int coinAdd, Vector3? tfOrigin, Action? callback)
+    /// <summary>
+    /// Changes the balance by <paramref name="coinAdd"/>; coins fly from <paramref name="tfOrigin"/> when given:
+    /// a user-interface element or an object of the level, whichever it is, seen where it is on the screen.
+    /// </summary>
+    public void AddGold(int coinAdd, Transform? tfOrigin, Action? callback)
     {
-        if (tfOrigin is Vector3 origin && coinUITemplate != null && coinImg != null && gameObject.activeInHierarchy)
+        if (tfOrigin != null && coinUITemplate != null && coinImg != null && gameObject.activeInHierarchy
+            && LocalPointOf(tfOrigin) is Vector2 origin)
         {
-            for (int k = 0; k < FlyingCoins; k++) Fly(k, origin, coinAdd, callback);
+            float unitsPerWorld = CanvasUnitsPerWorldUnit();
+            for (int k = 0; k < FlyingCoins; k++) Fly(k, origin, unitsPerWorld, coinAdd, callback);
             return;
         }
         if (gameObject.activeInHierarchy) StartCoroutine(EffectCoinMoneyPanel(coinAdd));
         else UserConfig.instance?.userData.AddCoin(coinAdd);
     }
 
-    private void Fly(int k, Vector3 origin, int coinAdd, Action? callback)
+    private void Fly(int k, Vector2 origin, float unitsPerWorld, int coinAdd, Action? callback)
     {
         var coin = pool!.Take(coinUITemplate!, transform);
         coin.name = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coin.GetComponent<RectTransform>() is { } box)
+        {
+            box.anchorMin = box.anchorMax = box.pivot = new Vector2(0.5f, 0.5f);
+        }
+        coin.transform.SetAsLastSibling();
+        // The scatter is 1.5 by 2 world units around the origin, whatever the screen's scale.
         var rnd = World.Random;
-        float x = origin.X - 0.75f + rnd.NextSingle() * 1.5f;
-        float y = origin.Y - 1f + rnd.NextSingle() * 2f;
-        coin.transform.position = new Vector3(x, y, transform.position.Z);
+        float x = origin.X + (-0.75f + rnd.NextSingle() * 1.5f) * unitsPerWorld;
+        float y = origin.Y + (-1f + rnd.NextSingle() * 2f) * unitsPerWorld;
+        float z = coin.transform.localPosition.Z;
+        coin.transform.localPosition = new Vector3(x, y, z);
         coin.transform.localScale = Vector3.Zero;
-        var target = coinImg!.transform;
         coin.transform.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack).SetDelay(k * 0.05f).OnComplete(() =>
-            coin.transform.MoveTo(target.position, 0.25f).SetEase(Ease.Linear).SetDelay(0.15f).OnComplete(() =>
+        {
+            // The icon's place is read when the coin sets off, so a counter that moved meanwhile is still met.
+            var target = coinImg != null && coinImg.IsAlive ? LocalPointOf(coinImg.transform) ?? Vector2.Zero : Vector2.Zero;
+            coin.transform.LocalMoveTo(new Vector3(target, z), 0.25f).SetEase(Ease.Linear).SetDelay(0.15f).OnComplete(() =>
             {
                 if (k == 0 && IsAlive && gameObject.activeInHierarchy) StartCoroutine(EffectCoinMoneyPanel(coinAdd));
                 else if (k == 0) UserConfig.instance?.userData.AddCoin(coinAdd);
                 pool.Give(coin);
                 if (k == FlyingCoins - 1) callback?.Invoke();
-            }));
+            });
+        });
+    }
+
+    /// <summary>Where an element or a level object shows, as an offset from the centre of this counter's box.</summary>
+    public Vector2? LocalPointOf(Transform target)
+    {
+        var own = RectTransform.Require(gameObject);
+        Vector2 screen;
+        if (target.gameObject.GetComponent<RectTransform>() is { } rt) screen = rt.screenBounds.center;
+        else if (World.FindMainCamera() is { } cam)
+        {
+            var p = cam.WorldToScreenPoint(target.position);
+            screen = new Vector2(p.X, p.Y);
+        }
+        else return null;
+        if (!own.ScreenToCanvas(screen, out var local)) return null;
+        return local - own.canvasRect.center;
+    }
+
+    /// <summary>How many of this counter's canvas units one world unit spans on the screen.</summary>
+    private float CanvasUnitsPerWorldUnit()
+    {
+        const float fallback = 100f;
+        if (World.FindMainCamera() is not { orthographicSize: > 0 } cam || World.Screen.height <= 0) return fallback;
+        float pixels = World.Screen.height / (2f * cam.orthographicSize);
+        var m = RectTransform.Require(gameObject).canvasToScreen;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        return scale > 0 ? pixels / scale : fallback;
     }
 
     public IEnumerator EffectCoinMoneyPanel(int coinAdd)

@@ -1,0 +1,25 @@
+namespace Kunaido.Game.Progress;
+
+/// <summary>Keeps the outfit day's two pictures on the skin and kunai its tile gives.</summary>
+public sealed class DailyBonusOutfitPictures : Component
+{
+    private DailyBonusBtn? tile;
+    private UiKitPicture? skin, kunai;
+    private int shown = -1;
+
+    public void Bind(DailyBonusBtn day, UiKitPicture skinPicture, UiKitPicture kunaiPicture)
+    {
+        tile = day;
+        skin = skinPicture;
+        kunai = kunaiPicture;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (tile == null || tile.value == shown) return;
+        shown = tile.value;
+        var hub = GameManager.instance;
+        skin?.Show(EOutfit.skin, shown, hub?.GetOutfitUISpr(EOutfit.skin, shown));
+        kunai?.Show(EOutfit.kunai, shown, hub?.GetOutfitUISpr(EOutfit.kunai, shown));
+    }
+}

@@ -1,0 +1,74 @@
+namespace Kunaido.Game.Progress;
+
+/// <summary>A gift box in a level: the ninja's touch opens it (after a rewarded advert) for 1000 coins, once per level.</summary>
+public sealed class Gift : Component
+{
+    public const int Coins = 1000;
+    public const float TouchRadius = 0.5f;
+
+    public bool isHasAds = true;
+    public bool isActivation = true;
+    public SpriteRenderer? spriteRenderer;
+    public Sprite? openGift;
+    public ParticleSystem? open_vfx;
+    public GameObject? vfx_display;
+    public Collider2D? playerCol;
+
+    protected override void Start()
+    {
+        int position = GamePlay.instance?.opendLevelId ?? 0;
+        bool hasGift = RemoteConfig.StoredHasGift(PrefKeys.Store(World)) != 0;
+        if (PrefKeys.Store(World).GetInt(PrefKeys.Gift(position), 0) != 0 || !hasGift) gameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!isActivation) return;
+        var mask = GamePlay.instance?.playerLM ?? default;
+        var hit = World.Physics.OverlapCircle(new Vector2(transform.position.X, transform.position.Y), TouchRadius, mask);
+        if (hit == null) return;
+        playerCol = hit;
+        isActivation = false;
+        GetGift();
+    }
+
+    public void GetGift()
+    {
+        if (!isHasAds)
+        {
+            Open();
+            return;
+        }
+        var bridge = VornBridge.instance;
+        if (bridge == null)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        bridge.ShowRewarded(new ActionList(() =>
+        {
+            VornBridge.instance?.LogEvent("reward_gift");
+            Open();
+        }), new ActionList(() => gameObject.SetActive(false)));
+    }
+
+    private void Open()
+    {
+        if (spriteRenderer != null && openGift != null) spriteRenderer.sprite = openGift;
+        PrefKeys.Store(World).SetInt(PrefKeys.Gift(GamePlay.instance?.opendLevelId ?? 0), 1);
+        open_vfx?.Play();
+        vfx_display?.SetActive(false);
+        Invoke(nameof(GetBonus), 0.1f);
+    }
+
+    public void GetBonus()
+    {
+        if (CoinUI.instance is { } counter) counter.AddGold(Coins, transform, () => { if (IsAlive) gameObject.SetActive(false); });
+        else
+        {
+            UserConfig.instance?.userData.AddCoin(Coins);
+            gameObject.SetActive(false);
+        }
+        SoundManager.instance?.PlaySfx(GameManager.instance?.gameConfig.claimItem, 0, false);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Collections;
+
+namespace Kunaido.Game.Progress;
+
+/// <summary>The scrolling list of levels, built a few buttons per frame from the templates that exist.</summary>
+public sealed class LevelList : Component
+{
+    public const int ButtonsPerFrame = 3;
+
+    /// <summary>The button copied for every level: a template whose root carries a <see cref="LevelButton"/>.</summary>
+    public ITemplate? originLevelBtn;
+    public Transform? content;
+    public List<LevelButton> levelButtons = new();
+    public int currentLevelId;
+    private int built;
+
+    /// <summary>Makes the copy of <see cref="originLevelBtn"/> for one level; the view may lay it out.</summary>
+    public Action<LevelButton, int>? placeButton;
+
+    /// <summary>Runs at each later showing, after the refresh.</summary>
+    public Action? onShown;
+
+    /// <summary>Runs once every button exists (the view scrolls to the frontier then).</summary>
+    public Action? onBuilt;
+
+    public bool Built { get; private set; }
+
+    // Building runs while the list is shown; a list hidden half-built carries on where it stopped.
+    protected override void OnEnable()
+    {
+        if (Built)
+        {
+            Refresh();
+            onShown?.Invoke();
+        }
+        else StartCoroutine(Build());
+    }
+
+    public void Show() => gameObject.SetActive(true);
+
+    public void Hide()
+    {
+        if (GetComponent<ClosePanel>() is { } close && gameObject.activeInHierarchy) close.Close(null);
+        else gameObject.SetActive(false);
+    }
+
+    private IEnumerator Build()
+    {
+        while (Exists(built))
+        {
+            for (int i = 0; i < ButtonsPerFrame && Exists(built); i++) Add(built++);
+            yield return null;
+        }
+        currentLevelId = UserConfig.instance?.userData.currentLevelId ?? 0;
+        Built = true;
+        onBuilt?.Invoke();
+    }
+
+    private void Add(int n)
+    {
+        if (originLevelBtn == null) return;
+        var copy = World.Instantiate(originLevelBtn, content ?? transform);
+        if (copy.GetComponent<LevelButton>() is not { } button)
+        {
+            World.Log.Error("The level button template " + originLevelBtn.Name + " has no LevelButton");
+            World.Destroy(copy);
+            return;
+        }
+        levelButtons.Add(button);
+        placeButton?.Invoke(button, n);
+        button.SetData(this, n);
+    }
+
+    private bool Exists(int n) =>
+        World.GetService<ContentStore>() is { } content && content.Exists(GamePlay.LevelPathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void Refresh()
+    {
+        int c = UserConfig.instance?.userData.currentLevelId ?? 0;
+        int m = levelButtons.Count;
+        int last = c < m ? c : m - 1;
+        if (last >= currentLevelId)
+            for (int i = Math.Max(0, currentLevelId); i <= last; i++) levelButtons[i].Refresh();
+        currentLevelId = last;
+    }
+
+    public void _back()
+    {
+        GamePlay.instance?.Replay();
+        Hide();
+    }
+}

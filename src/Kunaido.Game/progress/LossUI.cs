@@ -1,0 +1,92 @@
+namespace Kunaido.Game.Progress;
+
+/// <summary>The loss screen: skip after a rewarded advert, replay, or the level list; the lower two grow in after the interstitial gate.</summary>
+public sealed class LossUI : Component
+{
+    public const float ContinueDelay = 3f;
+    public const float ContinueGrowTime = 0.25f;
+
+    public AnimatedButton? skipBtn;
+    public Transform? continueBtn;
+    public Transform? levelBtn;
+
+    protected override void Awake() => gameObject.SetActive(false);
+
+    public void Show(bool oldLevel)
+    {
+        if (skipBtn != null) skipBtn.interactable = true;
+        gameObject.SetActive(true);
+        SoundManager.instance?.PlayRndSfx(GameManager.instance?.gameConfig.levelFails);
+        StartCoroutine(ContinueAfterGate());
+    }
+
+    private System.Collections.IEnumerator ContinueAfterGate()
+    {
+        foreach (var t in Lower())
+        {
+            t.KillTweens();
+            t.localScale = Vector3.Zero;
+        }
+        yield return new WaitForSeconds(ContinueDelay);
+        var grow = new ActionList(() =>
+        {
+            foreach (var t in Lower()) t.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack);
+        });
+        if (VornBridge.instance is { } bridge) bridge.ShowInterstitial(grow);
+        else grow.Invoke();
+    }
+
+    private IEnumerable<Transform> Lower()
+    {
+        if (continueBtn != null && continueBtn.gameObject.IsAlive) yield return continueBtn;
+        if (levelBtn != null && levelBtn.gameObject.IsAlive) yield return levelBtn;
+    }
+
+    public void _Skip()
+    {
+        VornBridge.instance?.ShowRewarded(new ActionList(() =>
+        {
+            VornBridge.instance?.LogEvent("reward_skip_lose");
+            Covered(() =>
+            {
+                if (skipBtn != null) skipBtn.interactable = false;
+                World.Log.Info("skip level lossUI click");
+                skipLevelSuccess();
+            });
+        }), null);
+    }
+
+    public void skipLevelSuccess()
+    {
+        Covered(() =>
+        {
+            World.Log.Info("skip level lossUI success");
+            GamePlay.instance?._Skip();
+            gameObject.SetActive(false);
+        });
+    }
+
+    public void _Replay()
+    {
+        Covered(() =>
+        {
+            GamePlay.instance?.Replay();
+            gameObject.SetActive(false);
+        });
+    }
+
+    public void _OpenLevelList()
+    {
+        Covered(() =>
+        {
+            GameManager.instance?.levelListPanel?.Show();
+            gameObject.SetActive(false);
+        });
+    }
+
+    private static void Covered(Action action)
+    {
+        if (FadeScreen.instance is { } fade) fade.Fade(new ActionList(action));
+        else action();
+    }
+}

@@ -1,0 +1,28 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.Progress;
+
+/// <summary>
+/// Puts the screens between levels into the game scene: the level list, the outfit screen, the victory
+/// and loss screens, the daily bonus, the prize panel, the rating prompt and the in-level offer, each
+/// wired to the hub. Later screens draw over earlier ones.
+/// </summary>
+public static class MetaScreens
+{
+    public const int OfferCoinsFactor = 2;
+
+    public static void Build(World world, GameManager hub, Transform parent)
+    {
+        hub.levelListPanel = LevelListView.Build(parent);
+        var outfits = OutfitUIView.Build(parent);
+        hub.Set("outfitUI", outfits);
+        FreeCoinView.Build(outfits.transform.Find("Board")!, new Vector2(300, 770), xbonus: 1);
+        if (GamePlay.instance is { } play) play.outfitObj = outfits.gameObject;
+        hub.victoryUI = VictoryUIView.Build(parent);
+        hub.lossUI = LossUIView.Build(parent);
+        hub.dailyBonus = DailyBonusView.Build(parent);
+        hub.unlockItemPanel = UnlockItemPanelView.Build(parent);
+        hub.rateGamePanel = RateGameView.Build(parent);
+        OfferIngameView.Build(parent);
+    }
+}

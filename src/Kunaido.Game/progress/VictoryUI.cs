@@ -1,0 +1,257 @@
+using System.Globalization;
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.Progress;
+
+/// <summary>
+/// The victory screen: grants the level's coins, offers five times as many for a rewarded advert,
+/// advances the collection meter on a first-time victory and, when it is full, offers its outfit. The
+/// continue button grows in once the interstitial gate has had its turn.
+/// </summary>
+public sealed class VictoryUI : Component
+{
+    public const int ReplayCoins = 30;
+    public const int AdvertMultiplier = 5;
+    public const int FixedRewardRequire = 3;
+    public const int RandomRewardRequire = 5;
+    public const int FirstRewardSkin = 7;
+    public const int SecondRewardKunai = 12;
+    public const float ContinueDelay = 3f;
+    public const float ContinueGrowTime = 0.25f;
+
+    public UiKitBurst? victoryPS;
+    public Text? coinText;
+    public Text? coinAdsText;
+    public AnimatedButton? rewardBtn;
+    public Slider? collectSlider;
+    public UiKitPicture? collectOutfitImage;
+    public GameObject? collector;
+    public Text? currentCollectText;
+    public AnimatedButton? continueBtn;
+    public int collectRequire;
+    public bool hasCollectReward;
+    public Reward? collectReward;
+    public int coinEarn;
+    public int coinEarnAds;
+    public Transform? rewardAdsCoin;
+    public Transform? bonusCoin;
+
+    private PreferenceStore Prefs => PrefKeys.Store(World);
+
+    public int winCollect
+    {
+        get => Prefs.GetInt(PrefKeys.win_collect, 0);
+        set => Prefs.SetInt(PrefKeys.win_collect, value);
+    }
+
+    /// <summary>The waiting outfit's kind in the meter's own code: 0 skin, 1 kunai, 2 rope; -1 none.</summary>
+    public int outfitRewardType
+    {
+        get => Prefs.GetInt(PrefKeys.outfitRewardType, PrefKeys.NoOutfitReward);
+        set => Prefs.SetInt(PrefKeys.outfitRewardType, value);
+    }
+
+    public int outfitRewardId
+    {
+        get => Prefs.GetInt(PrefKeys.outfitRewardId, 0);
+        set => Prefs.SetInt(PrefKeys.outfitRewardId, value);
+    }
+
+    public static int ToMeterCode(EOutfit type) => type switch { EOutfit.kunai => 1, EOutfit.rope => 2, _ => 0 };
+    public static EOutfit FromMeterCode(int code) => code switch { 1 => EOutfit.kunai, 2 => EOutfit.rope, _ => EOutfit.skin };
+
+    protected override void Awake()
+    {
+        int stage = Prefs.GetInt(PrefKeys.reward_id, 0);
+        collectRequire = stage is 0 or 1 ? FixedRewardRequire : Config.victoryCollectMax;
+        loadCollectReward();
+        gameObject.SetActive(false);
+    }
+
+    public void loadCollectReward()
+    {
+        var prefs = Prefs;
+        if (outfitRewardType <= -1)
+        {
+            Reward? chosen;
+            switch (prefs.GetInt(PrefKeys.collect_reward, 0))
+            {
+                case 0:
+                    prefs.SetInt(PrefKeys.collect_reward, 1);
+                    prefs.SetInt(PrefKeys.reward_id, 0);
+                    collectRequire = FixedRewardRequire;
+                    chosen = new Reward(EOutfit.skin, FirstRewardSkin);
+                    break;
+                case 1:
+                    prefs.SetInt(PrefKeys.collect_reward, 2);
+                    prefs.SetInt(PrefKeys.reward_id, 1);
+                    collectRequire = FixedRewardRequire;
+                    chosen = new Reward(EOutfit.kunai, SecondRewardKunai);
+                    break;
+                default:
+                    prefs.SetInt(PrefKeys.reward_id, 2);
+                    collectRequire = RandomRewardRequire;
+                    chosen = GameManager.instance?.GetRandomReward();
+                    break;
+            }
+            collectReward = chosen;
+            if (chosen == null)
+            {
+                hasCollectReward = false;
+                collector?.SetActive(false);
+                return;
+            }
+            collector?.SetActive(true);
+            outfitRewardType = ToMeterCode(chosen.type);
+            outfitRewardId = chosen.id;
+            hasCollectReward = true;
+        }
+        else
+        {
+            collectReward = new Reward(FromMeterCode(outfitRewardType), outfitRewardId);
+            hasCollectReward = true;
+            collector?.SetActive(true);
+        }
+
+        if (collectOutfitImage != null && collectReward != null)
+        {
+            collectOutfitImage.Show(collectReward.type, collectReward.id, GameManager.instance?.GetOutfitUISpr(collectReward.type, collectReward.id));
+            collectOutfitImage.SetNativeSize();
+        }
+        ShowMeter();
+    }
+
+    private void ShowMeter()
+    {
+        int count = winCollect;
+        if (collectSlider != null)
+        {
+            collectSlider.maxValue = collectRequire;
+            collectSlider.value = count;
+        }
+        if (currentCollectText != null)
+            currentCollectText.text = count.ToString(CultureInfo.InvariantCulture) + "/" + collectRequire.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Show(bool oldLevel)
+    {
+        var sound = SoundManager.instance;
+        sound?.ChangeMusicVolume(0.4f);
+        sound?.PlaySfx(Config.win, 0, false);
+
+        if (oldLevel) coinEarn = ReplayCoins;
+        else
+        {
+            var user = UserConfig.instance?.userData;
+            if (outfitRewardType is 0 or 1 or 2 && user != null && user.AlreadyBought(FromMeterCode(outfitRewardType), outfitRewardId))
+            {
+                outfitRewardType = -1;
+                loadCollectReward();
+            }
+            coinEarn = Config.victoryBonus;
+            winCollect = winCollect + 1;
+            ShowMeter();
+        }
+
+        coinEarnAds = AdvertMultiplier * coinEarn;
+        if (coinText != null) coinText.text = "+" + coinEarn.ToString(CultureInfo.InvariantCulture);
+        if (coinAdsText != null) coinAdsText.text = "+" + coinEarnAds.ToString(CultureInfo.InvariantCulture);
+        if (rewardBtn != null) rewardBtn.interactable = true;
+        if (continueBtn != null) continueBtn.interactable = true;
+        gameObject.SetActive(true);
+
+        Invoke(nameof(playPS), 0.5f);
+        Invoke(nameof(AddCoinEndGame), 1.5f);
+        World.Log.Info((hasCollectReward ? "True" : "False") + " va " + winCollect.ToString(CultureInfo.InvariantCulture)
+            + " va " + collectRequire.ToString(CultureInfo.InvariantCulture));
+
+        if (hasCollectReward && winCollect >= collectRequire)
+        {
+            winCollect = 0;
+            outfitRewardType = -1;
+            Invoke(nameof(openCollectOutitUI), 2.5f);
+        }
+        StartCoroutine(ContinueAfterGate());
+    }
+
+    private System.Collections.IEnumerator ContinueAfterGate()
+    {
+        var button = continueBtn?.transform;
+        if (button != null)
+        {
+            button.KillTweens();
+            button.localScale = Vector3.Zero;
+        }
+        yield return new WaitForSeconds(ContinueDelay);
+        var grow = new ActionList(() => button?.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack));
+        if (VornBridge.instance is { } bridge) bridge.ShowInterstitial(grow);
+        else grow.Invoke();
+    }
+
+    public void playPS() => victoryPS?.Play();
+
+    public void AddCoinEndGame()
+    {
+        LogEarn(coinEarn, "endgame");
+        CoinUI.instance?.AddGold(coinEarn, bonusCoin, null);
+    }
+
+    public void openCollectOutitUI()
+    {
+        if (collectReward == null) return;
+        var panel = GameManager.instance?.unlockItemPanel;
+        if (panel == null)
+        {
+            loadCollectReward();
+            return;
+        }
+        panel.View(collectReward, new ActionList(loadCollectReward));
+    }
+
+    public void _GetReward()
+    {
+        VornBridge.instance?.ShowRewarded(new ActionList(() =>
+        {
+            World.Log.Info("click x5 reward");
+            getRewardSuccess();
+            VornBridge.instance?.LogEvent("reward_bonus_endgame");
+        }), null);
+    }
+
+    private void getRewardSuccess()
+    {
+        LogEarn(coinEarnAds, "reward_end_game");
+        if (rewardBtn != null) rewardBtn.interactable = false;
+        CoinUI.instance?.AddGold(coinEarnAds, rewardAdsCoin, null);
+    }
+
+    public void _NextLevel()
+    {
+        if (rewardBtn != null) rewardBtn.interactable = false;
+        if (continueBtn != null) continueBtn.interactable = false;
+        var covered = new ActionList(() =>
+        {
+            World.Log.Info("click next level");
+            SoundManager.instance?.ChangeMusicVolume(1f);
+            gameObject.SetActive(false);
+            var play = GamePlay.instance;
+            if (play != null && play.HasLevelLeft()) play.LoadCurrentLevel();
+            else
+            {
+                World.Log.Info("Het Level");
+                GameManager.instance?.levelListPanel?.Show();
+            }
+            GameManager.instance?.rateGamePanel?.CheckRate();
+        });
+        if (FadeScreen.instance is { } fade) fade.Fade(covered);
+        else covered.Invoke();
+    }
+
+    private void LogEarn(int amount, string source) =>
+        VornBridge.instance?.LogEvent("earn_virtual_currency",
+            AnalyticsParameter.Text("virtual_currency_name", "coin"),
+            AnalyticsParameter.Int("value", amount),
+            AnalyticsParameter.Text("source", source));
+
+    private static GameConfig Config => GameManager.instance?.gameConfig ?? new GameConfig();
+}

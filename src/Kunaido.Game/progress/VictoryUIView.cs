@@ -1,0 +1,79 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.Progress;
+
+/// <summary>Composes the victory screen: the board with its stars, the coins won, the collection meter, the advert offer and the continue button.</summary>
+public static class VictoryUIView
+{
+    public static VictoryUI Build(Transform parent)
+    {
+        var root = UiKit.Stretch(parent, "VictoryUI");
+        root.gameObject.SetActive(false);
+        var ui = root.gameObject.AddComponent<VictoryUI>();
+        UiKit.Dimmer(root.transform);
+
+        var board = UiKit.Panel(root.transform, "Board", "VICTORY!", new Vector2(0, 140), new Vector2(900, 1060), out _);
+        var burst = UiKit.Box(root.transform, "Confetti", new Vector2(0, 620), new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
+        burst.count = 70;
+        ui.victoryPS = burst;
+
+        // Three stars over the ribbon, the middle one raised, popping in one after another.
+        var stars = UiKit.Box(board.transform, "Stars", new Vector2(0, 330), new Vector2(600, 200));
+        for (int i = 0; i < 3; i++)
+        {
+            bool middle = i == 1;
+            var star = UiKit.Icon(stars.transform, UiKitGlyph.Star, new Vector2((i - 1) * 190, middle ? 30 : -10), middle ? 200 : 160);
+            UiKit.Appear(star.gameObject, EAppearType.scale, Vector3.Zero, Ease.OutBack, 0.35f, 0.15f, 0.25f + i * 0.15f);
+        }
+
+        UiKit.Label(board.transform, "REWARD", UiKit.BodySize, new Vector2(0, 175), new Vector2(600, 60), UiKit.Muted);
+        var coins = UiKit.CoinAmount(board.transform, "+100", new Vector2(20, 95), 110);
+        coins.fontSize = 96;
+        ui.coinText = coins;
+        ui.bonusCoin = coins.transform.parent?.Find("Coin Icon");
+
+        // The collection meter: a track with a gold fill, the count on it and the prize at its end.
+        var collector = UiKit.Box(board.transform, "Collector", new Vector2(0, -85), new Vector2(780, 190));
+        UiKit.Shape(collector.transform, "Back", Vector2.Zero, new Vector2(780, 190), UiKit.PaperShade with { a = 0.6f }, 36);
+        UiKit.Label(collector.transform, "NEW OUTFIT", 38, new Vector2(-110, 52), new Vector2(500, 50), UiKit.Ink);
+        var track = UiKit.Box(collector.transform, "Meter", new Vector2(-110, -22), new Vector2(480, 64));
+        UiKit.Shape(track.transform, "Track", Vector2.Zero, new Vector2(480, 64), UiKit.Ink, 32);
+        var fillArea = UiKit.Stretch(track.transform, "Fill Area", 8);
+        var fill = UiKit.Stretch(fillArea.transform, "Fill").gameObject.AddComponent<Image>();
+        fill.color = UiKit.Gold;
+        fill.shape = ImageShape.RoundedRectangle;
+        fill.cornerRadius = 24;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.raycastTarget = false;
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.wholeNumbers = true;
+        slider.interactable = false;
+        slider.targetGraphic = null;
+        ui.collectSlider = slider;
+        ui.currentCollectText = UiKit.Label(track.transform, "0/3", 40, Vector2.Zero, new Vector2(300, 60), UiKit.Light);
+        UiKit.Shape(collector.transform, "Badge Rim", new Vector2(265, 0), new Vector2(190, 190), UiKit.Ink, 0, ImageShape.Circle);
+        UiKit.Shape(collector.transform, "Badge", new Vector2(265, 0), new Vector2(172, 172), UiKit.Paper, 0, ImageShape.Circle);
+        var picture = UiKit.Box(collector.transform, "Outfit", new Vector2(265, 0), new Vector2(140, 140)).gameObject.AddComponent<UiKitPicture>();
+        picture.maxSize = new Vector2(140, 140);
+        picture.raycastTarget = false;
+        ui.collectOutfitImage = picture;
+        UiKit.Icon(collector.transform, UiKitGlyph.Gift, new Vector2(340, 70), 70);
+        ui.collector = collector.gameObject;
+
+        var reward = UiKit.Button(board.transform, "Reward Button", "+500", UiKitButtonStyle.Advert, new Vector2(0, -330), new Vector2(620, 160), UiKitGlyph.Advert, ui._GetReward);
+        ui.rewardBtn = reward;
+        ui.coinAdsText = UiKit.ButtonText(reward);
+        ui.rewardAdsCoin = reward.transform;
+        var badge = UiKit.Shape(reward.transform, "x5 Badge", new Vector2(270, 62), new Vector2(120, 70), UiKit.Ribbon, 30);
+        UiKit.Label(badge.transform, "x5", 44, Vector2.Zero, new Vector2(110, 60), UiKit.Light);
+        UiKit.Appear(reward.gameObject, EAppearType.scale, new Vector3(0.2f, 0.2f, 1f), Ease.OutBack, 0.3f, 0.15f, 0.5f);
+
+        ui.continueBtn = UiKit.Button(root.transform, "Continue Button", "CONTINUE", UiKitButtonStyle.Primary, new Vector2(0, -600), new Vector2(560, 150), UiKitGlyph.Play, ui._NextLevel);
+
+        UiKit.Closable(root.gameObject);
+        root.gameObject.SetActive(true);
+        return ui;
+    }
+}
