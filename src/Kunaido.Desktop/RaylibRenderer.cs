@@ -190,7 +190,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var color = ToRaylib(c.Color);
         if (c.Text != null && c.Count >= 2)
         {
-            TexturedLine(textures.Get(c.Text), c.Count, color);
+            TexturedLine(textures.Get(c.Text, tiled: true), c.Count, color);
             return;
         }
         mesher.Build(scratch.AsSpan(0, c.Count), scratchWidths.AsSpan(0, c.Count));
@@ -222,7 +222,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var b = scratch[i + 1];
             float len = Vector2.Distance(a, b);
             if (len < 1e-4f) continue;
-            var n = new Vector2(-(b.Y - a.Y), b.X - a.X) / len;
+            // The picture's top row runs along the left of the line's travel, as seen in the y-up world.
+            var n = new Vector2(b.Y - a.Y, -(b.X - a.X)) / len;
             float wa = scratchWidths[i] * 0.5f, wb = scratchWidths[i + 1] * 0.5f;
             float tile = MathF.Max(1f, (wa + wb) * aspect);
             float u0 = along / tile, u1 = (along + len) / tile;
