@@ -5,6 +5,7 @@ using Kunaido.Engine.Storage;
 using Raylib_cs;
 using EColor = Kunaido.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Kunaido.Desktop;
 
