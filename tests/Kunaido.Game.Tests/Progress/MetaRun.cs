@@ -19,7 +19,7 @@ internal sealed class MetaRun : IDisposable
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kunaido-meta-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="before">Preferences as an earlier run left them, written before the game starts.</param>
-    public MetaRun(DateTime? now = null, Action<PreferenceStore>? before = null)
+    public MetaRun(DateTime? now = null, Action<PreferenceStore>? before = null, bool keepDailyBonusDue = false)
     {
         Now = now ?? Noon;
         Clock.Set(() => Now);
@@ -32,6 +32,12 @@ internal sealed class MetaRun : IDisposable
         World.SetService(local with { Links = Links });
         Frames(3);
         Assert.NotNull(Hub.victoryUI);
+        // A new day opens the daily bonus over the first level; the flows under test begin once it is put away.
+        if (Hub.dailyBonus is { } daily && daily.gameObject.activeSelf)
+        {
+            daily.gameObject.SetActive(false);
+            if (!keepDailyBonusDue) daily.lastDayCheck = DailyBonus.Today;
+        }
     }
 
     public DateTime Now { get; set; }
