@@ -266,6 +266,7 @@ public sealed class AnimationState
             {
                 float t = events[k].Time;
                 if ((t >= before && t < after) || (t == duration && after >= duration && before < duration)) Raise(entry, events[k]);
+                if (entry.IsEnded) return;
             }
             if (!entry.CompleteFired && after >= duration)
             {

@@ -37,6 +37,9 @@ public sealed class SkeletonGraphic : Graphic
 
     private readonly SkeletonPlayer player = new();
 
+    // A skeleton on a screen is decoration: one left over a full-screen box must not swallow every touch.
+    public SkeletonGraphic() => raycastTarget = false;
+
     public Skeleton Skeleton
     {
         get
