@@ -153,6 +153,40 @@ public class ContentSkeletonTests
         Assert.False(Covered(scene.Host.LastDrawList, new Vector2(2, 2)));
     }
 
+    [Fact]
+    public void Playing_and_drawing_the_ninja_allocates_nothing_per_frame_once_warm()
+    {
+        var go = new World().CreateObject("ninja");
+        var ninja = go.AddComponent<SkeletonAnimation>();
+        ninja.skeletonData = Load("ninja");
+        ninja.Skeleton.SetSkin("skin_5");
+        ninja.Skeleton.SetSlotsToSetupPose();
+        var state = ninja.AnimationState;
+        var list = new DrawList();
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                state.Update(1f / 60f);
+                ninja.Refresh();
+                list.Clear();
+                ninja.Draw(list);
+            }
+        }
+        // Warm every animation and the cross-fades between them, so buffers have grown.
+        foreach (var animation in ninja.SkeletonData!.Animations)
+        {
+            state.SetAnimation(0, animation, true);
+            Frames(90);
+        }
+        state.SetAnimation(0, "chem", true);
+        Frames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120); // two seconds of a cross-fade, loops, events and drawing
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static bool Covered(DrawList list, Vector2 point)
     {
         foreach (var c in list.Commands)
