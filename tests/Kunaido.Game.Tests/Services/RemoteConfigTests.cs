@@ -124,7 +124,8 @@ public class RemoteConfigTests
         server.Answer(200, Document);
         using var rig = new ServiceRig(server.Address).WithGameServices();
         Assert.True(rig.FramesUntilReal(() => rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1) == 4, TimeSpan.FromSeconds(20)));
-        Assert.Equal("app_open", rig.EventNames()[0]);
+        // Advert notifications run on their own threads and may be journalled first.
+        Assert.Single(rig.EventNames(), name => name == "app_open");
         Assert.Equal(1, server.Requests);
     }
 }
