@@ -100,6 +100,9 @@ public sealed class SkeletonGraphic : Graphic
         player.Update(delta * timeScale);
     }
 
+    // Animations or skins changed by other components' per-frame steps show in this frame's picture.
+    protected internal override void LateUpdate() => player.Refresh();
+
     protected override void OnPopulate(in UiDrawContext ctx, Rect box)
     {
         var pivot = box.PointAt(rectTransform.pivot);
