@@ -1,21 +1,34 @@
-using Raylib_cs;
-
 namespace Kunaido.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "Kunaido");
-        Raylib.SetTargetFPS(60);
-        while (!Raylib.WindowShouldClose())
+        CommandLine options;
+        try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.DarkGray);
-            Raylib.EndDrawing();
+            options = CommandLine.Parse(args);
         }
-        Raylib.CloseWindow();
-        return 0;
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"kunaido: {e.Message}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var app = new DesktopApp();
+        try
+        {
+            // The game's scenes are composed here once its boot exists; until then a scene of engine pieces shows the backend at work.
+            return app.Run(options, world => Demo.DemoScene.Boot(world, app));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"kunaido: {e.Message}");
+            return 1;
+        }
     }
 }

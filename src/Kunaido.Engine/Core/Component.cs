@@ -21,7 +21,11 @@ public abstract class Component
     public Transform transform => gameObject.transform;
     public World World => gameObject.World;
     public Time Time => gameObject.World.Time;
-    public string name => gameObject.name;
+    public string name
+    {
+        get => gameObject.name;
+        set => gameObject.name = value;
+    }
     public string tag => gameObject.tag;
 
     /// <summary>False once the component or its object has been destroyed.</summary>

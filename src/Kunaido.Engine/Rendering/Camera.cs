@@ -12,6 +12,9 @@ public sealed class Camera : Component
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.1f, 0.1f, 0.12f, 1f);
 
+    /// <summary>Of the enabled cameras, the one with the highest depth draws the frame (a close-up over the main view).</summary>
+    public int depth;
+
     /// <summary>The first active camera tagged "MainCamera" in the loaded scenes.</summary>
     public static Camera? main => World.Current?.FindMainCamera();
 

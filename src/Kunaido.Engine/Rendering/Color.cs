@@ -35,6 +35,10 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return true;
     }
 
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" written in code; a malformed text is a programming error.</summary>
+    public static Color FromHex(string text) =>
+        TryParseHex(text, out var c) ? c : throw new FormatException($"\"{text}\" is not a colour of the form #RRGGBB or #RRGGBBAA");
+
     public string ToHex() =>
         $"#{To8(r):X2}{To8(g):X2}{To8(b):X2}{To8(a):X2}";
 

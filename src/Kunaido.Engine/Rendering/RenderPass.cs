@@ -7,10 +7,19 @@ public sealed class RenderPass
 
     public DrawList List { get; } = new();
 
+    /// <summary>The camera that draws the frame: the deepest enabled one, the main camera on a tie.</summary>
+    public static Camera? ViewCamera(World world)
+    {
+        var view = world.FindMainCamera();
+        foreach (var c in world.FindAllActive<Camera>())
+            if (c.enabled && (view == null || c.depth > view.depth)) view = c;
+        return view;
+    }
+
     public DrawList Build(World world)
     {
         List.Clear();
-        var cam = world.FindMainCamera();
+        var cam = ViewCamera(world);
         if (cam != null)
         {
             var p = cam.transform.position;

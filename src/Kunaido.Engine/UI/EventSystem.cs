@@ -133,7 +133,8 @@ public sealed class EventSystem : Component
         p.pressPosition = p.position;
         if (hovers) Hover(p, hit);
 
-        var target = ExecuteEvents.ExecuteHierarchy(hit, p, Down) ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        p.pointerClick = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        var target = ExecuteEvents.ExecuteHierarchy(hit, p, Down) ?? p.pointerClick;
         float now = World.Time.unscaledTime;
         p.clickCount = target != null && target == p.pointerPress && now - p.clickTime < DoubleClickSeconds ? p.clickCount + 1 : 1;
         p.clickTime = now;
@@ -162,6 +163,7 @@ public sealed class EventSystem : Component
             ExecuteEvents.Execute(p.pointerPress, p, Up);
             p.eligibleForClick = false;
             p.pointerPress = null;
+            p.pointerClick = null;
         }
         if (p.delta != Vector2.Zero) ExecuteEvents.Execute(p.pointerDrag, p, Drag);
     }
@@ -171,8 +173,9 @@ public sealed class EventSystem : Component
         p.pressed = false;
         var pressed = p.pointerPress;
         ExecuteEvents.Execute(pressed, p, Up);
-        if (pressed != null && p.eligibleForClick && ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit) == pressed)
-            ExecuteEvents.Execute(pressed, p, Click);
+        var click = p.pointerClick;
+        if (click != null && p.eligibleForClick && ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit) == click)
+            ExecuteEvents.Execute(click, p, Click);
         if (p.dragging) ExecuteEvents.Execute(p.pointerDrag, p, EndDrag);
         ClearPress(p);
     }
@@ -193,6 +196,7 @@ public sealed class EventSystem : Component
     private static void ClearPress(PointerEventData p)
     {
         p.pointerPress = null;
+        p.pointerClick = null;
         p.pointerDrag = null;
         p.dragging = false;
         p.eligibleForClick = false;

@@ -18,6 +18,9 @@ public sealed class PointerEventData
     /// <summary>The object that took the press: its down handler, or the click handler above the hit.</summary>
     public GameObject? pointerPress { get; set; }
 
+    /// <summary>The first click handler above the hit at the press; it is clicked if the release finds it again.</summary>
+    public GameObject? pointerClick { get; set; }
+
     /// <summary>The object whose drag handler the press found, whether or not a drag has begun.</summary>
     public GameObject? pointerDrag { get; set; }
 

@@ -32,6 +32,13 @@ public sealed class RectTransform : Component
 
     internal static int NextRevision() => Interlocked.Increment(ref revisionCounter);
 
+    /// <summary>A box stands for its object's transform wherever one is asked for (as a parent, say).</summary>
+    public static implicit operator Transform(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return rect.transform;
+    }
+
     /// <summary>The object's box, adding one when it has none.</summary>
     public static RectTransform Require(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 

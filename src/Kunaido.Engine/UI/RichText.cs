@@ -90,7 +90,9 @@ public static class RichText
         size = 0;
         close = source.IndexOf('>', open + 1);
         if (close < 0 || close - open > LongestTag) return Tag.None;
-        var body = source.AsSpan(open + 1, close - open - 1).Trim();
+        var body = source.AsSpan(open + 1, close - open - 1);
+        // "a < b" is a comparison, not a tag.
+        if (body.Length == 0 || char.IsWhiteSpace(body[0]) || char.IsWhiteSpace(body[^1])) return Tag.None;
         if (IsAny(body, "b", "/b", "i", "/i")) return Tag.Ignored;
         if (body.Equals("/color", StringComparison.OrdinalIgnoreCase)) return Tag.ColourEnd;
         if (body.Equals("/size", StringComparison.OrdinalIgnoreCase)) return Tag.SizeEnd;

@@ -118,7 +118,10 @@ public readonly ref struct UiDrawContext
     {
         float pixels = size * PixelScale;
         if (!(pixels > 0) || text.Length == 0) return;
-        list.Text(DrawSpace.Screen, text, ToScreen(baseline), pixels, Tinted(color), align, font, SortingLayer, Order);
+        // Text turns with its box (a wobbling button keeps its label on it).
+        float degrees = MathF.Atan2(matrix.M12, matrix.M11) * (180f / MathF.PI);
+        if (MathF.Abs(degrees) < 1e-3f) degrees = 0f;
+        list.Text(DrawSpace.Screen, text, ToScreen(baseline), pixels, Tinted(color), align, font, SortingLayer, Order, degrees);
     }
 
     /// <summary>

@@ -51,6 +51,25 @@ public sealed class CallbackThread : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits until everything due by now has been delivered; work posted with a delay that has not yet
+    /// elapsed does not count. False on time-out.
+    /// </summary>
+    public bool WaitUntilDueDelivered(TimeSpan timeout)
+    {
+        long end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (gate)
+        {
+            while (running || (queue.TryPeek(out _, out var key) && key.due <= Environment.TickCount64))
+            {
+                long left = end - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(gate, (int)Math.Min(left, 50));
+            }
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         lock (gate)

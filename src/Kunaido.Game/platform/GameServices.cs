@@ -4,7 +4,7 @@ namespace Kunaido.Game.Platform;
 /// The outside services one run of the game talks to. The host registers one per world before the first
 /// scene loads; the game's service components take what they need from it.
 /// </summary>
-public sealed class GameServices : IDisposable
+public sealed record GameServices : IDisposable
 {
     public required ServiceSettings Settings { get; init; }
     public required IAdMediationSdk Ads { get; init; }
@@ -24,7 +24,8 @@ public sealed class GameServices : IDisposable
 
     /// <summary>
     /// The desktop's own implementations, registered with the world: adverts drawn in the window, journals and
-    /// the notification schedule in the persistent data folder, the remote document fetched over HTTP.
+    /// the notification schedule in the persistent data folder, the remote document fetched over HTTP. A copy made
+    /// with <c>with</c> and registered again swaps single services (tests use it).
     /// Call on the main thread, after <see cref="GamePaths"/> is registered.
     /// </summary>
     public static GameServices CreateLocal(World world, ServiceSettings settings, string? remoteConfigAddress = null,

@@ -61,6 +61,9 @@ public sealed partial class LocalAdNetwork : IAdMediationSdk, IDisposable
     /// <summary>Waits until every notification already on its way has been delivered.</summary>
     public bool WaitForCallbacks(TimeSpan timeout) => callbacks.WaitUntilIdle(timeout);
 
+    /// <summary>Waits until every notification due by now has been delivered; later retries do not count.</summary>
+    public bool WaitForDueCallbacks(TimeSpan timeout) => callbacks.WaitUntilDueDelivered(timeout);
+
     public void SetSdkKey(string key) => sdkKey = key;
 
     public void InitializeSdk()

@@ -36,6 +36,9 @@ public sealed partial class LocalAppOpenAdSdk : IAppOpenAdSdk, IDisposable
 
     public bool WaitForCallbacks(TimeSpan timeout) => callbacks.WaitUntilIdle(timeout);
 
+    /// <summary>Waits until every notification due by now has been delivered; later retries do not count.</summary>
+    public bool WaitForDueCallbacks(TimeSpan timeout) => callbacks.WaitUntilDueDelivered(timeout);
+
     public void Load(string adUnitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(onLoaded);

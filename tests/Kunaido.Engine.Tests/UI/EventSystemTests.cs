@@ -31,6 +31,41 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_nested_canvas_with_its_own_sorting_draws_and_is_hit_above_later_siblings()
+    {
+        var ui = new UiScene();
+        var popup = ui.Box("popup", ui.Canvas, new(540, 960), new(300, 300));
+        var popupCanvas = popup.gameObject.AddComponent<Canvas>();
+        var inside = ui.Target("inside", popup, new(150, 150), new(300, 300));
+        var later = ui.Target("later", ui.Canvas, new(540, 960), new(300, 300));
+        ui.Host.Step();
+        Assert.Same(later.gameObject, ui.Events.Raycast(new(540, 960))?.gameObject);
+
+        popupCanvas.overrideSorting = true;
+        popupCanvas.sortingOrder = 1;
+        ui.Host.Step();
+        Assert.Same(inside.gameObject, ui.Events.Raycast(new(540, 960))?.gameObject);
+        var last = ui.Host.LastDrawList.Commands[^1];
+        Assert.Equal(1, last.Order);
+        Assert.Equal(DrawSpace.Screen, last.Space);
+    }
+
+    [Fact]
+    public void The_mouse_hovers_without_a_press()
+    {
+        var ui = new UiScene();
+        var target = ui.Target("t", ui.Canvas, new(540, 960), new(200, 200));
+        ui.World.Input.SetMouseButton(0, false, new(540, 960));
+        ui.Host.Step();
+        Assert.Equal(new[] { "enter" }, target.Log);
+        Assert.True(ui.Events.IsPointerOverGameObject());
+        ui.World.Input.SetMousePosition(new(100, 100));
+        ui.Host.Step();
+        Assert.Equal(new[] { "enter", "exit" }, target.Log);
+        Assert.False(ui.Events.IsPointerOverGameObject());
+    }
+
+    [Fact]
     public void Raycasts_skip_non_targets_hidden_objects_and_disabled_canvases_and_see_objects_shown_later()
     {
         var ui = new UiScene();
@@ -72,6 +107,33 @@ public class EventSystemTests
         ui.Down(new(300, 960));
         ui.Up(new(540, 1500));
         Assert.Equal("down up down up click down up", a.Presses);
+    }
+
+    [Fact]
+    public void The_click_goes_to_the_click_handler_above_the_hit_even_when_a_child_took_the_press()
+    {
+        var ui = new UiScene();
+        var card = ui.Add<Image>("card", ui.Canvas, new(540, 960), new(400, 400)).gameObject.AddComponent<ClickOnly>();
+        var icon = ui.Add<Image>("icon", card, new(200, 200), new(100, 100)).gameObject.AddComponent<DownOnly>();
+        ui.Tap(new(540, 960));
+        Assert.Equal(1, icon.Downs);
+        Assert.Equal(1, card.Clicks);
+        ui.Down(new(540, 960));
+        ui.Move(new(1000, 100));
+        ui.Up(new(1000, 100));
+        Assert.Equal(1, card.Clicks);
+    }
+
+    private sealed class ClickOnly : Component, IPointerClickHandler
+    {
+        public int Clicks;
+        public void OnPointerClick(PointerEventData e) => Clicks++;
+    }
+
+    private sealed class DownOnly : Component, IPointerDownHandler
+    {
+        public int Downs;
+        public void OnPointerDown(PointerEventData e) => Downs++;
     }
 
     [Fact]

@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kunaido.Engine.Audio;
+using Kunaido.Engine.Core;
+using Kunaido.Engine.Hosting;
+using Kunaido.Engine.Rendering;
+using Kunaido.Engine.Timing;
+using Kunaido.Engine.UI;
+using Kunaido.Game.Platform;
+using Raylib_cs;
+
+namespace Kunaido.Desktop;
+
+/// <summary>
+/// Runs a world in a window (or headless) frame by frame. The boot delegate composes the game into the
+/// new world; the world already holds, as services, the audio backend (<see cref="IAudioBackend"/>),
+/// the fonts (<see cref="FontLibrary"/>, also the <see cref="ITextMeasurer"/>) and the <see cref="ScreenRumble"/>, so boot code can
+/// hand the game's vibrator to the rumble:
+/// <code>world.GetService&lt;ScreenRumble&gt;()!.StrengthSource = () => localVibrator.Strength;</code>
+/// or call <c>rumble.Pulse(milliseconds)</c> from a vibrator of its own. Every frame: window input is
+/// read, the world steps, sound follows, the draw list is drawn into the 1080-wide target and the
+/// target is scaled into the window.
+/// </summary>
+public sealed class DesktopApp
+{
+    /// <summary>Frames a headless run without --frames lasts: 10 s of game, or a script's length and 2 s more.</summary>
+    public const int DefaultHeadlessFrames = 600;
+    public const int HeadlessSettleFrames = 120;
+
+    /// <summary>Pixels per inch of a desktop screen at 100 % scaling.</summary>
+    public const float BaseDpi = 96f;
+
+    private readonly TextWriter output;
+    private readonly TextWriter errors;
+    private bool quit;
+    private int scriptOrigin = 1;
+    private World? world;
+
+    public DesktopApp(TextWriter? output = null, TextWriter? errors = null)
+    {
+        this.output = output ?? Console.Out;
+        this.errors = errors ?? Console.Error;
+    }
+
+    /// <summary>The last line a headless run prints; by default it reports the frame count.</summary>
+    public Func<World, int, string>? HeadlessReport { get; set; }
+
+    /// <summary>Ends the run after the current frame (the window's close button does the same).</summary>
+    public void RequestQuit() => quit = true;
+
+    /// <summary>Makes the next frame frame 0 of the --input and --record scripts (call it when a level opens).</summary>
+    public void RestartScriptClock()
+    {
+        if (world != null) scriptOrigin = world.Time.frameCount + 1;
+    }
+
+    /// <summary>The content root: --content, else the content folder shipped beside the program.</summary>
+    public static string ContentRoot(CommandLine options) =>
+        Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+
+    /// <summary>The fonts: those of --content when it has the default face, else the shipped ones.</summary>
+    public static string FontsFolder(CommandLine options)
+    {
+        var own = Path.Combine(ContentRoot(options), "fonts");
+        if (File.Exists(Path.Combine(own, FontLibrary.DefaultName + ".ttf"))) return own;
+        return Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+    }
+
+    /// <summary>Runs until the window closes, a quit is requested or --frames have run; returns the exit status.</summary>
+    public int Run(CommandLine options, Action<World> boot)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(boot);
+        return options.Headless ? RunHeadless(options, boot) : RunWindow(options, boot);
+    }
+
+    private World NewWorld(CommandLine options)
+    {
+        IClock clock = options.FixedStep ? new DeterministicClock() : new RealClock();
+        var w = new World(clock);
+        if (options.Log) w.Log.AddSink((level, line) => errors.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
+        world = w;
+        return w;
+    }
+
+    /// <summary>Fonts are measured from their files in both modes, so text lays out alike with or without a window.</summary>
+    private static (FontLibrary, ContentPictures) RegisterContent(World w, CommandLine options)
+    {
+        var fonts = FontLibrary.Load(FontsFolder(options), w.Log);
+        w.SetService(fonts);
+        w.SetService<ITextMeasurer>(fonts);
+        return (fonts, new ContentPictures(ContentRoot(options)));
+    }
+
+    private int RunHeadless(CommandLine options, Action<World> boot)
+    {
+        var w = NewWorld(options);
+        // The picture has the shape the window would give it, so layouts match a windowed run of that size.
+        var box = Letterbox.ForWindow(options.WindowWidth, options.WindowHeight);
+        w.Screen.width = box.RenderWidth;
+        w.Screen.height = box.RenderHeight;
+        RegisterContent(w, options);
+        w.SetService<IAudioBackend>(new NullAudio(w.Time));
+        w.SetService(new ScreenRumble(() => w.Time.RealTime64));
+        var host = new HeadlessHost(w, new NullRenderer());
+        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
+        var recorder = options.RecordFile != null ? new InputRecorder() : null;
+        if (options.Screenshot != null) errors.WriteLine("--screenshot needs a window; no picture is saved with --headless");
+
+        boot(w);
+        int frames = options.Frames ?? (script != null ? script.LastFrame + 1 + HeadlessSettleFrames : DefaultHeadlessFrames);
+        var pace = Stopwatch.StartNew();
+        int ran = 0;
+        for (; ran < frames && !quit; ran++)
+        {
+            int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
+            script?.Apply(w, scriptFrame);
+            host.Step();
+            recorder?.Capture(w, scriptFrame);
+            if (!options.FixedStep)
+            {
+                // Without --fixed-step a headless run keeps the window's pace, so real-time waits mean what they say.
+                double due = (ran + 1) / (double)Math.Max(1, w.Screen.targetFrameRate);
+                double ahead = due - pace.Elapsed.TotalSeconds;
+                if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            }
+        }
+        if (recorder != null) recorder.Save(options.RecordFile!);
+        output.WriteLine(HeadlessReport?.Invoke(w, ran) ?? string.Create(CultureInfo.InvariantCulture, $"{{\"frames\":{ran}}}"));
+        return 0;
+    }
+
+    private int RunWindow(CommandLine options, Action<World> boot)
+    {
+        Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Warning : TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kunaido");
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("could not open a window (is there a display? --headless runs without one)");
+            return 1;
+        }
+        RaylibRenderer? renderer = null;
+        RaylibAudio? audio = null;
+        try
+        {
+            Raylib.SetWindowMinSize(180, 240);
+            // Escape is the game's back key, not a way out of the program.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
+
+            var w = NewWorld(options);
+            var box = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            w.Screen.width = box.RenderWidth;
+            w.Screen.height = box.RenderHeight;
+
+            var (fonts, pictures) = RegisterContent(w, options);
+            renderer = new RaylibRenderer(fonts, new TextureStore(pictures, w.Log), box.RenderWidth, box.RenderHeight);
+            audio = new RaylibAudio(() => w.Time.RealTime64, w.Log);
+            w.SetService<IAudioBackend>(audio);
+            var rumble = new ScreenRumble(() => w.Time.RealTime64);
+            w.SetService(rumble);
+            renderer.Rumble = rumble;
+
+            var input = new RaylibInput();
+            var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
+            var recorder = options.RecordFile != null ? new InputRecorder() : null;
+            var pass = new RenderPass();
+
+            boot(w);
+
+            int fps = -1;
+            bool focus = Raylib.IsWindowFocused();
+            int ran = 0;
+            while (!quit && !Raylib.WindowShouldClose() && (options.Frames == null || ran < options.Frames))
+            {
+                int want = options.FixedStep ? 0 : Math.Max(0, w.Screen.targetFrameRate);
+                if (want != fps) Raylib.SetTargetFPS(fps = want);
+
+                box = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (box.RenderHeight != renderer.Height)
+                {
+                    renderer.Resize(box.RenderWidth, box.RenderHeight);
+                    w.Screen.width = box.RenderWidth;
+                    w.Screen.height = box.RenderHeight;
+                }
+                // Target pixels per inch of the real screen: a drag of a given length on the desk is the same number of them at any window size.
+                w.Screen.dpi = BaseDpi * Raylib.GetWindowScaleDPI().X / box.Scale;
+
+                // Only changes count: a window that starts without focus (no window manager) is not "in the background".
+                bool nowFocus = Raylib.IsWindowFocused();
+                if (nowFocus != focus) AppFocus.Of(w).Raise(focus = nowFocus);
+
+                int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
+                if (script != null) script.Apply(w, scriptFrame);
+                else input.Poll(w.Input, box);
+                w.Step();
+                audio.Update();
+                recorder?.Capture(w, scriptFrame);
+
+                renderer.Render(pass.Build(w));
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                var shake = ScreenRumble.Shake(renderer.LastRumble, w.Time.frameCount) * box.Scale;
+                renderer.Present(box, shake);
+                Raylib.EndDrawing();
+                ran++;
+            }
+
+            if (recorder != null) recorder.Save(options.RecordFile!);
+            if (options.Screenshot != null) renderer.SaveScreenshot(options.Screenshot);
+            return 0;
+        }
+        finally
+        {
+            audio?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Kunaido.Engine.Core;
+using Raylib_cs;
+
+namespace Kunaido.Desktop;
+
+/// <summary>
+/// Textures by the names sprites and materials give, found by <see cref="ContentPictures"/>. A texture
+/// that cannot be found or read is reported once and drawn as a magenta checker, so the fault shows.
+/// </summary>
+public sealed class TextureStore : IDisposable
+{
+    private readonly ContentPictures pictures;
+    private readonly Log log;
+    private readonly Dictionary<string, Texture2D> loaded = new(StringComparer.Ordinal);
+    private Texture2D missing;
+
+    public TextureStore(ContentPictures pictures, Log log)
+    {
+        this.pictures = pictures;
+        this.log = log;
+    }
+
+    public Texture2D Get(string name)
+    {
+        if (loaded.TryGetValue(name, out var t)) return t;
+        var path = pictures.Find(name);
+        if (path != null)
+        {
+            t = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(t))
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                loaded[name] = t;
+                return t;
+            }
+            log.Warning($"Texture \"{name}\" ({path}) could not be read; drawing a placeholder");
+        }
+        else log.Warning($"Texture \"{name}\" is not in {pictures.Root}; drawing a placeholder");
+        t = Missing();
+        loaded[name] = t;
+        return t;
+    }
+
+    private Texture2D Missing()
+    {
+        if (missing.Id != 0) return missing;
+        var img = Raylib.GenImageChecked(64, 64, 16, 16, new Color(255, 0, 255, 255), new Color(30, 0, 30, 255));
+        missing = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        return missing;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in loaded.Values.Distinct())
+            if (t.Id != missing.Id) Raylib.UnloadTexture(t);
+        if (missing.Id != 0) Raylib.UnloadTexture(missing);
+        loaded.Clear();
+        missing = default;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kunaido.Engine.Skeleton;
+
+internal enum BoneTimelineKind { Rotate, Translate, Scale }

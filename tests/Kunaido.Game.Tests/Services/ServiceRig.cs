@@ -1,0 +1,171 @@
+using System.Text.Json;
+using Kunaido.Game.Platform;
+using Kunaido.Game.Progress;
+using Kunaido.Game.Services;
+
+namespace Kunaido.Game.Tests.Services;
+
+/// <summary>
+/// A headless world with the desktop's local services in a temporary data folder: adverts from the local
+/// network (no delay, full fill unless a test changes it), journals on disk, no outside network and a link
+/// opener that only records.
+/// </summary>
+internal sealed class ServiceRig : IDisposable
+{
+    public static readonly ServiceSettings Settings = ServiceSettings.Default with
+    {
+        sdkKey = new string('k', 86),
+        bannerAdUnitId = "0123456789abcdef",
+        interstitialAdUnitId = "1123456789abcdef",
+        rewardedAdUnitId = "2123456789abcdef",
+        appOpenAdUnitId = "ca-app-pub-1234567890123456/1234567890",
+        adLoadDelaySeconds = 0,
+        adFillRate = 1,
+    };
+
+    private static readonly TimeSpan CallbackWait = TimeSpan.FromSeconds(10);
+    private readonly List<(int frame, LogLevel level, string line)> lines = new();
+
+    public ServiceRig(string remoteConfigAddress = "off", int? openedFromNotification = null, ServiceSettings? settings = null)
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "kunaido-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Dir);
+        Host = new HeadlessHost();
+        World.Log.AddSink((level, line) =>
+        {
+            lock (lines) lines.Add((World.Time.frameCount, level, line));
+        });
+        World.SetService(new GamePaths(Dir));
+        Prefs = new PreferenceStore(Path.Combine(Dir, PreferenceStore.DefaultFileName));
+        World.SetService(Prefs);
+        var local = GameServices.CreateLocal(World, settings ?? Settings, remoteConfigAddress, openedFromNotification);
+        Services = local with { Links = Links };
+        World.SetService(Services);
+    }
+
+    public string Dir { get; }
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public PreferenceStore Prefs { get; }
+    public GameServices Services { get; }
+    public RecordingLinkOpener Links { get; } = new();
+    public LocalAdNetwork Ads => (LocalAdNetwork)Services.Ads;
+    public LocalAppOpenAdSdk AppOpenAds => (LocalAppOpenAdSdk)Services.AppOpenAds;
+    public LocalAdStage Stage => LocalAdStage.Of(World);
+    public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    public VornBridge? Bridge { get; private set; }
+    public MaxManager? Max { get; private set; }
+    public AnalyticsManager? Analytics { get; private set; }
+    public RemoteConfig? Remote { get; private set; }
+    public UserConfig? User { get; private set; }
+
+    /// <summary>The game-scene service objects: the user record, the remote values, the facade with its advert and analytics parts.</summary>
+    public ServiceRig WithGameServices(bool remoteConfig = true)
+    {
+        User = World.CreateObject("UserConfig").AddComponent<UserConfig>();
+        if (remoteConfig) Remote = World.CreateObject("RemoteConfig").AddComponent<RemoteConfig>();
+        var go = World.CreateObject("VornBridge");
+        Bridge = go.AddComponent<VornBridge>();
+        Max = go.AddComponent<MaxManager>();
+        Analytics = go.AddComponent<AnalyticsManager>();
+        return this;
+    }
+
+    /// <summary>One frame, after every notification already on its way from the SDK threads has arrived.</summary>
+    public void Frame()
+    {
+        Ads.WaitForDueCallbacks(CallbackWait);
+        AppOpenAds.WaitForDueCallbacks(CallbackWait);
+        Host.Step();
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    public bool FramesUntil(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Frames until the condition holds, for work that takes real time (a fetch over a socket).</summary>
+    public bool FramesUntilReal(Func<bool> condition, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public string Transcript() => string.Join("\n", Lines.Select(l => $"{l.frame}: {l.line}"));
+
+    public List<(int frame, LogLevel level, string line)> Lines
+    {
+        get { lock (lines) return lines.ToList(); }
+    }
+
+    public bool Logged(string line) => Lines.Exists(l => l.line == line);
+
+    /// <summary>The frame on which the line was first written, or -1.</summary>
+    public int FrameOf(string line) => Lines.FindIndex(l => l.line == line) is int i and >= 0 ? Lines[i].frame : -1;
+
+    public List<JournalLine> AnalyticsLines() => Journal(JsonLinesAnalytics.FileName);
+    public List<JournalLine> Attribution() => Journal(JsonLinesAttribution.FileName);
+
+    public List<string> EventNames() => AnalyticsLines().Where(l => l.Kind == "event").Select(l => l.Name).ToList();
+
+    public List<JournalLine> Journal(string fileName)
+    {
+        var result = new List<JournalLine>();
+        foreach (var doc in JsonLinesJournal.ReadAll(Path.Combine(Dir, fileName)))
+            using (doc)
+                result.Add(JournalLine.From(doc.RootElement));
+        return result;
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        try { Directory.Delete(Dir, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>One line of a journal: kind, name, and the parameters as (name, type, value text).</summary>
+internal sealed record JournalLine(string Kind, string Name, List<(string name, string type, string value)> Parameters, Dictionary<string, string> Values)
+{
+    public static JournalLine From(JsonElement e)
+    {
+        var parameters = new List<(string, string, string)>();
+        if (e.TryGetProperty("parameters", out var ps))
+            foreach (var p in ps.EnumerateArray())
+                parameters.Add((p.GetProperty("name").GetString()!, p.GetProperty("type").GetString()!, p.GetProperty("value").ToString()));
+        var values = new Dictionary<string, string>();
+        if (e.TryGetProperty("values", out var vs))
+            foreach (var v in vs.EnumerateObject()) values[v.Name] = v.Value.GetString()!;
+        if (e.TryGetProperty("value", out var single)) values["value"] = single.GetString()!;
+        return new JournalLine(e.GetProperty("kind").GetString()!, e.GetProperty("name").GetString()!, parameters, values);
+    }
+}
+
+internal sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public bool OpenURL(string url)
+    {
+        Opened.Add(url);
+        return true;
+    }
+}
