@@ -107,7 +107,6 @@ public static class UiKit
         Shape(panel.transform, "Rim", Vector2.Zero, size, Ink, 48f);
         var fill = Shape(panel.transform, "Fill", Vector2.Zero, size - new Vector2(20, 20), Paper, 40f);
         fill.raycastTarget = true;
-        Shape(panel.transform, "Inner", new Vector2(0, -size.Y * 0.5f + 60), new Vector2(size.X - 20, 100), PaperShade with { a = 0.5f }, 40f);
 
         float ribbonWidth = MathF.Min(size.X * 0.8f, 720f);
         var ribbon = Box(panel.transform, "Ribbon", new Vector2(0, size.Y * 0.5f), new Vector2(ribbonWidth, 130));

@@ -26,7 +26,7 @@ public static class MetaScreens
         hub.levelListPanel = LevelListView.Build(parent);
         var outfits = OutfitUIView.Build(parent);
         hub.Set("outfitUI", outfits);
-        FreeCoinView.Build(outfits.transform.Find("Board")!, new Vector2(300, 770), xbonus: 1);
+        FreeCoinView.Build(outfits.transform.Find("Board")!, new Vector2(0, -740), xbonus: 1, new Vector2(440, 120));
         if (GamePlay.instance is { } play) play.outfitObj = outfits.gameObject;
         hub.victoryUI = VictoryUIView.Build(parent);
         hub.lossUI = LossUIView.Build(parent);

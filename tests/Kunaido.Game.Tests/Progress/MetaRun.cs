@@ -11,6 +11,9 @@ namespace Kunaido.Game.Tests.Progress;
 /// </summary>
 internal sealed class MetaRun : IDisposable
 {
+    /// <summary>Booted games run one at a time: each is a whole game with advert threads of its own.</summary>
+    public const string Collection = "Booted game";
+
     public static readonly DateTime Noon = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Local);
 
     private readonly GameRun run;

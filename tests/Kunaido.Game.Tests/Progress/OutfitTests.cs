@@ -1,5 +1,6 @@
 namespace Kunaido.Game.Tests.Progress;
 
+[Collection(MetaRun.Collection)]
 public class OutfitTests
 {
     private static OutfitUI Screen(MetaRun run)
