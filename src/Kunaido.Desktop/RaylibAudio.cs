@@ -8,8 +8,8 @@ namespace Kunaido.Desktop;
 /// Sound through raylib's audio device. A silent backend keeps the books (what plays, where, what has
 /// ended), so every reading the game takes is the same with or without a device; this class makes the
 /// device follow those books once per frame. Short clips are loaded whole and shared, each voice an
-/// alias of its clip so one-shots overlap; long clips (music) and clips started part-way stream from
-/// their file. Without an audio device the game runs silent, and says so once.
+/// alias of its clip so one-shots overlap; long clips (music), loops and clips started part-way stream
+/// from their file. Without an audio device the game runs silent, and says so once.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -28,6 +28,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         books = new NullAudio(realTime);
         this.log = log;
         if (!openDevice) return;
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         deviceOpen = Raylib.IsAudioDeviceReady();
         if (!deviceOpen) log.Warning("Audio: no output device could be opened; the game runs silent");
@@ -41,9 +42,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         int id = books.Play(clip, volume, pitch, loop, delaySeconds, startTime);
         if (deviceOpen && clip.path != null && !unreadable.Contains(clip.path))
         {
-            var v = new Voice(clip, clip.streaming || startTime > 0);
+            // Loops stream too: a stream wraps round without the gap of restarting a loaded sound.
+            var v = new Voice(clip, clip.streaming || loop || startTime > 0);
             voices[id] = v;
-            Follow(id, v);
+            // A clip that cannot be read stays in the books only, so it is not tried again every frame.
+            if (!Follow(id, v)) voices.Remove(id);
         }
         return id;
     }

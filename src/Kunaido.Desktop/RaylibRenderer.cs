@@ -189,7 +189,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var color = ToRaylib(c.Color);
         if (c.Text != null && c.Count >= 2)
         {
-            TexturedLine(textures.Get(c.Text), c.Count, color);
+            TexturedLine(textures.Get(c.Text, tiled: true), c.Count, color);
             return;
         }
         mesher.Build(scratch.AsSpan(0, c.Count), scratchWidths.AsSpan(0, c.Count));
@@ -221,7 +221,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var b = scratch[i + 1];
             float len = Vector2.Distance(a, b);
             if (len < 1e-4f) continue;
-            var n = new Vector2(-(b.Y - a.Y), b.X - a.X) / len;
+            // The picture's top row runs along the left of the line's travel, as seen in the y-up world.
+            var n = new Vector2(b.Y - a.Y, -(b.X - a.X)) / len;
             float wa = scratchWidths[i] * 0.5f, wb = scratchWidths[i + 1] * 0.5f;
             float tile = MathF.Max(1f, (wa + wb) * aspect);
             float u0 = along / tile, u1 = (along + len) / tile;
@@ -302,21 +303,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Bands of light along the edges, fading inwards, their depth jittering with the shake.</summary>
     private void DrawRumble()
     {
         float s = Rumble?.Strength ?? 0f;
         LastRumble = s;
         if (s <= 0f) return;
         var jitter = ScreenRumble.Shake(s, frame);
-        int t = (int)MathF.Round(ScreenRumble.MaxEdge * (0.4f + 0.6f * s) + jitter.X * 0.5f);
-        var glow = new RColor((byte)255, (byte)255, (byte)255, (byte)(90 * s));
-        var dark = new RColor((byte)0, (byte)0, (byte)0, (byte)(70 * s));
-        int w = Width, h = Height, dx = (int)jitter.X, dy = (int)jitter.Y;
-        Raylib.DrawRectangle(0, 0, w, t + dy, glow);
-        Raylib.DrawRectangle(0, h - t + dy, w, t - dy, glow);
-        Raylib.DrawRectangle(0, 0, t + dx, h, glow);
-        Raylib.DrawRectangle(w - t + dx, 0, t - dx, h, glow);
-        Raylib.DrawRectangleLinesEx(new Rectangle(t + dx, t + dy, w - 2 * t, h - 2 * t), 3, dark);
+        int t = Math.Max(2, (int)MathF.Round(ScreenRumble.MaxEdge * (0.5f + 0.5f * s) + jitter.X));
+        var glow = new RColor((byte)255, (byte)255, (byte)255, (byte)(150 * s));
+        var none = new RColor((byte)255, (byte)255, (byte)255, (byte)0);
+        int w = Width, h = Height;
+        Raylib.DrawRectangleGradientV(0, 0, w, t, glow, none);
+        Raylib.DrawRectangleGradientV(0, h - t, w, t, none, glow);
+        Raylib.DrawRectangleGradientH(0, 0, t, h, glow, none);
+        Raylib.DrawRectangleGradientH(w - t, 0, t, h, none, glow);
     }
 
     private static void Restart(RColor color)

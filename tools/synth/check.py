@@ -1,12 +1,16 @@
 #!/usr/bin/env python3
 """Checks the committed sounds without listening to them.
 
-    python3 tools/synth/check.py               # manifest, formats, lengths, levels, edges, loop seams
+    python3 tools/synth/check.py               # self-test, then every committed sound
     python3 tools/synth/check.py --regenerate  # also re-renders everything and compares bytes
-    python3 tools/synth/check.py --self-test   # proves each check rejects a sound built to fail it
+    python3 tools/synth/check.py --self-test   # only proves each check rejects a sound built to fail it
 
+Per file: format (16-bit PCM mono at 22 050 Hz), length, clipping, peak ceiling, loudness against
+its target, loudness left on small speakers, DC offset, clean edges and a prompt start for
+one-shots, a seamless join for loops; per field: the manifest entry and variants that really differ.
 Reads WAV files with the standard wave module only, independently of the generator's writer, and
-keeps its own table of what every configuration field expects.
+keeps its own table of what every configuration field expects; the loudness meter is shared with
+the generator and calibrated by the self-test.
 """
 
 import json
@@ -200,6 +204,19 @@ def level_changes(x, window=0.02, hop=0.005):
     return change(0), usual
 
 
+def near_copies(clips, limit=0.9):
+    """Pairs of (name, samples) clips whose waveforms correlate above limit over their common length."""
+    pairs = []
+    for i, (name_a, a) in enumerate(clips):
+        for name_b, b in clips[i + 1:]:
+            n = min(len(a), len(b))
+            dot = sum(a[k] * b[k] for k in range(n))
+            norm = math.sqrt(sum(v * v for v in a[:n]) * sum(v * v for v in b[:n]))
+            if norm > 0.0 and dot / norm > limit:
+                pairs.append((name_a, name_b))
+    return pairs
+
+
 def check_manifest(folder):
     """Returns (errors, list of (field, kind, file name))."""
     path = os.path.join(folder, MANIFEST)
@@ -260,6 +277,7 @@ def check_folder(folder):
     errors, files = check_manifest(folder)
     problems += [(MANIFEST, e) for e in errors]
     total = 0
+    variants = {}
     for field, kind, name in files:
         path = os.path.join(folder, name)
         if not os.path.isfile(path):
@@ -270,7 +288,11 @@ def check_folder(folder):
         if not errors:
             _, shortest, longest, _, target = EXPECTED[field]
             errors = check_signal(x, kind, shortest, longest, target)
+            variants.setdefault(field, []).append((name, x))
         problems += [(name, e) for e in errors]
+    for clips in variants.values():
+        for a, b in near_copies(clips):
+            problems.append((b, "is a near copy of %s; a random pick between them changes nothing" % a))
     if total > MAX_TOTAL_BYTES:
         problems.append(("(all)", "%.1f MB of sound, budget is %.1f MB" % (total / 1048576.0, MAX_TOTAL_BYTES / 1048576.0)))
     return problems, len(files), total
@@ -334,6 +356,9 @@ def self_test():
             failures.append("%s: rejected (%s)" % (label, "; ".join(errors)))
         if expect is not None and not any(expect in e for e in errors):
             failures.append("%s: not caught (got %s)" % (label, errors or "no complaint"))
+    quieter = [0.8 * v for v in tone]
+    if near_copies([("a", tone), ("b", quieter)]) != [("a", "b")] or near_copies([("a", tone), ("b", loop)]):
+        failures.append("near copies: a scaled copy must be caught and a different sound must not")
     with tempfile.TemporaryDirectory() as tmp:
         with open(os.path.join(tmp, MANIFEST), "w") as f:
             json.dump({"btnClick": "btnClick.wav", "levelFails": ["x.wav"]}, f)
@@ -345,16 +370,20 @@ def self_test():
             probe = expect.split(": ")[-1]
             if probe not in text:
                 failures.append("manifest check did not report %r (got %s)" % (expect, text))
-    passed = 2 + len(cases) + 4 - len(failures)
+    passed = 2 + len(cases) + 1 + 4 - len(failures)
     for f in failures:
         print("FAIL " + f)
-    print("%d passed, %d failed" % (passed, len(failures)))
+    print("self-test: %d passed, %d failed" % (passed, len(failures)))
     return 1 if failures else 0
 
 
 def main(argv):
     if "--self-test" in argv:
         return self_test()
+    # A checker that no longer catches what it should would pass anything: prove it first.
+    if self_test() != 0:
+        print("the checks themselves are broken; the sounds were not checked")
+        return 1
     folder = SOUNDS
     problems, count, total = check_folder(folder)
     if "--regenerate" in argv:

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kunaido.Engine.Audio;
 using Kunaido.Engine.Core;
 using Kunaido.Engine.Input;
 using Kunaido.Engine.Rendering;
@@ -12,6 +13,7 @@ public sealed class DemoDirector : Component
     private const float ConeRange = 4.5f;
     private const float ConeHalfAngle = 28f;
     private static readonly Vector2 KunaiHome = new(2.2f, 4.2f);
+    private static readonly Vector2 HandOffset = new(0.12f, 0.55f);
 
     public DesktopApp? app;
     public Transform? ninja;
@@ -20,6 +22,9 @@ public sealed class DemoDirector : Component
     public LineRenderer? rope;
     public LineRenderer? aim;
     public Mesh? cone;
+    public AudioSource? effects;
+    public AudioClip? click;
+    public AudioClip? hit;
 
     private readonly Vector3[] conePoints = new Vector3[ConeRays + 2];
     private readonly Color[] coneColors = new Color[ConeRays + 2];
@@ -30,7 +35,11 @@ public sealed class DemoDirector : Component
     {
         var input = World.Input;
         if (input.GetKeyDown(Key.Escape)) app?.RequestQuit();
-        if (input.GetKeyDown(Key.Space)) World.GetService<ScreenRumble>()?.Pulse(250);
+        if (input.GetKeyDown(Key.Space))
+        {
+            World.GetService<ScreenRumble>()?.Pulse(250);
+            effects?.PlayOneShot(click);
+        }
         if (input.GetKeyDown(Key.R))
         {
             sweep = 0;
@@ -40,6 +49,7 @@ public sealed class DemoDirector : Component
         if (input.touchCount > 0 && cam != null && kunai != null)
         {
             var t = input.GetTouch(0);
+            if (t.phase == TouchPhase.Began) effects?.PlayOneShot(hit);
             var w = cam.ScreenToWorldPoint(new Vector3(t.position, 0));
             kunai.position = new Vector3(w.X, w.Y, 0);
         }
@@ -52,7 +62,8 @@ public sealed class DemoDirector : Component
     private void UpdateRope()
     {
         if (rope == null || ninja == null || kunai == null) return;
-        var a = new Vector2(ninja.position.X, ninja.position.Y);
+        // The rope leaves from the ninja's hand, not its feet.
+        var a = new Vector2(ninja.position.X, ninja.position.Y) + HandOffset;
         var b = new Vector2(kunai.position.X, kunai.position.Y);
         var mid = (a + b) * 0.5f + new Vector2(0, -1.2f);
         rope.SetPositions(new[] { new Vector3(a, 0), new Vector3(Vector2.Lerp(a, mid, 0.6f), 0), new Vector3(mid, 0), new Vector3(Vector2.Lerp(mid, b, 0.5f), 0), new Vector3(b, 0) });

@@ -73,9 +73,7 @@ public sealed partial class MaxManager : Component
     public void InitializeBannerAds()
     {
         World.Log.Info("Load banner");
-        Sdk.CreateBanner(bannerAdUnitId, BannerPosition.BottomCenter);
-        Sdk.SetBannerBackgroundColor(bannerAdUnitId, new Color(0, 0, 0, 0));
-        Sdk.SetBannerExtraParameter(bannerAdUnitId, AdaptiveBannerParameter, "false");
+        // Handlers first: the SDK may answer the banner's load before this method returns.
         var e = Sdk.Banner;
         Hook(h => e.OnAdLoadedEvent += h, h => e.OnAdLoadedEvent -= h, (Action<string, AdInfo>)OnBannerAdLoadedEvent);
         Hook(h => e.OnAdLoadFailedEvent += h, h => e.OnAdLoadFailedEvent -= h, (Action<string, AdErrorInfo>)OnBannerAdLoadFailedEvent);
@@ -83,6 +81,9 @@ public sealed partial class MaxManager : Component
         Hook(h => e.OnAdRevenuePaidEvent += h, h => e.OnAdRevenuePaidEvent -= h, (Action<string, AdInfo>)OnBannerAdRevenuePaidEvent);
         Hook(h => e.OnAdExpandedEvent += h, h => e.OnAdExpandedEvent -= h, (Action<string, AdInfo>)OnBannerAdExpandedEvent);
         Hook(h => e.OnAdCollapsedEvent += h, h => e.OnAdCollapsedEvent -= h, (Action<string, AdInfo>)OnBannerAdCollapsedEvent);
+        Sdk.CreateBanner(bannerAdUnitId, BannerPosition.BottomCenter);
+        Sdk.SetBannerBackgroundColor(bannerAdUnitId, new Color(0, 0, 0, 0));
+        Sdk.SetBannerExtraParameter(bannerAdUnitId, AdaptiveBannerParameter, "false");
     }
 
     public void InitializeInterstitialAds()

@@ -120,7 +120,7 @@ public class MaxManagerTests
         using var rig = Ready();
         rig.User!.userData.currentLevelId = 5;
         Assert.True(rig.FramesUntil(() => rig.Ads.IsInterstitialReady(ServiceRig.Settings.interstitialAdUnitId)
-            && rig.Bridge!.IsBannerShowing, 30));
+            && rig.Bridge!.IsBannerShowing, 30), rig.Transcript());
         rig.Frames(2);
         int before = rig.EventNames().Count(n => n.StartsWith("ad_impression", StringComparison.Ordinal));
         rig.Bridge!.ShowInterstitial(null);
@@ -174,7 +174,7 @@ public class MaxManagerTests
         var recorder = new LoadRecorder(rig);
         rig.Ads.FillRate = 0;
         // Eight failed loads: the first, then one after each of the first seven failures.
-        Assert.True(rig.FramesUntil(() => recorder.Loads.Count >= 8, 200 * 60 + 600));
+        Assert.True(rig.FramesUntil(() => recorder.Loads.Count >= 8, 200 * 60 + 600), rig.Transcript());
         var delays = recorder.Delays();
         Assert.Equal(7, delays.Count);
         var expected = new[] { 2f, 4f, 8f, 16f, 32f, 64f, 64f };
@@ -183,7 +183,7 @@ public class MaxManagerTests
         Assert.Equal(8, rig.Max!.RetryAttemptInter);
 
         rig.Ads.FillRate = 1;
-        Assert.True(rig.FramesUntil(() => rig.Ads.IsInterstitialReady(ServiceRig.Settings.interstitialAdUnitId), 70 * 60));
+        Assert.True(rig.FramesUntil(() => rig.Logged("Inter Loaded"), 70 * 60), rig.Transcript());
         Assert.Equal(0, rig.Max.RetryAttemptInter);
 
         // Shown and closed, the next load fails again: 2 s, not 64 s.
@@ -194,7 +194,7 @@ public class MaxManagerTests
         rig.Frames(130);
         Assert.True(rig.Stage.Close());
         int count = recorder.Loads.Count;
-        Assert.True(rig.FramesUntil(() => recorder.Loads.Count >= count + 2, 400));
+        Assert.True(rig.FramesUntil(() => recorder.Loads.Count >= count + 2, 400), rig.Transcript());
         Assert.InRange(recorder.Loads[count + 1] - recorder.Loads[count], 2f, 2f + 3f / 60f);
         Assert.Equal(new[] { 2f, 4f, 8f, 16f, 32f, 64f, 64f, 64f }, Enumerable.Range(1, 8).Select(MaxManager.RetryDelay));
     }

@@ -95,6 +95,21 @@ internal sealed class ServiceRig : IDisposable
         return condition();
     }
 
+    /// <summary>Frames until the condition holds, for work that takes real time (a fetch over a socket).</summary>
+    public bool FramesUntilReal(Func<bool> condition, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public string Transcript() => string.Join("\n", Lines.Select(l => $"{l.frame}: {l.line}"));
+
     public List<(int frame, LogLevel level, string line)> Lines
     {
         get { lock (lines) return lines.ToList(); }

@@ -1,0 +1,131 @@
+using Kunaido.Game.Progress;
+using Kunaido.Game.Services;
+
+namespace Kunaido.Game.Tests.Services;
+
+public class RemoteConfigTests
+{
+    private const string Document = "{\"time_show_ads\":12,\"level_show_ads\":4,\"has_gift\":0,\"vibrate\":false,\"levels\":\"{\\\"levels\\\":[{\\\"level\\\":1,\\\"prefab\\\":3}]}\"}";
+
+    /// <summary>A fetch, then frames until its end has been handled on the main thread.</summary>
+    private static void Fetch(ServiceRig rig)
+    {
+        var fetch = rig.Remote!.FetchDataAsync();
+        var handed = rig.Remote.LastFetch!;
+        try { fetch.Wait(TimeSpan.FromSeconds(20)); }
+        catch (AggregateException) { }
+        Assert.True(rig.FramesUntilReal(() => handed.IsCompleted, TimeSpan.FromSeconds(20)));
+    }
+
+    private static (float, int, int, int) Stored(ServiceRig rig) =>
+        (rig.Prefs.GetFloat(PrefKeys.TimeShowAds, -1), rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1),
+            rig.Prefs.GetInt(PrefKeys.HasGift, -1), rig.Prefs.GetInt(PrefKeys.Vibrate, -1));
+
+    [Fact]
+    public void Before_any_fetch_the_defaults_apply()
+    {
+        using var rig = new ServiceRig().WithGameServices();
+        rig.Frame();
+        Assert.Equal((30f, 2, 1, 1), (rig.Remote!.TimeShowAds, rig.Remote.LevelShowAds, rig.Remote.HasGift, rig.Remote.Vibrate));
+    }
+
+    [Fact]
+    public void A_fetched_document_is_stored_in_the_preferences_and_the_log_tells_the_story()
+    {
+        using var server = new LocalConfigServer();
+        server.Answer(200, Document);
+        using var rig = new ServiceRig(server.Address).WithGameServices();
+        rig.Frame();
+        Fetch(rig);
+        Assert.Equal((12f, 4, 0, 0), Stored(rig));
+        Assert.True(rig.Logged("Fetching data...") && rig.Logged("Fetch completed successfully!") && rig.Logged("Success") && rig.Logged("4"));
+    }
+
+    [Theory]
+    [InlineData("down")]
+    [InlineData("500")]
+    [InlineData("broken json")]
+    [InlineData("not an object")]
+    [InlineData("no address")]
+    public void A_failed_fetch_leaves_the_stored_values_as_they_were(string failure)
+    {
+        using var server = new LocalConfigServer();
+        string address = failure switch
+        {
+            "down" => LocalConfigServer.DeadAddress(),
+            "no address" => "off",
+            _ => server.Address,
+        };
+        server.Answer(failure == "500" ? 500 : 200, failure switch
+        {
+            "broken json" => "{\"time_show_ads\":12,",
+            "not an object" => "[1,2,3]",
+            _ => Document,
+        });
+        using var rig = new ServiceRig(address).WithGameServices();
+        rig.Frame();
+        rig.Remote!.TimeShowAds = 45;
+        rig.Remote.LevelShowAds = 3;
+        Fetch(rig);
+        Assert.Equal((45f, 3, -1, -1), Stored(rig));
+        Assert.True(rig.Logged("Fetch encountered an error."));
+        Assert.True(rig.Logged("Failure"));
+        Assert.Equal(failure != "no address", rig.Logged("Fetch failed for unknown reason"));
+        Assert.Contains(rig.Lines, l => l.line.StartsWith("Remote configuration not fetched: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_throttled_server_is_reported_with_the_end_of_the_throttle()
+    {
+        using var server = new LocalConfigServer();
+        server.Answer(429, "{}");
+        using var rig = new ServiceRig(server.Address).WithGameServices();
+        static bool Throttled((int, LogLevel, string line) l) => l.line.StartsWith("Fetch throttled until ", StringComparison.Ordinal);
+        // The analytics component's own fetch at start-up meets the throttle first.
+        Assert.True(rig.FramesUntilReal(() => rig.Lines.Exists(Throttled), TimeSpan.FromSeconds(20)));
+        // While throttled the service does not ask again.
+        int asked = server.Requests;
+        Fetch(rig);
+        Assert.Equal(asked, server.Requests);
+        Assert.Equal(2, rig.Lines.Count(Throttled));
+    }
+
+    [Theory]
+    [InlineData("0", 0f)]
+    [InlineData("4294967298", 4294967298f)]
+    public void Whole_seconds_and_large_numbers_are_converted_as_the_store_keeps_them(string number, float seconds)
+    {
+        using var server = new LocalConfigServer();
+        server.Answer(200, $"{{\"time_show_ads\":{number},\"level_show_ads\":{number},\"has_gift\":1,\"vibrate\":true,\"levels\":\"\"}}");
+        using var rig = new ServiceRig(server.Address).WithGameServices();
+        rig.Frame();
+        Fetch(rig);
+        // Only the low 32 bits of a level threshold beyond 2^31 - 1 are kept.
+        Assert.Equal((seconds, unchecked((int)long.Parse(number)), 1, 1), Stored(rig));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_keeps_its_stored_value_and_the_others_are_still_taken()
+    {
+        using var server = new LocalConfigServer();
+        server.Answer(200, "{\"time_show_ads\":\"soon\",\"level_show_ads\":6,\"has_gift\":1,\"vibrate\":\"maybe\"}");
+        using var rig = new ServiceRig(server.Address).WithGameServices();
+        rig.Frame();
+        rig.Remote!.Vibrate = 1;
+        Fetch(rig);
+        Assert.Equal((-1f, 6, 1, 1), Stored(rig));
+        Assert.Contains(rig.Lines, l => l.line.Contains("\"time_show_ads\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_analytics_component_starts_the_fetch_once_the_service_is_ready_and_logs_the_app_open_event()
+    {
+        using var server = new LocalConfigServer();
+        server.Answer(200, Document);
+        using var rig = new ServiceRig(server.Address).WithGameServices();
+        Assert.True(rig.FramesUntilReal(() => rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1) == 4, TimeSpan.FromSeconds(20)));
+        // Advert notifications run on their own threads and may be journalled first.
+        Assert.Single(rig.EventNames(), name => name == "app_open");
+        Assert.Equal(1, server.Requests);
+    }
+}
