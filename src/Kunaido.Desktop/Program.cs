@@ -1,3 +1,6 @@
+using Kunaido.Engine.Storage;
+using Kunaido.Game.App;
+
 namespace Kunaido.Desktop;
 
 public static class Program
@@ -19,11 +22,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var app = new DesktopApp();
+        var app = new DesktopApp { HeadlessReport = RunReport.Json };
         try
         {
-            // The game's scenes are composed here once its boot exists; until then a scene of engine pieces shows the backend at work.
-            return app.Run(options, world => Demo.DemoScene.Boot(world, app));
+            return app.Run(options, world => GameBoot.Install(world, Boot(options, app)));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)
         {
@@ -31,4 +33,17 @@ public static class Program
             return 1;
         }
     }
+
+    private static BootOptions Boot(CommandLine options, DesktopApp app) => new()
+    {
+        ContentDir = DesktopApp.ContentRoot(options),
+        DataDir = DataFolder.Resolve(options.DataDir),
+        Level = options.Level,
+        Template = options.Template,
+        KeepLog = options.Log,
+        RemoteConfigUrl = options.RemoteConfigUrl,
+        OpenedFromNotification = int.TryParse(options.OpenedFromNotification, System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null,
+        LevelOpened = app.RestartScriptClock,
+    };
 }

@@ -21,5 +21,8 @@ public sealed record BootOptions
     /// <summary>Keep the debug log on after start-up (the start-up normally turns it off for the run).</summary>
     public bool KeepLog { get; init; }
 
+    /// <summary>Called once, when the first level of the run opens (scripted input counts its frames from there).</summary>
+    public Action? LevelOpened { get; init; }
+
     public bool StartsInGame => Level != null || Template != null;
 }

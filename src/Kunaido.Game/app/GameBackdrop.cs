@@ -17,8 +17,8 @@ public static class GameBackdrop
     public static void Build(World world)
     {
         var root = world.CreateObject("Backdrop");
-        Shape(world, root, "Glow", ShapeKind.Circle, new Vector3(2.6f, 5.6f, 0), 2.6f, Moon with { a = 0.12f }, 0);
-        Shape(world, root, "Moon", ShapeKind.Circle, new Vector3(2.6f, 5.6f, 0), 1.5f, Moon, 1);
+        Shape(world, root, "Glow", ShapeKind.Circle, new Vector3(2.9f, 5.2f, 0), 1.5f, Color.FromHex("#3F3A6E"), 0);
+        Shape(world, root, "Moon", ShapeKind.Circle, new Vector3(2.9f, 5.2f, 0), 1.05f, Moon, 1);
         Hills(world, root, "Far Hills", -3.2f, 2.4f, FarHills, 2, seed: 3);
         Hills(world, root, "Near Hills", -6.4f, 2.0f, NearHills, 4, seed: 7);
         PagodaShape(world, root, new Vector3(-3.1f, -2.6f, 0));

@@ -29,6 +29,10 @@ public static class GameBoot
         var settings = File.Exists(settingsPath) ? ServiceSettings.Load(settingsPath, world.Log) : ServiceSettings.Default;
         GameServices.CreateLocal(world, settings, options.RemoteConfigUrl, options.OpenedFromNotification, options.Seed);
 
+        var observer = world.CreateObject("Run Observer");
+        world.Scenes.DontDestroyOnLoad(observer);
+        observer.AddComponent<RunObserver>().Watch(options.LevelOpened);
+
         world.Scenes.Register(StartSceneIndex, new SceneDefinition("Start", StartScene.Build));
         world.Scenes.Register(GameSceneIndex, new SceneDefinition("Game", GameScene.Build));
         world.Scenes.LoadSceneNow(options.StartsInGame ? GameSceneIndex : StartSceneIndex);

@@ -26,18 +26,18 @@ public static class GameHud
         var outfit = UiKit.Button(root, "Outfit", "", UiKitButtonStyle.Quiet, new Vector2(250, BarY), new Vector2(130, 130), UiKitGlyph.Star, play.ShowOutfit);
         Anchor(outfit.transform, topLeft);
 
-        var labelBox = UiKit.Box(root, "Level Label", new Vector2(0, BarY), new Vector2(420, 110), top);
-        UiKit.Shape(labelBox.transform, "Plate", Vector2.Zero, new Vector2(420, 110), UiKit.Ink with { a = 0.75f }, 40f);
-        var label = UiKit.Label(labelBox.transform, "Level 01", 60f, Vector2.Zero, new Vector2(400, 100), UiKit.Paper);
+        var labelBox = UiKit.Box(root, "Level Label", new Vector2(-10, BarY), new Vector2(340, 110), top);
+        UiKit.Shape(labelBox.transform, "Plate", Vector2.Zero, new Vector2(340, 100), UiKit.Ink with { a = 0.75f }, 40f);
+        var label = UiKit.Label(labelBox.transform, "Level 01", 60f, Vector2.Zero, new Vector2(320, 100), UiKit.Paper);
         play.Set("levelText", label);
 
-        var coinBox = UiKit.Box(root, "Coins", new Vector2(-210, BarY), new Vector2(340, 110), topRight);
-        UiKit.Shape(coinBox.transform, "Plate", Vector2.Zero, new Vector2(340, 100), UiKit.Ink with { a = 0.75f }, 40f);
-        var coinIcon = UiKit.Icon(coinBox.transform, UiKitGlyph.Coin, new Vector2(-120, 0), 86f);
+        var coinBox = UiKit.Box(root, "Coins", new Vector2(-185, BarY), new Vector2(300, 110), topRight);
+        UiKit.Shape(coinBox.transform, "Plate", Vector2.Zero, new Vector2(300, 100), UiKit.Ink with { a = 0.75f }, 40f);
+        var coinIcon = UiKit.Icon(coinBox.transform, UiKitGlyph.Coin, new Vector2(-100, 0), 80f);
         var coinImage = coinIcon.gameObject.AddComponent<Image>();
         coinImage.color = Color.clear;
         coinImage.raycastTarget = false;
-        var coinText = UiKit.Label(coinBox.transform, "0", 56f, new Vector2(40, 0), new Vector2(220, 100), UiKit.Gold, TextAnchor.MiddleLeft);
+        var coinText = UiKit.Label(coinBox.transform, "0", 56f, new Vector2(45, 0), new Vector2(190, 100), UiKit.Gold, TextAnchor.MiddleLeft);
         var coins = coinBox.gameObject.AddComponent<CoinUI>();
         coins.coinText = coinText;
         coins.coinImg = coinImage;

@@ -12,12 +12,8 @@ public static class GameScene
     public const int ScreensOrder = 20;
     public const int FadeOrder = 100;
 
-    /// <summary>Hooks that add the screens between levels to the hub; the meta game registers its builders here.</summary>
-    public static readonly List<Action<World, GameManager, Transform>> ScreenBuilders = new();
-
     public static void Build(World world, Scene scene)
     {
-        var content = world.GetService<ContentStore>();
         var clips = world.GetService<ClipLibrary>();
 
         var cameras = BuildCameras(world);
@@ -30,22 +26,13 @@ public static class GameScene
             holder.GetComponent<RemoteConfig>()!.LoadLevelData();
         }
 
-        var hubObject = world.CreateObject("GameManager");
-        var hub = hubObject.AddComponent<GameManager>();
-        FillCatalogues(hub);
-        if (clips != null) clips.Fill(hub.gameConfig);
-        hubObject.AddComponent<UserConfig>();
-        BuildSound(world, hubObject.transform, clips);
-        var analytics = world.FindFirstActive<AnalyticsManager>();
-        var ads = hubObject.AddComponent<MaxManager>();
-        var bridge = hubObject.AddComponent<VornBridge>();
-        bridge.Set("maxAds", ads).Set("analytics", analytics);
-        hubObject.AddComponent<MobileNotificationManager>();
-        hubObject.AddComponent<InAppReviewManager>();
-
         var events = world.CreateObject("EventSystem");
         var eventSystem = events.AddComponent<EventSystem>();
         events.AddComponent<AdaptingEventSystemDragThreshold>().eventSystem = eventSystem;
+
+        // The user record first: everything built after it may read it as soon as it wakes.
+        var records = world.CreateObject("UserConfig");
+        records.AddComponent<UserConfig>();
 
         var play = world.CreateObject("GamePlay").AddComponent<GamePlay>();
         play.platformLM = GameLayers.Mask(GameLayers.Platform);
@@ -58,16 +45,27 @@ public static class GameScene
         play.Set("topLimit", top.transform);
         play.Set("bgPSs", GameBackdrop.Ambience(world));
 
-        var hud = GameHud.Build(world, play);
+        GameHud.Build(world, play);
+
+        var hubObject = world.CreateObject("GameManager");
+        var hub = hubObject.AddComponent<GameManager>();
+        FillCatalogues(hub);
+        if (clips != null) clips.Fill(hub.gameConfig);
+        BuildSound(world, hubObject.transform, clips);
+        var analytics = world.FindFirstActive<AnalyticsManager>();
+        var ads = hubObject.AddComponent<MaxManager>();
+        var bridge = hubObject.AddComponent<VornBridge>();
+        bridge.Set("maxAds", ads).Set("analytics", analytics);
+        hubObject.AddComponent<MobileNotificationManager>();
+        hubObject.AddComponent<InAppReviewManager>();
+
         var screens = UiKit.CreateCanvas(world, "Screens", ScreensOrder);
         screens.gameObject.AddComponent<CanvasAdapter>().canvasScaler = screens.gameObject.GetComponent<CanvasScaler>();
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
-        foreach (var build in ScreenBuilders) build(world, hub, screens.transform);
+        MetaScreens.Build(world, hub, screens.transform);
 
         FadeView.Build(world, FadeOrder);
-        _ = hud;
-        _ = content;
     }
 
     private static (Camera main, Camera closeUp) BuildCameras(World world)

@@ -36,6 +36,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private float finishDelayTime;
     public bool canControlUI;
     private float startTime;
+
+    /// <summary>A template opened directly by number (for level designers and checks), replayed until another level is chosen.</summary>
+    private int? templateOverride;
     public GameObject? settingObj;
     public GameObject? outfitObj;
 
@@ -60,7 +63,15 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         finishDelayTime = Config.finishDelayTime;
         var cam = World.FindMainCamera();
         if (topLimit != null && cam != null) topLimit.position = new Vector3(0, cam.orthographicSize + 1, 0);
-        LoadCurrentLevel();
+        var boot = World.GetService<BootOptions>();
+        if (boot?.Template is int number)
+        {
+            opendLevelId = User?.currentLevelId ?? 0;
+            templateOverride = number;
+            LoadLevel();
+        }
+        else if (boot?.Level is int position) LoadLevel(position);
+        else LoadCurrentLevel();
         var config = UserConfig.instance;
         if (config != null && config.isFirstTime)
         {
@@ -97,8 +108,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void LoadLevel(int? levelId = null)
     {
-        if (levelId is int id) opendLevelId = id;
-        var resolved = Resolve(RemoteConfig.instance?.levelConfig, opendLevelId);
+        if (levelId is int id)
+        {
+            opendLevelId = id;
+            templateOverride = null;
+        }
+        var resolved = templateOverride is int t
+            ? (LevelPathPrefix + t, "Level " + Extension.ConvertToStt(t + 1, 2))
+            : Resolve(RemoteConfig.instance?.levelConfig, opendLevelId);
         ITemplate? template = null;
         if (resolved is var (path, _) && Content.Exists(path)) template = Content.LoadTemplate(path);
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kunaido.Engine.UI;
 
 namespace Kunaido.Game.Progress;
@@ -11,15 +10,6 @@ namespace Kunaido.Game.Progress;
 public static class MetaScreens
 {
     public const int OfferCoinsFactor = 2;
-
-#pragma warning disable CA2255 // The game scene's builder lists its screen hooks; this assembly fills its own hook once, at load.
-    [ModuleInitializer]
-    internal static void Register()
-    {
-        lock (GameScene.ScreenBuilders)
-            if (!GameScene.ScreenBuilders.Contains(Build)) GameScene.ScreenBuilders.Add(Build);
-    }
-#pragma warning restore CA2255
 
     public static void Build(World world, GameManager hub, Transform parent)
     {

@@ -22,12 +22,19 @@ internal sealed class MetaRun : IDisposable
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kunaido-meta-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="before">Preferences as an earlier run left them, written before the game starts.</param>
-    public MetaRun(DateTime? now = null, Action<PreferenceStore>? before = null)
+    /// <param name="quiet">Today's bonus already taken and the tutorial done, so no panel opens over the level at start.</param>
+    public MetaRun(DateTime? now = null, Action<PreferenceStore>? before = null, bool quiet = true)
     {
         Now = now ?? Noon;
         Clock.Set(() => Now);
         Directory.CreateDirectory(dataDir);
-        if (before != null) before(new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName)));
+        var prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName));
+        if (quiet)
+        {
+            prefs.SetString(PrefKeys.lastDayCheck, ((long)GameManager.SpanAt(Now).TotalDays).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            prefs.SetInt(PrefKeys.TutFirstPlay, 1);
+        }
+        before?.Invoke(prefs);
         run = new GameRun(level: 0, dataDir: dataDir);
         // The shipped content has no advert account; the test gives the local network one before the game scene starts.
         GameServices.Of(World).Dispose();

@@ -1,0 +1,121 @@
+namespace Kunaido.Game.Enemies;
+
+/// <summary>
+/// A saw: a spinning blade that runs back and forth along its rail and cuts whatever it touches, the
+/// ninja first. Without a rail it spins and cuts in place.
+/// </summary>
+public sealed class CuaSat : Enemy
+{
+    /// <summary>One turn a second, clockwise or not as the template turns the blade.</summary>
+    public const float SpinDegreesPerSecond = 360f;
+    public const float EndReached = 0.1f;
+    public const float CutRadius = 1.1f;
+    public const float LossDelay = 0.5f;
+
+    public float speed = 5f;
+    public Transform? p1;
+    public Transform? p2;
+    public Transform? cua;
+    public LineRenderer? lineRenderer;
+    public Transform? currentTarget;
+    public float dist;
+    public Collider2D? col;
+    public Player? player;
+
+    private readonly List<Collider2D> touching = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        lineRenderer ??= GetComponent<LineRenderer>();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (p1 == null) return;
+        if (lineRenderer != null)
+        {
+            lineRenderer.positionCount = 2;
+            lineRenderer.SetPosition(0, p1.position);
+            lineRenderer.SetPosition(1, (p2 ?? p1).position);
+        }
+        currentTarget = p1;
+    }
+
+    protected override void Update()
+    {
+        if (cua == null) return;
+        cua.RotateZ(SpinDegreesPerSecond * Time.deltaTime);
+        if (died || LevelContext.Finished) return;
+
+        if (p1 != null && currentTarget != null)
+        {
+            dist = Vector2.Distance(LevelContext.Flat(cua.position), LevelContext.Flat(currentTarget.position));
+            if (dist <= EndReached) currentTarget = currentTarget == p1 ? (p2 ?? p1) : p1;
+            var here = LevelContext.Flat(cua.position);
+            var next = MoveTowards(here, LevelContext.Flat(currentTarget.position), speed * Time.deltaTime);
+            cua.position = new Vector3(next, 0);
+        }
+
+        var play = LevelContext.Play;
+        if (play == null) return;
+        var at = LevelContext.Flat(cua.position);
+
+        col = World.Physics.OverlapCircle(at, CutRadius, play.playerLM);
+        var ninja = col != null ? col.GetComponentInParent<Player>() : null;
+        if (ninja != null)
+        {
+            player = ninja;
+            float away = LevelContext.Side(ninja.transform.position.X - cua.position.X);
+            ninja.Lose(cua.position - Vector3.UnitX * away);
+            play.SetEndGameCameraPosition(ninja.transform.position + new Vector3(0, 0, -10));
+            play.Finish();
+            Invoke(nameof(loss), LossDelay);
+            return;
+        }
+
+        World.Physics.OverlapCircleAll(at, CutRadius, play.enemyLM, touching);
+        foreach (var c in touching)
+        {
+            var victim = c.GetComponentInParent<Enemy>();
+            if (victim == null || victim == this || victim.eTypeEnemy == eTypeEnemy.None) continue;
+            col = c;
+            play.Finish();
+            victim.Lose(victim.transform.position.X > transform.position.X);
+            var p = LevelContext.Ninja;
+            if (victim.forceLose)
+            {
+                victim.dieAlongEffect?.SetActive(true);
+                if (p != null)
+                {
+                    p.isDied = true;
+                    p.Cry();
+                    play.SetEndGameCameraPosition(p.transform.position + new Vector3(1, 0, -10));
+                }
+                play.Loss();
+            }
+            else if (victim.forceWin)
+            {
+                victim.dieAlongEffect?.SetActive(true);
+                if (p != null)
+                {
+                    p.Laugh();
+                    play.SetEndGameCameraPosition(p.transform.position + new Vector3(1, 0, -10));
+                }
+                play.victory();
+            }
+            return;
+        }
+    }
+
+    public void loss() => LevelContext.Play?.Loss();
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var delta = to - from;
+        float length = delta.Length();
+        if (length <= maxStep || length == 0) return to;
+        return from + delta / length * maxStep;
+    }
+}

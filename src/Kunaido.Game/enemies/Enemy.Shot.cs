@@ -1,0 +1,77 @@
+using System.Collections;
+using Kunaido.Engine.Audio;
+
+namespace Kunaido.Game.Enemies;
+
+public partial class Enemy
+{
+    /// <summary>How long a shooter must keep seeing the ninja before it shoots, so a fly-past is spared.</summary>
+    public const float ShotConfirmTime = 0.1f;
+
+    /// <summary>Where the shot leaves: this far up, and one unit to the side the shooter faces.</summary>
+    public const float ShotHeight = 0.7f;
+
+    /// <summary>The hit lands this far short of the ninja along the shot.</summary>
+    public const float ShotShortfall = 0.4f;
+
+    /// <summary>
+    /// The shot of archers and shinobi, started once the level is provisionally finished: confirm the
+    /// sight, strike the ninja down, send the weapon, and lose the level.
+    /// </summary>
+    protected IEnumerator shotSequence(GameObject? rangeWeapon, ParticleSystem? shotPS, AudioClip? shotClip)
+    {
+        yield return LevelContext.Countdown(Time, ShotConfirmTime);
+        var play = LevelContext.Play;
+        var ninja = LevelContext.Ninja;
+        if (play == null || ninja == null) yield break;
+        if (!CheckPlayer())
+        {
+            // Release the provisional finish, unless something else has decided the level meanwhile.
+            if (play.outcome == GamePlay.OutcomeNone)
+            {
+                play.CancelFinish();
+                ninja.isDied = false;
+            }
+            yield break;
+        }
+
+        activeVision(false);
+        var me = transform.position;
+        ninja.Lose(me);
+        play.SetEndGameCameraPosition(ninja.transform.position + new Vector3(0, 0, -10));
+        var d = ninja.transform.position - me - new Vector3(0, 1, 0);
+        d = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.UnitX;
+        float shotAngle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
+        bool ninjaRight = ninja.transform.position.X > me.X;
+        Attack(ninjaRight);
+        shotClip ??= LevelContext.Config.archerrshot;
+        SoundManager.instance?.PlaySfx(shotClip);
+        onAtkEvent.Invoke();
+
+        float facing = spriteRenderer != null ? LevelContext.Side(spriteRenderer.transform.localScale.X) : 1f;
+        if (rangeWeapon != null)
+        {
+            rangeWeapon.transform.position = me + new Vector3(facing, ShotHeight, 0);
+            rangeWeapon.transform.eulerAngles = new Vector3(0, 0, shotAngle);
+            rangeWeapon.SetActive(true);
+            if (shotPS != null)
+            {
+                shotPS.transform.position = rangeWeapon.transform.position;
+                shotPS.transform.eulerAngles = new Vector3(0, 0, shotAngle);
+                shotPS.Play();
+            }
+        }
+        else if (shotPS != null)
+        {
+            shotPS.transform.position = me + new Vector3(facing, ShotHeight, 0);
+            shotPS.transform.eulerAngles = new Vector3(0, 0, shotAngle);
+            shotPS.Play();
+        }
+        yield return null;
+
+        if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * ShotShortfall;
+        yield return LevelContext.Countdown(Time, LevelContext.Config.finishDelayTime);
+        Win(ninja.transform.position.X > transform.position.X);
+        play.Loss();
+    }
+}

@@ -1,0 +1,34 @@
+namespace Kunaido.Game.Enemies;
+
+/// <summary>A bomb, gun or shuriken lying in the level; the ninja picks it up by passing within reach.</summary>
+public sealed class RangeWeaponItem : Component
+{
+    public const float PickupRadius = 0.5f;
+
+    public eTypeItem eTypeItem;
+
+    /// <summary>The projectile picture handed to the ninja.</summary>
+    public Sprite? spriteRenderer;
+
+    /// <summary>The picture shown in the ninja's hand.</summary>
+    public Sprite? weaponSprite;
+    public LayerMask playerMask;
+    public Collider2D? playerCol;
+
+    protected override void Start() => playerMask = LevelContext.PlayerMask;
+
+    protected override void Update()
+    {
+        var found = World.Physics.OverlapCircle(LevelContext.Flat(transform.position), PickupRadius, playerMask);
+        if (found == null) return;
+        var ninja = found.GetComponentInParent<Player>();
+        if (ninja == null) return;
+        playerCol = found;
+        // A ninja that already carries a weapon keeps it; the item is used up all the same.
+        ninja.GetRangeWeapon(spriteRenderer, weaponSprite, eTypeItem);
+        var effect = GameManager.instance?.takeItem_vfx;
+        if (effect != null) PooledEffect.Play(World, effect, transform.position);
+        gameObject.SetActive(false);
+        SoundManager.instance?.PlaySfx(LevelContext.Config.pickupItem);
+    }
+}

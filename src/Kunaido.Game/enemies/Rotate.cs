@@ -1,0 +1,17 @@
+namespace Kunaido.Game.Enemies;
+
+/// <summary>Turns about the vertical axis, a flipping look in the flat picture.</summary>
+public sealed class Rotate : Component
+{
+    public const float DegreesPerSecond = 100f;
+
+    public Vector3 angle;
+
+    protected override void Start() => angle = transform.eulerAngles;
+
+    protected override void Update()
+    {
+        angle.Y += DegreesPerSecond * Time.deltaTime;
+        transform.eulerAngles = angle;
+    }
+}

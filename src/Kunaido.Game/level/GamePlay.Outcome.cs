@@ -1,0 +1,403 @@
+using System.Collections;
+using System.Globalization;
+using Kunaido.Game.Enemies;
+
+namespace Kunaido.Game.LevelPlay;
+
+// Deciding how a level ends: whenever the ninja rests, does an enemy see it, and else can it strike one.
+// Each answer plays as a timed sequence and ends in victory or Loss.
+public sealed partial class GamePlay
+{
+    public const string OutcomeNone = "none";
+    public const string OutcomeVictory = "victory";
+    public const string OutcomeLoss = "loss";
+
+    /// <summary>Seconds between the rest check and the ninja's own look for an enemy to strike.</summary>
+    public const float StrikeCheckDelay = 0.1f;
+
+    /// <summary>Seconds between the end of a won level and its screen.</summary>
+    public const float VictoryScreenDelay = 1f;
+
+    private Enemy[] enemies = Array.Empty<Enemy>();
+
+    /// <summary>The active enemies of the current level, in hierarchy order.</summary>
+    public IReadOnlyList<Enemy> Enemies => enemies;
+
+    /// <summary>How the current level ended: <see cref="OutcomeNone"/> while it is being played.</summary>
+    public string outcome { get; private set; } = OutcomeNone;
+
+    /// <summary>Raised with <see cref="OutcomeVictory"/> or <see cref="OutcomeLoss"/> once per level, when it is decided.</summary>
+    public event Action<string>? OutcomeDecided;
+
+    partial void FindOpponents()
+    {
+        enemies = GetComponentsInChildren<Enemy>();
+        outcome = OutcomeNone;
+    }
+
+    /// <summary>Judges the ninja's resting place; the ready states call it each time the ninja comes to rest.</summary>
+    public void CheckAction()
+    {
+        if (finished || !firstMove) return;
+        var p = player;
+        if (p == null || !p.IsAlive) return;
+        foreach (var e in enemies)
+        {
+            if (!e.IsAlive || !e.CheckPlayer()) continue;
+            World.Log.Info("CheckAction");
+            finished = true;
+            p.isDied = true;
+            StartCoroutine(enemyWin(e, p, levelObj));
+            return;
+        }
+        StartCoroutine(checkEnemy(levelObj));
+    }
+
+    private IEnumerator checkEnemy(GameObject? forLevel)
+    {
+        yield return new WaitForSeconds(StrikeCheckDelay);
+        var p = player;
+        if (!StillPlaying(forLevel) || p == null || !p.IsAlive) yield break;
+        var e = p.CheckEnemy();
+        if (e != null) StartCoroutine(playerWin(e, p, forLevel));
+    }
+
+    private IEnumerator enemyWin(Enemy e, Player p, GameObject? forLevel)
+    {
+        p.Lock(true);
+        yield return Wait(actionStepTime);
+        if (!StillPlaying(forLevel)) yield break;
+        float dist = X(e) - X(p);
+        int sidePlayer = dist >= 0 ? 1 : -1;
+
+        if (level != null && level.lossChuyenCanh)
+        {
+            level.startScene?.SetActive(false);
+            var pictures = level.lossScenes;
+            for (int i = 0; i < pictures.Length; i++)
+            {
+                if (i > 0) pictures[i - 1]?.SetActive(false);
+                pictures[i]?.SetActive(true);
+                if (i == pictures.Length - 1) p.Lose(e.transform.position);
+                yield return Wait(i == 0 ? finishDelayTime : actionStepTime);
+                if (!StillPlaying(forLevel)) yield break;
+            }
+            yield return Wait(finishDelayTime);
+            if (!StillPlaying(forLevel)) yield break;
+            Loss();
+            yield break;
+        }
+
+        yield return Wait(actionStepTime);
+        if (!StillPlaying(forLevel)) yield break;
+        if (!e.teleportKill) p.Look(sidePlayer > 0);
+        e.Look(sidePlayer < 0);
+        e.CatchPlayer();
+        if (e.sexy) p.stateMachine.ChangeState(p.meGaiState);
+        else if (e.scarePlayer) p.stateMachine.ChangeState(p.scaredState);
+
+        if (e.isMelee)
+        {
+            e.SmokeOut();
+            if (e.teleportKill)
+            {
+                yield return Wait(actionStepTime);
+                if (!StillPlaying(forLevel)) yield break;
+                var at = p.transform.position;
+                // Near the middle it appears behind the ninja; near an edge, on the side it came from.
+                float o = at.X * at.X <= 12.25f ? (p.lookRight ? -1.5f : 1.5f) : sidePlayer * 1.5f;
+                e.transform.position = new Vector3(at.X + o, at.Y - 0.75f, 0);
+                e.SmokeIn();
+                yield return Wait(actionStepTime);
+                if (!StillPlaying(forLevel)) yield break;
+                p.Look(sidePlayer > 0);
+            }
+        }
+
+        yield return Wait(actionStepTime);
+        if (!StillPlaying(forLevel)) yield break;
+        bool rightEnemy = X(p) > X(e);
+        p.Lose(e.transform.position);
+        yield return Wait(finishDelayTime);
+        if (!StillPlaying(forLevel)) yield break;
+        EndCamera(p, rightEnemy);
+        Loss();
+    }
+
+    private IEnumerator playerWin(Enemy e, Player p, GameObject? forLevel)
+    {
+        p.Lock(true);
+        if (!e.isFriend) e.Prepare2Die();
+        int sideEnemy = X(p) - X(e) >= 0 ? 1 : -1;
+        if (sideEnemy == SkeletonFacing(p))
+        {
+            yield return Wait(actionStepTime);
+            if (!StillPlaying(forLevel)) yield break;
+            p.Look(sideEnemy == -1);
+        }
+        if (e.isFriend) e.CatchPlayer();
+        yield return Wait(actionStepTime);
+        if (!StillPlaying(forLevel)) yield break;
+
+        bool rightEnemy = X(p) > X(e);
+        var weapon = p.hasRangeWeapon ? p.eTypeItem : eTypeItem.None;
+        bool shurikenOnArmour = e.eTypeEnemy == eTypeEnemy.EnemyArmor && weapon == eTypeItem.Shuriken;
+        if ((e.forceWin && !shurikenOnArmour) || e.forceLose) finished = true;
+
+        if (finished)
+        {
+            if (level != null && level.winChuyenCanh)
+            {
+                ForcedStrike(p, e, rightEnemy);
+                yield return PlayPictures(level.startScene, level.winScenes, p, forLevel);
+                if (!StillPlaying(forLevel)) yield break;
+                yield return Wait(finishDelayTime);
+                if (!StillPlaying(forLevel)) yield break;
+                p.Laugh(e.transform.position);
+                EndCamera(p, rightEnemy);
+                victory();
+                yield break;
+            }
+            if (e.forceLose)
+            {
+                ForcedStrike(p, e, rightEnemy);
+                if (level != null)
+                {
+                    yield return PlayPictures(level.startScene, level.lossScenes, p, forLevel);
+                    if (!StillPlaying(forLevel)) yield break;
+                }
+                yield return Wait(finishDelayTime);
+                if (!StillPlaying(forLevel)) yield break;
+                p.Cry();
+                EndCamera(p, rightEnemy);
+                Loss();
+                yield break;
+            }
+        }
+
+        var enemyPos = e.transform.position;
+        if (e.isFriend)
+        {
+            if (e.scarePlayer) p.Scared(ref rightEnemy, enemyPos);
+            else p.Laugh(enemyPos);
+            e.Lose(rightEnemy);
+            yield return Wait(finishDelayTime);
+        }
+        else if (p.hasRangeWeapon)
+        {
+            p.Attack(enemyPos, e.canFight);
+            // An armoured enemy shrugs off a shuriken: no death, no wait.
+            if (!shurikenOnArmour)
+            {
+                float t = e.Lose(rightEnemy);
+                yield return Wait(t);
+            }
+        }
+        else
+        {
+            p.Attack(enemyPos, e.canFight, enemyPos + new Vector3(0, 1, 0));
+            float t = e.Lose(rightEnemy);
+            yield return Wait(t);
+        }
+        if (!StillPlaying(forLevel)) yield break;
+
+        if (!isFrienOk())
+        {
+            Loss();
+            yield break;
+        }
+        checkFinish();
+        if (finished)
+        {
+            if (p.isDied) yield break;
+            p.Laugh(e.transform.position);
+            EndCamera(p, rightEnemy);
+            bool cheerRight = X(p) > X(e);
+            foreach (var friend in enemies)
+                if (friend.isFriend) friend.Win(cheerRight);
+            victory();
+            yield break;
+        }
+
+        if (p.hasRangeWeapon) p.HideRangeWeapon();
+        // Back in a resting state, the ninja's ready entry checks again and so chains the next strike.
+        p.stateMachine.BackToPrevState();
+        p.Lock(false);
+    }
+
+    /// <summary>Hides the start picture and shows the ending's pictures in turn; the ninja goes back to rest after the first.</summary>
+    private IEnumerator PlayPictures(GameObject? start, GameObject[] pictures, Player p, GameObject? forLevel)
+    {
+        start?.SetActive(false);
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            if (i > 0) pictures[i - 1]?.SetActive(false);
+            pictures[i]?.SetActive(true);
+            yield return Wait(i == 0 ? finishDelayTime : actionStepTime);
+            if (!StillPlaying(forLevel)) yield break;
+            if (i == 0) p.stateMachine.BackToPrevState();
+        }
+    }
+
+    private static void ForcedStrike(Player p, Enemy e, bool rightEnemy)
+    {
+        var at = e.transform.position;
+        p.Attack(at, e.canFight, at + new Vector3(0, 1, 0));
+        e.Lose(rightEnemy);
+    }
+
+    /// <summary>False, with the camera on the dead friend, when a friend died along with an enemy.</summary>
+    private bool isFrienOk()
+    {
+        foreach (var e in enemies)
+        {
+            if (!e.isFriend || !e.died) continue;
+            var at = e.transform.position;
+            SetEndGameCameraPosition(new Vector3(at.X, at.Y + 1, at.Z - 10));
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Marks the level finished once no hostile enemy that can fight and be killed is left alive.</summary>
+    private void checkFinish()
+    {
+        if (finished) return;
+        foreach (var e in enemies)
+            if (e.canFight && e.canKill && !e.isFriend && !e.died) return;
+        World.Log.Info("checkFinish");
+        finished = true;
+    }
+
+    /// <summary>The ninja sets off its bomb: every hostile enemy that can fight dies, wherever it stands.</summary>
+    public void Explose()
+    {
+        var p = player;
+        if (p == null || !p.IsAlive) return;
+        var remainEnemies = new List<Enemy>();
+        var sum = Vector2.Zero;
+        foreach (var e in enemies)
+        {
+            if (e.isFriend || !e.canFight || e.died) continue;
+            remainEnemies.Add(e);
+            sum += new Vector2(e.transform.position.X, e.transform.position.Y);
+        }
+        // Only bystanders in reach: nothing to blow up, and the ninja keeps its bomb.
+        if (remainEnemies.Count == 0) return;
+        var bomPos = sum / remainEnemies.Count;
+        StartCoroutine(playerDanhBomLieuChet(remainEnemies, bomPos, p, levelObj));
+    }
+
+    private IEnumerator playerDanhBomLieuChet(List<Enemy> remainEnemies, Vector2 bomPos, Player p, GameObject? forLevel)
+    {
+        World.Log.Info("playerDanhBomLieuChet");
+        finished = true;
+        p.Lock(true);
+        yield return Wait(actionStepTime);
+        if (!StillPlaying(forLevel)) yield break;
+        var at = new Vector3(bomPos, 0);
+        p.Attack(at, false);
+        p.DanhBom(bomPos);
+        foreach (var e in remainEnemies)
+        {
+            e.Prepare2Die();
+            e.Lose(bomPos.X > X(e));
+        }
+        yield return Wait(finishDelayTime);
+        if (!StillPlaying(forLevel)) yield break;
+        p.Laugh(at);
+        SetEndGameCameraPosition(new Vector3(bomPos.X, bomPos.Y, -10));
+        victory();
+    }
+
+    /// <summary>Ends the level in victory: "EndLevel" now, the record and the screen one second later.</summary>
+    public void victory()
+    {
+        if (!Decide(OutcomeVictory)) return;
+        canControlUI = false;
+        World.Events.Emit(GameEvents.EndLevel);
+        StartCoroutine(winSequence());
+    }
+
+    private IEnumerator winSequence()
+    {
+        yield return new WaitForSeconds(VictoryScreenDelay);
+        var user = User;
+        if (user != null && opendLevelId == user.currentLevelId)
+        {
+            if (opendLevelId == 0) Prefs.SetInt(PrefKeys.TutFirstPlay, 1);
+            string levelNumber = (opendLevelId + 1).ToString(CultureInfo.InvariantCulture);
+            World.GetService<GameServices>()?.Attribution.SendEvent("af_level_achieved",
+                new Dictionary<string, string> { ["af_level"] = levelNumber });
+            VornBridge.instance?.LogEvent("level_complete",
+                AnalyticsParameter.Int("level", opendLevelId + 1),
+                AnalyticsParameter.Double("timeplayed", Time.time - startTime));
+            VornBridge.instance?.SetUserProperty("level", (opendLevelId + 2).ToString(CultureInfo.InvariantCulture));
+            user.FinishCurrentLevel(true);
+            GameManager.instance?.victoryUI?.Show(false);
+        }
+        else
+        {
+            GameManager.instance?.victoryUI?.Show(true);
+        }
+    }
+
+    /// <summary>Ends the level in defeat: "EndLevel", the loss counted and reported, the loss screen.</summary>
+    public void Loss()
+    {
+        if (!Decide(OutcomeLoss)) return;
+        canControlUI = false;
+        World.Events.Emit(GameEvents.EndLevel);
+        finished = true;
+        var prefs = Prefs;
+        string key = PrefKeys.FailLevel(opendLevelId);
+        int failCount = prefs.GetInt(key, 0) + 1;
+        prefs.SetInt(key, failCount);
+        VornBridge.instance?.LogEvent("level_fail",
+            AnalyticsParameter.Int("level", opendLevelId + 1),
+            AnalyticsParameter.Int("failcount", failCount));
+        GameManager.instance?.lossUI?.Show(false);
+    }
+
+    /// <summary>
+    /// Records the level's outcome; false when it was already decided. Two killers in one level (spikes
+    /// touched twice, a saw and an archer) must not count two losses or end the level twice.
+    /// </summary>
+    private bool Decide(string result)
+    {
+        if (outcome != OutcomeNone) return false;
+        outcome = result;
+        OutcomeDecided?.Invoke(result);
+        return true;
+    }
+
+    /// <summary>Whether the level a sequence was started for is still the one being played.</summary>
+    private bool StillPlaying(GameObject? forLevel) =>
+        forLevel == levelObj && (forLevel == null || !forLevel.IsDestroyRequested);
+
+    /// <summary>The close-up at the end: one unit toward the enemy's side of the ninja, ten units back.</summary>
+    private void EndCamera(Player p, bool rightEnemy)
+    {
+        var at = p.transform.position;
+        SetEndGameCameraPosition(new Vector3(at.X + (rightEnemy ? -1 : 1), at.Y, at.Z - 10));
+    }
+
+    /// <summary>The horizontal scale of the ninja's skeleton, which its animation data fixes (normally 1).</summary>
+    private static float SkeletonFacing(Player p)
+    {
+        var skeleton = p.skeletonAnimation;
+        return skeleton != null ? skeleton.transform.localScale.X : 1f;
+    }
+
+    private static float X(Component c) => c.transform.position.X;
+
+    private IEnumerator Wait(float seconds)
+    {
+        float t = seconds;
+        while (t > 0)
+        {
+            t -= Time.deltaTime;
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using Kunaido.Game.Enemies;
+
+namespace Kunaido.Game.Ninja;
+
+/// <summary>
+/// The ninja flies and falls under gravity with nothing holding it. Instead of a physics body it probes
+/// ahead with short rays from the edges of its box, and decides how the flight ends: on a floor, under a
+/// ceiling, on a wall, or at a corner from which it falls on.
+/// </summary>
+public class PlayerFreemoveState : PlayerState
+{
+    private const float RestingKunaiTilt = 0.15f;
+
+    public float skinWidth = 0.01f;
+    protected Vector2 oldPos;
+    protected Vector2 pos;
+    protected Vector2 velocity;
+    protected Vector2 checkSpace;
+    protected float deltaTime;
+    public float gravityScale = 1f;
+    public float gravity;
+    protected Vector2 checkPoint;
+    protected Vector2 velocitySign;
+    protected RaycastHit2D hit;
+
+    private readonly List<RaycastHit2D> hits = new();
+    private readonly List<Collider2D> overlaps = new();
+
+    public PlayerFreemoveState(Player player) : base(player)
+    {
+        gravity = Config.gravity;
+        var size = player.BoxSize;
+        checkSpace = new Vector2(size.X * 0.5f - skinWidth, size.Y * 0.5f - skinWidth);
+    }
+
+    public Vector2 Velocity => velocity;
+
+    /// <summary>Sets the launch velocity, no faster than twice the kunai's speed.</summary>
+    public void SetVelocity(Vector2 value)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) value = Vector2.Zero;
+        float cap = 2f * Config.ropeReachingSpeed;
+        float length = value.Length();
+        velocity = length > cap ? value * (cap / length) : value;
+    }
+
+    public override void Enter()
+    {
+        var p = player.transform.position;
+        pos = oldPos = new Vector2(p.X, p.Y);
+        Sound?.PlaySfx(Config.ninjaJump);
+    }
+
+    public override void Update()
+    {
+        var play = GamePlay.instance;
+        if (play == null) return;
+        deltaTime = player.Time.deltaTime;
+        velocity.Y += deltaTime * gravity * gravityScale;
+
+        var here = player.transform.position;
+        player.World.Physics.OverlapCircleAll(new Vector2(here.X, here.Y), player.BoxSize.Y * 0.5f, play.enemyLM, overlaps);
+        bool blocked = false;
+        foreach (var c in overlaps)
+            if (c.gameObject.CompareTag(GameLayers.BlockPlayerTag)) { blocked = true; break; }
+
+        // Inside a holding surface on the enemy layers the ninja can only move vertically or off a corner.
+        if (blocked)
+        {
+            if (!VerticalProbe(play)) DiagonalProbe(play);
+        }
+        else if (!VerticalProbe(play) && !HorizontalProbe(play)) DiagonalProbe(play);
+
+        player.SetPosition(new Vector3(pos, 0));
+        oldPos = pos;
+    }
+
+    /// <summary>Comes to rest on a floor; the scared fall overrides it.</summary>
+    public virtual void Idle() => stateMachine.ChangeState(player.idleState);
+
+    private bool VerticalProbe(GamePlay play)
+    {
+        velocitySign.Y = Sign(velocity.Y);
+        checkPoint.Y = oldPos.Y + velocitySign.Y * checkSpace.Y;
+        float length = MathF.Abs(velocity.Y) * deltaTime + skinWidth;
+        var direction = new Vector2(0, velocitySign.Y);
+        for (int i = 0; i < 3; i++)
+        {
+            checkPoint.X = oldPos.X - checkSpace.X + checkSpace.X * i;
+            player.World.Physics.RaycastAll(checkPoint, direction, length, play.playerLookLM, hits);
+            foreach (var h in hits)
+            {
+                if (h.collider == null || PassesThrough(h.collider)) continue;
+                velocity = Vector2.Zero;
+                pos.Y = h.point.Y - velocitySign.Y * (checkSpace.Y + skinWidth);
+                float facing = Sign(player.Picture.localScale.X);
+                player.ropeController.SetDirection(new Vector2(facing, 0) + new Vector2(0, Sign(h.normal.Y) * RestingKunaiTilt));
+                if (h.normal.Y < 0) stateMachine.ChangeState(player.hangTopState);
+                else Idle();
+                player.HitGround(h.point);
+                Sound?.PlaySfx(Config.ninjaLand);
+                return true;
+            }
+        }
+        pos.Y = oldPos.Y + velocity.Y * deltaTime;
+        return false;
+    }
+
+    private bool HorizontalProbe(GamePlay play)
+    {
+        if (velocity.X == 0) return false;
+        velocitySign.X = Sign(velocity.X);
+        checkPoint.X = oldPos.X + velocitySign.X * checkSpace.X;
+        float length = MathF.Abs(velocity.X) * deltaTime + skinWidth;
+        var direction = new Vector2(velocitySign.X, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            checkPoint.Y = oldPos.Y - checkSpace.Y + checkSpace.Y * i;
+            hit = player.World.Physics.Raycast(checkPoint, direction, length, play.platformLM);
+            if (!hit) continue;
+            pos.X = hit.point.X - velocitySign.X * (checkSpace.X + skinWidth);
+            velocity = Vector2.Zero;
+            // Back to the wall.
+            player.Look(hit.normal.X > 0);
+            stateMachine.ChangeState(player.hangLedgeState);
+            Sound?.PlaySfx(Config.ninjaLand);
+            player.HitGround(hit.point);
+            return true;
+        }
+        pos.X = oldPos.X + velocity.X * deltaTime;
+        return false;
+    }
+
+    /// <summary>Catches the corner that both straight probes miss; the ninja stops there and falls on.</summary>
+    private void DiagonalProbe(GamePlay play)
+    {
+        checkPoint.X += skinWidth * velocitySign.X;
+        checkPoint.Y = oldPos.Y + velocitySign.Y * checkSpace.Y + skinWidth * velocitySign.Y;
+        hit = player.World.Physics.Raycast(checkPoint, velocity, velocity.Length() * deltaTime, play.platformLM);
+        if (!hit) return;
+        pos = hit.point - (checkPoint - oldPos);
+        velocity = Vector2.Zero;
+        player.HitGround(hit.point);
+    }
+
+    /// <summary>Guards and armoured guards do not stop a fall; anything else the look layers hold does.</summary>
+    private static bool PassesThrough(Collider2D collider) =>
+        collider.GetComponent<Enemy>() is { } enemy && enemy.eTypeEnemy != eTypeEnemy.None;
+
+    internal static float Sign(float value) => value >= 0 ? 1f : -1f;
+}

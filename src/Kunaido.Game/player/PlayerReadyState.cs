@@ -1,0 +1,107 @@
+namespace Kunaido.Game.Ninja;
+
+/// <summary>
+/// The ninja at rest, where the player aims: a press starts a throw, the drag steers the kunai, a release
+/// winds the rope back in. Each entry clears the aiming and asks the level to judge the new spot.
+/// </summary>
+public abstract class PlayerReadyState : PlayerState
+{
+    /// <summary>Seconds at rest without a press before the drag hint shows.</summary>
+    public const float DragHintDelay = 10f;
+
+    protected readonly RopeController ropeController;
+    internal bool reaching;
+    internal bool returning;
+    internal float time;
+    private readonly Action onReturned;
+
+    protected PlayerReadyState(Player player) : base(player)
+    {
+        ropeController = player.ropeController;
+        onReturned = Returned;
+    }
+
+    public override void Enter()
+    {
+        reaching = false;
+        returning = false;
+        GamePlay.instance?.CheckAction();
+    }
+
+    /// <summary>The kunai struck something it cannot hold by.</summary>
+    public void ReturnRope()
+    {
+        reaching = false;
+        returning = true;
+    }
+
+    public override void Update()
+    {
+        var play = GamePlay.instance;
+        if ((play != null && play.paused) || player.locked) return;
+
+        var input = player.World.Input;
+        var phase = input.touchCount > 0 ? input.GetTouch(0).phase : (TouchPhase?)null;
+        if (phase == TouchPhase.Began)
+        {
+            var hub = GameManager.instance;
+            bool overUi = hub != null && hub.IsPoiterUI();
+            if (!overUi && play?.tutorialAnim != null)
+            {
+                play.tutorialAnim.SetActive(false);
+                time = 0;
+            }
+            // A press over a button starts aiming too; only a drag of 0.5 units throws.
+            if (!returning && !reaching)
+            {
+                reaching = true;
+                ropeController.Reach();
+            }
+        }
+        else if (phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            reaching = false;
+            Sound?.SetLoopSfx(false);
+            if (!returning)
+            {
+                returning = true;
+                ropeController.ReturnToPlayer();
+            }
+        }
+
+        if (reaching)
+        {
+            ropeController.DirectionControll(canLookBack());
+            ropeController.Spread(this);
+            if (returning) return;
+        }
+        else if (returning)
+        {
+            ropeController.ReturnFromStart(onReturned);
+            if (returning) return;
+        }
+
+        if (reaching) return;
+        var hint = play?.tutorialAnim;
+        if (hint == null || hint.activeSelf) return;
+        time += player.Time.deltaTime;
+        if (time >= DragHintDelay) hint.SetActive(true);
+    }
+
+    /// <summary>Whether there is room behind the ninja to turn around.</summary>
+    public bool canLookBack()
+    {
+        var play = GamePlay.instance;
+        if (play == null) return true;
+        float facing = player.SkeletonFacing;
+        float reach = MathF.Abs(ropeController.transform.localPosition.X) + 0.5f;
+        var origin = player.transform.position;
+        return !player.World.Physics.Raycast(new Vector2(origin.X, origin.Y), new Vector2(-facing, 0), reach, play.platformLM);
+    }
+
+    private void Returned()
+    {
+        returning = false;
+        if (ropeController.ropeLength > 0 && ropeController.safePoint > 0) player.Shot();
+    }
+}

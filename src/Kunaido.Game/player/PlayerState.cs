@@ -1,0 +1,21 @@
+namespace Kunaido.Game.Ninja;
+
+/// <summary>One situation of the ninja: what happens when it begins and what it does each frame.</summary>
+public abstract class PlayerState
+{
+    protected PlayerState(Player player)
+    {
+        this.player = player;
+        stateMachine = player.stateMachine;
+    }
+
+    protected StateMachine stateMachine { get; }
+    protected Player player { get; }
+
+    public virtual void Enter() { }
+    public virtual void Exit() { }
+    public virtual void Update() { }
+
+    protected static GameConfig Config => GameManager.instance?.gameConfig ?? Player.DefaultConfig;
+    protected static SoundManager? Sound => SoundManager.instance;
+}

@@ -1,0 +1,142 @@
+using Kunaido.Game.Enemies;
+using static Kunaido.Game.Tests.Enemies.Levels;
+
+namespace Kunaido.Game.Tests.Enemies;
+
+public class HazardTests
+{
+    private const string Rail = "\"CuaSat\":{\"p1\":{\"ref\":\"Saw/P1\"},\"p2\":{\"ref\":\"Saw/P2\"},\"speed\":3}";
+
+    private static string SawYard(string guardOverrides = "") => Of(
+        Floor("Floor", 0, -0.25f, 20),
+        Place("Hazards/Saw", "Saw", 0, 3, Rail, Point("P1", -3, 0) + "," + Point("P2", 3, 0)),
+        Place("Characters/Guard", "Guard", -3, 1.6f, guardOverrides));
+
+    private static string StillSaw() => Of(Floor("Floor", 0, -0.25f, 20), Place("Hazards/Saw", "Saw", 0, 3));
+
+    [Fact]
+    public void A_saw_runs_along_its_rail_turning_at_each_end_and_draws_the_rail()
+    {
+        using var arena = new Arena(StillSaw(), Of(Floor("Floor", 0, -0.25f, 20), Place("Hazards/Saw", "Saw", 0, 3, Rail,
+            Point("P1", -3, 0) + "," + Point("P2", 3, 0))));
+        var still = arena.Find<CuaSat>("Saw");
+        arena.Seconds(0.5f);
+        Assert.Equal(0, still.cua!.position.X, 4);
+        Assert.NotEqual(0, still.cua.eulerAngles.Z, 1);
+
+        arena.Open(1);
+        var saw = arena.Find<CuaSat>("Saw");
+        var line = saw.lineRenderer!;
+        Assert.Equal(2, line.positionCount);
+        Assert.Equal(new Vector3(-3, 3, 0), line.GetPosition(0));
+        Assert.Equal(new Vector3(3, 3, 0), line.GetPosition(1));
+        arena.Seconds(1.5f);
+        Assert.InRange(saw.cua!.position.X, -1.7f, -1.3f);
+        Assert.Same(saw.p2, saw.currentTarget);
+        // At the far end it turns back.
+        arena.Seconds(2f);
+        Assert.InRange(saw.cua.position.X, 1.0f, 1.7f);
+        Assert.Same(saw.p1, saw.currentTarget);
+    }
+
+    [Fact]
+    public void A_saw_that_cuts_a_plain_guard_finishes_the_level_without_deciding_it()
+    {
+        using var arena = new Arena(SawYard());
+        var guard = arena.Enemy("Guard");
+        var saw = arena.Find<CuaSat>("Saw");
+        Assert.True(arena.Until(() => arena.Play.finished, 2));
+        Assert.False(guard.viewFields[0].gameObject.activeSelf, "the guard is dying");
+        float x = saw.cua!.position.X;
+        arena.Seconds(1);
+        Assert.Equal(x, saw.cua.position.X, 4);
+        Assert.False(guard.gameObject.activeSelf);
+        Assert.Equal(GamePlay.OutcomeNone, arena.Play.outcome);
+        Assert.Equal(0, arena.Prefs.GetInt(PrefKeys.FailLevel(0), 0));
+    }
+
+    [Theory]
+    [InlineData("forceWin", "victory")]
+    [InlineData("forceLose", "loss")]
+    public void A_saw_that_cuts_a_forced_guard_ends_the_level(string flag, string outcome)
+    {
+        using var arena = new Arena(SawYard($"\"Enemy\":{{\"{flag}\":true}}"));
+        Assert.True(arena.Until(() => arena.Play.outcome != GamePlay.OutcomeNone, 2));
+        Assert.Equal(outcome, arena.Play.outcome);
+        Assert.True(arena.Enemy("Guard").dieAlongEffect!.activeSelf);
+    }
+
+    private static string Kennel(bool friendInTheWay) => Of(new[]
+    {
+        Floor("Floor", 0, -0.25f, 20),
+        Floor("Ledge", -3, 3, 2),
+        Place("Characters/Dog", "Dog", -3, 3.6f),
+        Place("Characters/Guard", "Guard", 3, 0, "\"Enemy\":{\"forceWin\":true}"),
+    }.Concat(friendInTheWay ? new[] { Place("Characters/Villager", "Friend", 0, 0) } : Array.Empty<string>()).ToArray());
+
+    [Fact]
+    public void A_dog_pounces_once_it_lands_level_with_a_fighter_and_not_in_the_air()
+    {
+        using var arena = new Arena(Kennel(friendInTheWay: false));
+        var dog = arena.Find<Dog>("Dog");
+        arena.Seconds(0.5f);
+        Assert.False(dog.isAttack, "nothing stands level with it on the ledge");
+
+        arena.Object("Ledge").gameObject.SetActive(false);
+        arena.Frames(6);
+        Assert.False(dog.isAttack, "still falling");
+        Assert.True(arena.Until(() => dog.isAttack, 2));
+        Assert.InRange(dog.transform.position.Y, 0.3f, 0.4f);
+        Assert.Same(dog.attackSpr, dog.spriteRenderer!.sprite);
+        Assert.Equal(1, dog.transform.localScale.X);
+        Assert.True(arena.Until(() => arena.Play.outcome == GamePlay.OutcomeVictory, 1));
+        Assert.Equal(3, dog.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void A_dog_does_not_pounce_past_a_bystander()
+    {
+        using var arena = new Arena(Kennel(friendInTheWay: true));
+        var dog = arena.Find<Dog>("Dog");
+        arena.Object("Ledge").gameObject.SetActive(false);
+        arena.Seconds(2);
+        Assert.False(dog.isAttack);
+        Assert.True(arena.Enemy("Guard").gameObject.activeSelf);
+    }
+
+    private static string Ferry(int places) => Of(new[]
+    {
+        Floor("Floor", 0, -0.25f, 20),
+        Place("Characters/Guard", "Guard", 0, 0),
+        Point("Spot0", 0, 0), Point("Spot1", 4, 0),
+        "{\"name\":\"Ferry\",\"components\":[{\"type\":\"Transporter\",\"target\":{\"ref\":\"Guard\"},\"positions\":["
+            + string.Join(",", Enumerable.Range(0, places).Select(i => $"{{\"ref\":\"Spot{i}\"}}")) + "]}]}",
+    });
+
+    [Fact]
+    public void A_transporter_moves_its_enemy_in_turn_until_it_dies()
+    {
+        using var arena = new Arena(Ferry(2), Ferry(1));
+        var guard = arena.Enemy("Guard");
+        var ferry = arena.Find<Transporter>("Ferry");
+        arena.Seconds(3.95f);
+        Assert.False(ferry.tele);
+        arena.Seconds(0.1f);
+        Assert.True(ferry.tele, "vanishing");
+        Assert.Equal(0, guard.transform.position.X);
+        arena.Seconds(0.2f);
+        Assert.Equal(4, guard.transform.position.X);
+        arena.Seconds(4.2f);
+        Assert.Equal(0, guard.transform.position.X);
+
+        guard.Prepare2Die();
+        arena.Seconds(4.5f);
+        Assert.Equal(0, guard.transform.position.X);
+
+        arena.Open(1);
+        guard = arena.Enemy("Guard");
+        arena.Seconds(4.3f);
+        Assert.Equal(0, guard.transform.position.X);
+        Assert.Equal(0, arena.Find<Transporter>("Ferry").currentPosId);
+    }
+}
