@@ -31,7 +31,7 @@ public class DailyBonusTests
     [Fact]
     public void Seven_days_in_a_row_give_six_coin_days_then_the_outfit_without_doubling_and_a_new_week_follows()
     {
-        using var run = new MetaRun(quiet: false);
+        using var run = new MetaRun(keepDailyBonusDue: true);
         var bonuses = Bonuses(run);
         var daily = run.Hub.dailyBonus!;
         int total = 0;
@@ -72,7 +72,7 @@ public class DailyBonusTests
     [Fact]
     public void A_gap_of_days_restarts_the_week_and_counts_the_days_since_the_first_claim()
     {
-        using var run = new MetaRun(quiet: false);
+        using var run = new MetaRun(keepDailyBonusDue: true);
         var bonuses = Bonuses(run);
         Assert.Equal(bonuses[0], Claim(run, doubledAvailable: true));
         Assert.Equal(0, run.Prefs.GetInt(PrefKeys.RetendDay));
@@ -98,7 +98,7 @@ public class DailyBonusTests
     [Fact]
     public void The_doubled_claim_adds_twice_the_day_after_the_advert()
     {
-        using var run = new MetaRun(quiet: false);
+        using var run = new MetaRun(keepDailyBonusDue: true);
         var bonuses = Bonuses(run);
         var daily = run.Hub.dailyBonus!;
         run.RewardedReady();

@@ -22,14 +22,14 @@ internal sealed class MetaRun : IDisposable
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kunaido-meta-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="before">Preferences as an earlier run left them, written before the game starts.</param>
-    /// <param name="quiet">Today's bonus already taken and the tutorial done, so no panel opens over the level at start.</param>
-    public MetaRun(DateTime? now = null, Action<PreferenceStore>? before = null, bool quiet = true)
+    /// <param name="keepDailyBonusDue">Leave today's bonus waiting; otherwise it counts as taken and the tutorial as done, so no panel opens over the level at start.</param>
+    public MetaRun(DateTime? now = null, Action<PreferenceStore>? before = null, bool keepDailyBonusDue = false)
     {
         Now = now ?? Noon;
         Clock.Set(() => Now);
         Directory.CreateDirectory(dataDir);
         var prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName));
-        if (quiet)
+        if (!keepDailyBonusDue)
         {
             prefs.SetString(PrefKeys.lastDayCheck, ((long)GameManager.SpanAt(Now).TotalDays).ToString(System.Globalization.CultureInfo.InvariantCulture));
             prefs.SetInt(PrefKeys.TutFirstPlay, 1);
@@ -42,6 +42,12 @@ internal sealed class MetaRun : IDisposable
         World.SetService(local with { Links = Links });
         Frames(3);
         Assert.NotNull(Hub.victoryUI);
+        // A new day opens the daily bonus over the first level; the flows under test begin once it is put away.
+        if (Hub.dailyBonus is { } daily && daily.gameObject.activeSelf)
+        {
+            daily.gameObject.SetActive(false);
+            if (!keepDailyBonusDue) daily.lastDayCheck = DailyBonus.Today;
+        }
     }
 
     public DateTime Now { get; set; }
