@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kunaido.Engine.UI;
 
 namespace Kunaido.Game.Presentation;
@@ -231,8 +230,7 @@ public static class UiKit
         var appear = target.GetComponent<UIAppear>() ?? target.AddComponent<UIAppear>();
         appear.duration = duration;
         appear.closeDuration = closeDuration;
-        Author(appear, "appearDelay", delay);
-        Author(appear, "fading", fading);
+        appear.Set("appearDelay", delay).Set("fading", fading);
         var closeEase = type == EAppearType.scale ? Ease.InBack : Ease.InQuad;
         appear.SetAnims(new[] { new AppearAnim { appearType = type, ease = ease, closeEase = closeEase, startValue = startValue } });
         return appear;
@@ -242,18 +240,7 @@ public static class UiKit
     public static ClosePanel Closable(GameObject screen)
     {
         var close = screen.GetComponent<ClosePanel>() ?? screen.AddComponent<ClosePanel>();
-        var list = (List<UIAppear>?)typeof(ClosePanel).GetField("uIAppears", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(close);
-        if (list != null)
-            foreach (var ui in screen.GetComponentsInChildren<UIAppear>(includeInactive: true))
-                if (!list.Contains(ui)) list.Add(ui);
+        foreach (var ui in screen.GetComponentsInChildren<UIAppear>(includeInactive: true)) close.UpdateUIAppear(ui, add: true);
         return close;
-    }
-
-    /// <summary>Sets an authored field the way a template would, for screens composed in code.</summary>
-    public static void Author(Component component, string field, object? value)
-    {
-        var f = component.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            ?? throw new ArgumentException($"{component.GetType().Name} has no field {field}", nameof(field));
-        f.SetValue(component, value);
     }
 }
