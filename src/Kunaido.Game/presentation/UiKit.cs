@@ -48,7 +48,7 @@ public static class UiKit
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = ReferenceResolution;
         scaler.matchWidthOrHeight = 0f;
-        if (world.FindFirstActive<EventSystem>() == null) world.CreateObject("EventSystem").AddComponent<EventSystem>();
+        if (world.GetService<EventSystem>() == null && world.FindFirstActive<EventSystem>() == null) world.CreateObject("EventSystem").AddComponent<EventSystem>();
         return canvas;
     }
 

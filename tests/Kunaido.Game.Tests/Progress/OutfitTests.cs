@@ -136,4 +136,25 @@ public class OutfitTests
         }
         Assert.Equal(3, run.Saved().currentSkin);
     }
+
+    [Fact]
+    public void The_outfit_button_of_the_level_opens_the_screen_and_back_closes_it_and_resumes_play()
+    {
+        using var run = new MetaRun();
+        var screen = run.Hub.OutfitScreen!;
+        var play = GamePlay.instance!;
+        Assert.Same(screen.gameObject, play.outfitObj);
+        Assert.True(run.Until(() => play.canControlUI, 5));
+        run.Tap(FindButton(run, "Outfit"));
+        Assert.True(screen.gameObject.activeInHierarchy);
+        Assert.True(play.paused);
+        run.Seconds(0.5f);
+        run.Tap(screen.transform.Find("Board/Back Button")!.gameObject.GetComponent<AnimatedButton>()!);
+        run.Seconds(0.5f);
+        Assert.False(screen.gameObject.activeSelf);
+        Assert.False(play.paused);
+    }
+
+    private static AnimatedButton FindButton(MetaRun run, string name) =>
+        run.World.FindAllActive<AnimatedButton>().First(b => b.name == name);
 }
