@@ -5,6 +5,7 @@ using Kunaido.Engine.Storage;
 using Raylib_cs;
 using EColor = Kunaido.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Kunaido.Desktop;
 
@@ -88,6 +89,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndScissorMode();
         }
         DrawRumble();
+        // Batched triangles reach the GPU when the batch is flushed; flush while culling is still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
     }
