@@ -12,10 +12,7 @@ public static class FreeCoinView
         free.text = UiKit.ButtonText(button);
         var box = size ?? new Vector2(300, 120);
         UiKit.Icon(button.transform, UiKitGlyph.Advert, new Vector2(box.X * 0.5f - 20, box.Y * 0.5f - 12), 56);
-        var sparkles = UiKit.Box(button.transform, "Sparkles", Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
-        sparkles.sparkles = true;
-        sparkles.count = 18;
-        free.ps = sparkles;
+        free.ps = UiKit.Burst(button.transform, "Sparkles", Vector2.Zero, 18);
         button.onClick.Add(free._Click);
         button.gameObject.SetActive(true);
         return free;
