@@ -36,6 +36,12 @@ internal sealed class Encounter : IDisposable
     public Camera CloseUp => Play.playerCamera!;
     public PlayerState? State => stage.Current;
     public List<string> Log => stage.Log;
+    public Transform LevelRoot => stage.LevelRoot;
+    public PreferenceStore Prefs => World.GetService<PreferenceStore>()!;
+
+    /// <summary>Gives the level a picture ending, as a template's root <see cref="Level"/> would.</summary>
+    public void UseEnding(Level ending) =>
+        typeof(GamePlay).GetField("level", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(Play, ending);
 
     /// <summary>A shipped template placed in the level with its origin (feet) at <paramref name="at"/>.</summary>
     public GameObject Place(string template, string name, Vector2 at, Action<GameObject>? setUp = null)
