@@ -33,7 +33,8 @@ public sealed class FakeLoading : Component
 
     private IEnumerator Fill()
     {
-        for (float t = 0.2f; t > 0; t -= Time.deltaTime) yield return null;
+        // Counted in double so that float drift never adds a frame to a wait.
+        for (double t = 0.2f; t > 0; t -= Time.deltaTime) yield return null;
         float bar = 0;
         Show(bar);
         float stop = 8f + World.Random.NextSingle() * 4f;
@@ -43,7 +44,7 @@ public sealed class FakeLoading : Component
             Show(bar);
             yield return null;
         }
-        for (float t = 0.8f + World.Random.NextSingle() * 0.4f; t > 0; t -= Time.deltaTime) yield return null;
+        for (double t = 0.8f + World.Random.NextSingle() * 0.4f; t > 0; t -= Time.deltaTime) yield return null;
         while (bar < 100)
         {
             bar += speed * Time.deltaTime;

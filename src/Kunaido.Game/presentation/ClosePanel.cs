@@ -44,7 +44,8 @@ public sealed class ClosePanel : Component
 
     private IEnumerator closing(Action? finishCallback, bool ignoreEvt, float closeDelay)
     {
-        for (float t = closeDelay; t > 0; t -= Time.deltaTime) yield return null;
+        // Counted in double so that a wait of n frames' worth of time takes n frames, not n + 1.
+        for (double t = closeDelay; t > 0; t -= Time.deltaTime) yield return null;
         if (!ignoreEvt) onStartCloseEvt.Invoke();
         float longest = 0;
         foreach (var ui in uIAppears)
@@ -52,7 +53,7 @@ public sealed class ClosePanel : Component
             ui.Close(null, false, 0);
             longest = MathF.Max(longest, ui.closeDuration);
         }
-        for (float t = longest; t > 0; t -= Time.deltaTime) yield return null;
+        for (double t = longest; t > 0; t -= Time.deltaTime) yield return null;
         gameObject.SetActive(false);
         if (!ignoreEvt) onCloseEvt.Invoke();
         finishCallback?.Invoke();

@@ -99,7 +99,8 @@ public sealed class SoundManager : Singleton<SoundManager>
             source.volume = 0;
             source.loop = true;
             source.Play();
-            float remaining = track.length;
+            // Counted in double: a track minutes long would otherwise drift by frames.
+            double remaining = track.length;
             while (source.volume < maxMusicVolume)
             {
                 source.volume = MathF.Min(maxMusicVolume, source.volume + FadeSpeed * Time.deltaTime);
@@ -143,6 +144,13 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         if (!sfx || soundfxSource == null) return null;
         var source = soundfxSource;
+        if (delay <= 0 && !loop)
+        {
+            // Detaching the source's clip would silence a looping effect (the flying kunai's): a one-shot
+            // only plays on top of it.
+            source.PlayOneShot(clip);
+            return source;
+        }
         source.clip = null;
         source.loop = false;
         if (clip == null) return source;
@@ -154,7 +162,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             source.volume = 1;
             source.PlayDelayed(delay);
         }
-        else if (loop)
+        else
         {
             source.clip = clip;
             source.time = 0;
@@ -162,7 +170,6 @@ public sealed class SoundManager : Singleton<SoundManager>
             source.volume = 1;
             source.Play();
         }
-        else source.PlayOneShot(clip);
         return source;
     }
 

@@ -64,7 +64,7 @@ public sealed class SpriteAppear : Component
         foreach (var anim in anims) anim.StartEntrance(transform, originPos, duration, realTime: true);
         if (!fading) a = 1;
         SetAlpha(a);
-        for (float t = 0; t < duration; t += Time.unscaledDeltaTime)
+        for (double t = 0; t < duration; t += Time.unscaledDeltaTime)
         {
             a = MathF.Min(1, a + 2f / duration * Time.unscaledDeltaTime);
             SetAlpha(a);

@@ -70,7 +70,7 @@ public sealed class UIAppear : Component
         foreach (var anim in anims) anim.StartEntrance(transform, originPos, duration, realTime: true);
         if (!fading) a = 1;
         SetAlpha(a);
-        for (float t = 0; t < duration; t += Time.unscaledDeltaTime)
+        for (double t = 0; t < duration; t += Time.unscaledDeltaTime)
         {
             a = MathF.Min(1, a + 2f / duration * Time.unscaledDeltaTime);
             SetAlpha(a);
@@ -89,7 +89,7 @@ public sealed class UIAppear : Component
         float a = canvasGroup?.alpha ?? 1;
         if (fading)
         {
-            for (float t = 0; t < closeDuration; t += Time.unscaledDeltaTime)
+            for (double t = 0; t < closeDuration; t += Time.unscaledDeltaTime)
             {
                 a = MathF.Max(0, a - 1f / closeDuration * Time.unscaledDeltaTime);
                 SetAlpha(a);

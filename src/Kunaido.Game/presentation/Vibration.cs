@@ -22,8 +22,7 @@ public static class Vibration
             timeVibrate = 0;
             currentStrengthVibrate = 0;
         }
-        var sound = SoundManager.instance;
-        if (sound != null && !sound.vibration) return;
+        if (!SwitchedOn(world)) return;
         var device = world.GetService<IVibrator>();
         float now = world.Time.time;
         if (now < timeVibrate)
@@ -38,6 +37,14 @@ public static class Vibration
             currentStrengthVibrate = milliseconds;
         }
         device?.Vibrate(milliseconds);
+    }
+
+    /// <summary>The user's switch, read from the store itself where no sound manager runs (the start scene).</summary>
+    private static bool SwitchedOn(World world)
+    {
+        if (SoundManager.instance is { } sound) return sound.vibration;
+        var prefs = world.GetService<PreferenceStore>();
+        return prefs == null || prefs.GetInt(PrefKeys.vibration, 0) == 0;
     }
 
     public static void Cancel() => World.Current?.GetService<IVibrator>()?.Cancel();
