@@ -95,7 +95,7 @@ public sealed partial class Player : Component
             ?? throw new InvalidOperationException($"{gameObject.Path}: the ninja needs a BoxCollider2D");
         ropeController = GetComponentInChildren<RopeController>(includeInactive: true)
             ?? throw new InvalidOperationException($"{gameObject.Path}: the ninja needs a RopeController among its children");
-        stateMachine = new StateMachine();
+        stateMachine = new StateMachine(this);
         idleState = new PlayerIdleState(this);
         hangTopState = new PlayerHangTopState(this);
         hangLedgeState = new PlayerLedgeHangState(this);

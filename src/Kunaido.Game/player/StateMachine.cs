@@ -8,6 +8,9 @@ public sealed class StateMachine
 
     public PlayerState? currentState { get; private set; }
 
+    /// <summary>Knows its ninja from the start, so that a change asked for before <see cref="Init"/> is logged and shown too.</summary>
+    public StateMachine(Player? player = null) => this.player = player;
+
     /// <summary>Starts in <paramref name="startState"/> without leaving anything.</summary>
     public void Init(Player player, PlayerState startState)
     {

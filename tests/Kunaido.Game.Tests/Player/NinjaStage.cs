@@ -29,7 +29,10 @@ internal sealed class NinjaStage : IDisposable
         dir = Path.Combine(Path.GetTempPath(), "kunaido-ninja-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         // No level templates: the controller opens nothing by itself, the tests place the level.
-        World.SetService(new ContentStore(dir));
+        Content = new ContentStore(dir);
+        Content.Loader.Components.AddAssembly(typeof(GamePlay).Assembly);
+        Content.Loader.LayerFromName = LayerMask.NameToLayer;
+        World.SetService(Content);
         World.SetService(new PreferenceStore(Path.Combine(dir, "prefs"), _ => { }));
         World.Log.AddSink((_, line) => Log.Add(line));
 
@@ -51,6 +54,7 @@ internal sealed class NinjaStage : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public ContentStore Content { get; }
     public World World => Host.World;
     public GamePlay Play { get; }
     public Transform LevelRoot { get; }
@@ -100,6 +104,24 @@ internal sealed class NinjaStage : IDisposable
     {
         typeof(GamePlay).GetProperty(nameof(GamePlay.player))!.SetValue(Play, Ninja);
         typeof(GamePlay).GetMethod("FindOpponents", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(Play, null);
+    }
+
+    /// <summary>Writes a template into this stage's content folder.</summary>
+    public void WriteContent(string relativePath, string text)
+    {
+        var path = Path.Combine(dir, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Creates a level from a template of the content folder and takes its ninja, as the controller does.</summary>
+    public GameObject LoadLevel(string templatePath)
+    {
+        var level = World.Instantiate(Content.LoadTemplate(templatePath), LevelRoot);
+        Ninja = level.GetComponentInChildren<NinjaPlayer>()!;
+        Adopt();
+        Host.Step();
+        return level;
     }
 
     /// <summary>The ninja standing on a floor whose top is at <paramref name="floorTop"/>.</summary>
