@@ -23,6 +23,9 @@ public sealed class CommandLine
     public string? OpenedFromNotification { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Run the backend's showcase scene instead of the game (for checking a machine's window, fonts and audio).</summary>
+    public bool Demo { get; private set; }
+
     public const string Usage = """
         Usage: dotnet run --project src/Kunaido.Desktop -c Release -- [options]
 
@@ -42,6 +45,7 @@ public sealed class CommandLine
           --remote-config URL   address of the remote configuration document (or KUNAIDO_REMOTE_CONFIG_URL)
           --opened-from-notification ID
                                 act as if the app was opened from that reminder notification
+          --demo                show the backend's showcase scene instead of the game
           --help                show this text
         """;
 
@@ -90,6 +94,7 @@ public sealed class CommandLine
                     break;
                 }
                 case "--help" or "-h": o.Help = true; break;
+                case "--demo": o.Demo = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

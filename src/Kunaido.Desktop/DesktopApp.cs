@@ -15,7 +15,8 @@ namespace Kunaido.Desktop;
 /// <summary>
 /// Runs a world in a window (or headless) frame by frame. The boot delegate composes the game into the
 /// new world; the world already holds, as services, the audio backend (<see cref="IAudioBackend"/>),
-/// the fonts (<see cref="FontLibrary"/>, also the <see cref="ITextMeasurer"/>) and the <see cref="ScreenRumble"/>, so boot code can
+/// the fonts (<see cref="FontLibrary"/>, also the <see cref="ITextMeasurer"/>), the <see cref="ContentPictures"/>
+/// and the <see cref="ScreenRumble"/>, so boot code can
 /// hand the game's vibrator to the rumble:
 /// <code>world.GetService&lt;ScreenRumble&gt;()!.StrengthSource = () => localVibrator.Strength;</code>
 /// or call <c>rumble.Pulse(milliseconds)</c> from a vibrator of its own. Every frame: window input is
@@ -90,7 +91,9 @@ public sealed class DesktopApp
         var fonts = FontLibrary.Load(FontsFolder(options), w.Log);
         w.SetService(fonts);
         w.SetService<ITextMeasurer>(fonts);
-        return (fonts, new ContentPictures(ContentRoot(options)));
+        var pictures = new ContentPictures(ContentRoot(options));
+        w.SetService(pictures);
+        return (fonts, pictures);
     }
 
     private int RunHeadless(CommandLine options, Action<World> boot)
@@ -133,6 +136,8 @@ public sealed class DesktopApp
 
     private int RunWindow(CommandLine options, Action<World> boot)
     {
+        // A faulty script is reported before a window opens for nothing.
+        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
@@ -166,7 +171,6 @@ public sealed class DesktopApp
             renderer.Rumble = rumble;
 
             var input = new RaylibInput();
-            var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
             var recorder = options.RecordFile != null ? new InputRecorder() : null;
             var pass = new RenderPass();
 
@@ -177,6 +181,9 @@ public sealed class DesktopApp
             int ran = 0;
             while (!quit && !Raylib.WindowShouldClose() && (options.Frames == null || ran < options.Frames))
             {
+                // F11 switches between the window and the whole screen, as desktop players expect.
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
                 int want = options.FixedStep ? 0 : Math.Max(0, w.Screen.targetFrameRate);
                 if (want != fps) Raylib.SetTargetFPS(fps = want);
 
@@ -195,8 +202,10 @@ public sealed class DesktopApp
                 if (nowFocus != focus) AppFocus.Of(w).Raise(focus = nowFocus);
 
                 int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
+                // A script owns the pointer; the keyboard stays the user's.
                 if (script != null) script.Apply(w, scriptFrame);
-                else input.Poll(w.Input, box);
+                else input.PollPointer(w.Input, box);
+                input.PollKeys(w.Input);
                 w.Step();
                 audio.Update();
                 recorder?.Capture(w, scriptFrame);

@@ -21,6 +21,7 @@ public sealed class FontLibrary : ITextMeasurer
 
     private readonly Dictionary<string, TrueTypeFont> faces = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, string> paths = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, string> canonical = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> reportedUnknown = new(StringComparer.OrdinalIgnoreCase);
     private readonly Log? log;
 
@@ -36,6 +37,7 @@ public sealed class FontLibrary : ITextMeasurer
                 string name = Path.GetFileNameWithoutExtension(file);
                 lib.faces[name] = TrueTypeFont.Load(file);
                 lib.paths[name] = file;
+                lib.canonical[name] = name;
             }
         if (!lib.faces.ContainsKey(DefaultName))
             throw new FileNotFoundException($"the default font {DefaultName}.ttf is missing from {folder}");
@@ -51,7 +53,7 @@ public sealed class FontLibrary : ITextMeasurer
     {
         if (string.IsNullOrEmpty(name) || name.Equals("regular", StringComparison.OrdinalIgnoreCase)) return DefaultName;
         if (name.Equals("bold", StringComparison.OrdinalIgnoreCase)) return faces.ContainsKey(BoldName) ? BoldName : DefaultName;
-        if (faces.ContainsKey(name)) return faces.Keys.First(k => k.Equals(name, StringComparison.OrdinalIgnoreCase));
+        if (canonical.TryGetValue(name, out var known)) return known;
         if (reportedUnknown.Add(name)) log?.Warning($"Font \"{name}\" is not in the fonts folder; drawing it as {DefaultName}");
         return DefaultName;
     }

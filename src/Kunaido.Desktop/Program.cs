@@ -1,5 +1,6 @@
 using Kunaido.Engine.Storage;
 using Kunaido.Game.App;
+using Kunaido.Game.Platform;
 
 namespace Kunaido.Desktop;
 
@@ -25,7 +26,14 @@ public static class Program
         var app = new DesktopApp { HeadlessReport = RunReport.Json };
         try
         {
-            return app.Run(options, world => GameBoot.Install(world, Boot(options, app)));
+            if (options.Demo) return app.Run(options, world => Demo.DemoScene.Boot(world, app));
+            return app.Run(options, world =>
+            {
+                GameBoot.Install(world, Boot(options, app));
+                // The local vibrator's pulses show as a rumble of the picture's edge.
+                if (world.GetService<ScreenRumble>() is { } rumble && world.GetService<IVibrator>() is LocalVibrator vibrator)
+                    rumble.StrengthSource = () => vibrator.Strength;
+            });
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)
         {

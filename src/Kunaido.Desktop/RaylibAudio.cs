@@ -45,7 +45,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             // Loops stream too: a stream wraps round without the gap of restarting a loaded sound.
             var v = new Voice(clip, clip.streaming || loop || startTime > 0);
             voices[id] = v;
-            Follow(id, v);
+            // A clip that cannot be read stays in the books only, so it is not tried again every frame.
+            if (!Follow(id, v)) voices.Remove(id);
         }
         return id;
     }

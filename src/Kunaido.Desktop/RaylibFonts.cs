@@ -12,7 +12,7 @@ namespace Kunaido.Desktop;
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
-    private static readonly int[] AtlasSizes = { 24, 40, 64, 96, 128 };
+    private static readonly int[] AtlasSizes = { 24, 40, 64, 96, 128, 192 };
 
     private readonly FontLibrary library;
     private readonly Dictionary<(string face, int size), Font> atlases = new();

@@ -11,7 +11,8 @@ public sealed class RaylibInput
     private readonly PointerMapper pointer = new();
     private readonly bool[] keyDown = new bool[Enum.GetValues<Key>().Max(k => (int)k) + 1];
 
-    public void Poll(InputState input, Letterbox box)
+    /// <summary>Mouse buttons and touch points, mapped into the render target.</summary>
+    public void PollPointer(InputState input, Letterbox box)
     {
         var mouse = Raylib.GetMousePosition();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -28,10 +29,15 @@ public sealed class RaylibInput
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right), hover);
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle), hover);
         if (!mapped.Down) input.SetMousePosition(hover);
+    }
 
+    /// <summary>The game's keys; a mouse's back button is the back key too.</summary>
+    public void PollKeys(InputState input)
+    {
         // Several raylib keys can stand for one game key (Escape and Back): the game key is down if any is.
         Array.Clear(keyDown);
         foreach (var (raylib, key) in Keys) keyDown[(int)key] |= Raylib.IsKeyDown(raylib);
+        keyDown[(int)Key.Escape] |= Raylib.IsMouseButtonDown(MouseButton.Back);
         foreach (var (_, key) in Keys) input.SetKey(key, keyDown[(int)key]);
     }
 
@@ -41,7 +47,7 @@ public sealed class RaylibInput
         for (int i = 0; i < 26; i++) table.Add((KeyboardKey.A + i, Key.A + i));
         for (int i = 0; i < 12; i++) table.Add((KeyboardKey.F1 + i, Key.F1 + i));
         table.Add((KeyboardKey.Escape, Key.Escape));
-        // The back button of a phone; on a desktop mouse the "back" side button arrives as this key too.
+        // A phone's back button, as raylib names it.
         table.Add((KeyboardKey.Back, Key.Escape));
         table.Add((KeyboardKey.Space, Key.Space));
         table.Add((KeyboardKey.Enter, Key.Enter));

@@ -5,6 +5,7 @@ using Kunaido.Engine.Storage;
 using Raylib_cs;
 using EColor = Kunaido.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Kunaido.Desktop;
 
@@ -88,6 +89,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndScissorMode();
         }
         DrawRumble();
+        // Batched triangles reach the GPU when the batch is flushed; flush while culling is still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
     }
@@ -189,7 +192,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var color = ToRaylib(c.Color);
         if (c.Text != null && c.Count >= 2)
         {
-            TexturedLine(textures.Get(c.Text), c.Count, color);
+            TexturedLine(textures.Get(c.Text, tiled: true), c.Count, color);
             return;
         }
         mesher.Build(scratch.AsSpan(0, c.Count), scratchWidths.AsSpan(0, c.Count));
@@ -221,7 +224,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var b = scratch[i + 1];
             float len = Vector2.Distance(a, b);
             if (len < 1e-4f) continue;
-            var n = new Vector2(-(b.Y - a.Y), b.X - a.X) / len;
+            // The picture's top row runs along the left of the line's travel, as seen in the y-up world.
+            var n = new Vector2(b.Y - a.Y, -(b.X - a.X)) / len;
             float wa = scratchWidths[i] * 0.5f, wb = scratchWidths[i + 1] * 0.5f;
             float tile = MathF.Max(1f, (wa + wb) * aspect);
             float u0 = along / tile, u1 = (along + len) / tile;

@@ -9,9 +9,12 @@ namespace Kunaido.Desktop;
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
+    private const int GlTextureWrapS = 0x2802;
+    private const int GlRepeat = 0x2901;
+
     private readonly ContentPictures pictures;
     private readonly Log log;
-    private readonly Dictionary<string, Texture2D> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string name, bool tiled), Texture2D> loaded = new();
     private Texture2D missing;
 
     public TextureStore(ContentPictures pictures, Log log)
@@ -20,9 +23,13 @@ public sealed class TextureStore : IDisposable
         this.log = log;
     }
 
-    public Texture2D Get(string name)
+    /// <summary>
+    /// The texture for a name. Pictures on quads are clamped at their edges, so filtering never pulls in
+    /// the opposite edge; <paramref name="tiled"/> gives a copy that repeats, for pictures along lines.
+    /// </summary>
+    public Texture2D Get(string name, bool tiled = false)
     {
-        if (loaded.TryGetValue(name, out var t)) return t;
+        if (loaded.TryGetValue((name, tiled), out var t)) return t;
         var path = pictures.Find(name);
         if (path != null)
         {
@@ -30,14 +37,17 @@ public sealed class TextureStore : IDisposable
             if (Raylib.IsTextureValid(t))
             {
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                loaded[name] = t;
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+                // Along a line the picture repeats lengthwise only; across it its edges stay clean.
+                if (tiled) Rlgl.TextureParameters(t.Id, GlTextureWrapS, GlRepeat);
+                loaded[(name, tiled)] = t;
                 return t;
             }
-            log.Warning($"Texture \"{name}\" ({path}) could not be read; drawing a placeholder");
+            if (!loaded.ContainsKey((name, !tiled))) log.Warning($"Texture \"{name}\" ({path}) could not be read; drawing a placeholder");
         }
-        else log.Warning($"Texture \"{name}\" is not in {pictures.Root}; drawing a placeholder");
+        else if (!loaded.ContainsKey((name, !tiled))) log.Warning($"Texture \"{name}\" is not in {pictures.Root}; drawing a placeholder");
         t = Missing();
-        loaded[name] = t;
+        loaded[(name, tiled)] = t;
         return t;
     }
 

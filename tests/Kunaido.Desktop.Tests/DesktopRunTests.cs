@@ -60,18 +60,20 @@ public class DesktopRunTests
         try
         {
             var tall = Path.Combine(dir.FullName, "tall.png");
-            var (exit, _, err) = GameProcess.Run("--frames", "30", "--screenshot", tall);
+            var (exit, _, err) = GameProcess.Run("--demo", "--frames", "30", "--screenshot", tall);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             var png = Png.Read(tall);
             Assert.Equal((1080, 1920), (png.Width, png.Height));
-            // The start scene's night sky, a pixel away from the moon and the title.
-            AssertNear((27, 22, 51), png.At(900, 700));
-            // The title's paper white somewhere along its row (260 pixels above the centre).
-            Assert.Contains(Enumerable.Range(250, 580), x => IsPaper(png.At(x, 700)));
+            // The demo's camera background, a sky pixel away from everything drawn.
+            AssertNear((23, 28, 43), png.At(900, 700));
+            // The title's yellow somewhere along its row (world y 7.2 is 240 pixels below the top).
+            Assert.Contains(Enumerable.Range(250, 580), x => IsTitleYellow(png.At(x, 215)));
+            // The frame counter is drawn in screen space at the top left: white text on the dark bar.
+            Assert.Contains(Enumerable.Range(40, 300), x => png.At(x, 60).r > 200);
 
             // A landscape window gets the squattest portrait picture, with bars at its sides.
             var wide = Path.Combine(dir.FullName, "wide.png");
-            (exit, _, err) = GameProcess.Run("--frames", "5", "--window", "1200x700", "--fixed-step", "--screenshot", wide);
+            (exit, _, err) = GameProcess.Run("--demo", "--frames", "5", "--window", "1200x700", "--fixed-step", "--screenshot", wide);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             png = Png.Read(wide);
             Assert.Equal((1080, 1440), (png.Width, png.Height));
@@ -79,7 +81,103 @@ public class DesktopRunTests
         finally { dir.Delete(true); }
     }
 
+    [WindowFact]
+    public void The_game_starts_on_its_splash_in_a_real_window()
+    {
+        var dir = Directory.CreateTempSubdirectory("kunaido-game");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "splash.png");
+            var (exit, _, err) = GameProcess.Run("--data-dir", Path.Combine(dir.FullName, "data"), "--fixed-step", "--frames", "30", "--screenshot", shot);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            var png = Png.Read(shot);
+            Assert.Equal((1080, 1920), (png.Width, png.Height));
+            // The start scene's night sky, a pixel away from the moon and the title.
+            AssertNear((27, 22, 51), png.At(900, 700));
+            // The title's paper white somewhere along its row (260 pixels above the centre).
+            Assert.Contains(Enumerable.Range(250, 580), x => IsPaper(png.At(x, 700)));
+        }
+        finally { dir.Delete(true); }
+    }
+
     private static bool IsPaper((int r, int g, int b) c) => c.r > 220 && c.g > 210 && c.b > 190;
+
+    [WindowFact]
+    public void Pictures_from_the_content_folder_are_drawn_upright_on_sprites_and_along_lines()
+    {
+        var content = Directory.CreateTempSubdirectory("kunaido-content");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(content.FullName, "pictures", "demo"));
+            // Four quadrants: red top left, yellow top right, blue bottom left, green bottom right.
+            Png.Write(Path.Combine(content.FullName, "pictures", "demo", "swatch.png"), 8, 8, (x, y) =>
+                y < 4 ? (x < 4 ? ((byte)255, (byte)0, (byte)0) : ((byte)255, (byte)255, (byte)0))
+                      : (x < 4 ? ((byte)0, (byte)0, (byte)255) : ((byte)0, (byte)255, (byte)0)));
+            var shot = Path.Combine(content.FullName, "shot.png");
+            var (exit, _, err) = GameProcess.Run("--demo", "--frames", "3", "--fixed-step", "--content", content.FullName, "--screenshot", shot);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            var png = Png.Read(shot);
+            // The sprite spans world (-1..1, -3..-1): target x 440..640, y 1060..1260 from the top.
+            AssertNear((255, 0, 0), png.At(480, 1100));
+            AssertNear((255, 255, 0), png.At(600, 1100));
+            AssertNear((0, 0, 255), png.At(480, 1220));
+            AssertNear((0, 255, 0), png.At(600, 1220));
+            // The band repeats the picture along its length, so both halves of it show along one edge.
+            var row = Enumerable.Range(150, 280).Select(x => png.At(x, 1410 - 15)).ToList();
+            Assert.Contains(row, c => c.r > 200 && c.g < 60);
+            Assert.Contains(row, c => c.r > 200 && c.g > 200);
+        }
+        finally { content.Delete(true); }
+    }
+
+    [WindowFact]
+    public void A_scripted_pointer_drives_the_windowed_game_in_render_pixels()
+    {
+        var dir = Directory.CreateTempSubdirectory("kunaido-script");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "drag.txt");
+            File.WriteAllText(script, "0 down px 200 1500\n3 move px 300 1450\n");
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (exit, _, err) = GameProcess.Run("--demo", "--frames", "8", "--fixed-step", "--input", script, "--screenshot", shot);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            var png = Png.Read(shot);
+            // The demo rings the held touch; the ring's centre is at (300, 1450) from the bottom left, the
+            // kunai's blade to its right, the rope below: look up and left of the centre, inside the ring.
+            var ring = png.At(280, 1920 - 1450 - 20);
+            var sky = png.At(280, 1920 - 1450 - 140);
+            Assert.True(ring.r > sky.r + 40, $"no touch ring: {ring} against the sky {sky}");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [WindowFact(linuxOnly: true)]
+    public void Music_and_effects_play_through_an_audio_device_when_there_is_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("kunaido-audio");
+        try
+        {
+            // ALSA's null device stands in for a sound card, so the device path runs on any machine.
+            var alsa = Path.Combine(dir.FullName, "alsa.conf");
+            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+            var script = Path.Combine(dir.FullName, "taps.txt");
+            File.WriteAllText(script, "2 down px 500 1400\n4 up px 500 1400\n10 down px 600 1300\n12 up px 600 1300\n");
+            var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa };
+            var (exit, _, err) = GameProcess.RunWith(env, "--frames", "40", "--log", "--input", script);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            Assert.DoesNotContain("runs silent", err);
+            Assert.DoesNotContain("could not be read", err);
+
+            // Without any device the game still runs, and says so once.
+            File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n");
+            (exit, _, err) = GameProcess.RunWith(env, "--frames", "20", "--log", "--input", script);
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            Assert.Single(err.Split('\n'), l => l.Contains("runs silent"));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    private static bool IsTitleYellow((int r, int g, int b) c) => c.r > 200 && c.g > 150 && c.b < 110;
 
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual) =>
         Assert.True(Math.Abs(expected.r - actual.r) <= 3 && Math.Abs(expected.g - actual.g) <= 3 && Math.Abs(expected.b - actual.b) <= 3,

@@ -20,7 +20,9 @@ internal static class GameProcess
         return null;
     }
 
-    public static (int exit, string stdout, string stderr) Run(params string[] args)
+    public static (int exit, string stdout, string stderr) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+
+    public static (int exit, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var launcher = Launcher() ?? throw new InvalidOperationException("no display");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -32,6 +34,7 @@ internal static class GameProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach (var a in all.Skip(1)) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -27,6 +27,57 @@ internal sealed class Png
         return (pixels[i], pixels[i + 1], pixels[i + 2]);
     }
 
+    /// <summary>Writes an 8-bit RGB picture; <paramref name="pixel"/> gives (r, g, b) for (x, y from the top).</summary>
+    public static void Write(string path, int width, int height, Func<int, int, (byte r, byte g, byte b)> pixel)
+    {
+        var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0);
+            for (int x = 0; x < width; x++)
+            {
+                var (r, g, b) = pixel(x, y);
+                raw.WriteByte(r);
+                raw.WriteByte(g);
+                raw.WriteByte(b);
+            }
+        }
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) raw.WriteTo(z);
+        using var f = File.Create(path);
+        f.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8;
+        ihdr[9] = 2;
+        Chunk(f, "IHDR", ihdr);
+        Chunk(f, "IDAT", packed.ToArray());
+        Chunk(f, "IEND", Array.Empty<byte>());
+    }
+
+    private static void Chunk(Stream s, string type, byte[] body)
+    {
+        Span<byte> four = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(four, body.Length);
+        s.Write(four);
+        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
+        s.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(four, Crc32(typed));
+        s.Write(four);
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+
     public static Png Read(string path)
     {
         var file = File.ReadAllBytes(path);

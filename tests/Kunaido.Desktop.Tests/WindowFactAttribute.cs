@@ -3,8 +3,9 @@ namespace Kunaido.Desktop.Tests;
 /// <summary>A test that needs a display: the one in DISPLAY, or a virtual one through xvfb-run. Skipped when neither is there.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute(bool linuxOnly = false)
     {
-        if (GameProcess.Launcher() == null) Skip = "no DISPLAY and no xvfb-run on this machine";
+        if (linuxOnly && !OperatingSystem.IsLinux()) Skip = "needs Linux";
+        else if (GameProcess.Launcher() == null) Skip = "no DISPLAY and no xvfb-run on this machine";
     }
 }

@@ -13,6 +13,7 @@ public sealed class DemoDirector : Component
     private const float ConeRange = 4.5f;
     private const float ConeHalfAngle = 28f;
     private static readonly Vector2 KunaiHome = new(2.2f, 4.2f);
+    private static readonly Vector2 HandOffset = new(0.12f, 0.55f);
 
     public DesktopApp? app;
     public Transform? ninja;
@@ -61,7 +62,8 @@ public sealed class DemoDirector : Component
     private void UpdateRope()
     {
         if (rope == null || ninja == null || kunai == null) return;
-        var a = new Vector2(ninja.position.X, ninja.position.Y);
+        // The rope leaves from the ninja's hand, not its feet.
+        var a = new Vector2(ninja.position.X, ninja.position.Y) + HandOffset;
         var b = new Vector2(kunai.position.X, kunai.position.Y);
         var mid = (a + b) * 0.5f + new Vector2(0, -1.2f);
         rope.SetPositions(new[] { new Vector3(a, 0), new Vector3(Vector2.Lerp(a, mid, 0.6f), 0), new Vector3(mid, 0), new Vector3(Vector2.Lerp(mid, b, 0.5f), 0), new Vector3(b, 0) });

@@ -3,6 +3,8 @@ using Kunaido.Engine.Audio;
 using Kunaido.Engine.Core;
 using Kunaido.Engine.Rendering;
 using Kunaido.Engine.Scenes;
+using Kunaido.Engine.Skeleton;
+using Kunaido.Engine.Templates;
 using Color = Kunaido.Engine.Rendering.Color;
 
 namespace Kunaido.Desktop.Demo;
@@ -14,6 +16,9 @@ namespace Kunaido.Desktop.Demo;
 /// </summary>
 public static class DemoScene
 {
+    /// <summary>Drawn when the content folder has it (pictures/demo/swatch.png or demo/swatch.png).</summary>
+    public const string SwatchTexture = "demo/swatch";
+
     public static void Boot(World world, DesktopApp app)
     {
         world.Scenes.Register(0, new SceneDefinition("Demo", (w, _) => Build(w, app)));
@@ -33,13 +38,14 @@ public static class DemoScene
         Shape(world, "Wall", new Vector2(4.6f, -2f), ShapeKind.Rect, new Vector2(1.6f, 9f), new Color(0.25f, 0.28f, 0.34f));
 
         var ninja = world.CreateObject("Ninja");
-        ninja.transform.position = new Vector3(-3.6f, 2.45f, 0);
-        var body = ninja.AddComponent<SpriteRenderer>();
+        ninja.transform.position = new Vector3(-3.6f, 1.75f, 0);
+        // The ninja's skeleton from the shipped content, idling in one of its skins.
+        var skeletons = new SkeletonDataCache(new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")));
+        var body = ninja.AddComponent<SkeletonAnimation>();
+        body.skeletonData = skeletons.Load("ninja");
+        body.initialSkinName = "skin_1";
+        body.animationName = "idle";
         body.sortingOrder = 5;
-        body.sprite = new Sprite("ninja",
-            ShapePart.RoundedRect(new Vector2(0, 0), new Vector2(0.7f, 0.9f), 0.25f, new Color(0.12f, 0.12f, 0.16f)),
-            ShapePart.Circle(new Vector2(0, 0.25f), 0.26f, new Color(0.95f, 0.8f, 0.65f)),
-            ShapePart.Rect(new Vector2(0, 0.33f), new Vector2(0.56f, 0.1f), new Color(0.85f, 0.15f, 0.2f)));
 
         var kunai = world.CreateObject("Kunai");
         kunai.transform.position = new Vector3(2.2f, 4.2f, 0);
@@ -111,6 +117,22 @@ public static class DemoScene
         director.aim = dashes;
         director.cone = coneMesh.mesh;
         world.CreateObject("Overlay").AddComponent<DemoOverlay>();
+        DemoCard.Build(world);
+
+        // A picture from the content folder, when there is one, drawn as a sprite and along a line.
+        if (world.GetService<ContentPictures>()?.Find(SwatchTexture) != null)
+        {
+            var swatch = world.CreateObject("Swatch");
+            swatch.transform.position = new Vector3(0, -2, 0);
+            var sr = swatch.AddComponent<SpriteRenderer>();
+            sr.sprite = new Sprite { name = "swatch", texture = SwatchTexture, size = new Vector2(2, 2) };
+            sr.sortingOrder = 8;
+            var band = world.CreateObject("Band").AddComponent<LineRenderer>();
+            band.material = new Material("band", Color.white) { texture = SwatchTexture };
+            band.startWidth = band.endWidth = 0.5f;
+            band.SetPositions(new[] { new Vector3(-4f, -4.5f, 0), new Vector3(-1f, -4.5f, 0) });
+            band.sortingOrder = 8;
+        }
 
         // Music streams on one source, effects overlap on another, as the game's sound manager uses them.
         var sounds = Path.Combine(AppContext.BaseDirectory, "content", "sounds");

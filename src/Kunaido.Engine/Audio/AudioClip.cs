@@ -50,5 +50,21 @@ public sealed class AudioClip
         return clip;
     }
 
+    /// <summary>
+    /// Fills <paramref name="data"/> with the clip's samples as -1..1, channels interleaved, from sample frame
+    /// <paramref name="offsetSamples"/> on; a read longer than the rest of the clip goes on from its start.
+    /// Decodes 16-bit PCM WAV files; false for anything else (Ogg Vorbis, other WAV encodings, a clip
+    /// without a file), with <paramref name="data"/> left as it was. A damaged or missing file throws.
+    /// </summary>
+    public bool GetData(float[] data, int offsetSamples)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (offsetSamples < 0 || (samples > 0 && offsetSamples >= samples))
+            throw new ArgumentOutOfRangeException(nameof(offsetSamples), offsetSamples, $"the clip \"{name}\" has {samples} sample frames");
+        if (path == null || samples == 0) return false;
+        using var stream = File.OpenRead(path);
+        return WaveSamples.TryRead(stream, path, data, offsetSamples);
+    }
+
     public override string ToString() => name;
 }

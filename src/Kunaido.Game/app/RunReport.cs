@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Kunaido.Game.App;
 
 /// <summary>The one JSON line a headless run ends with: where play stands and what the player would see.</summary>
-public static partial class RunReport
+public static class RunReport
 {
     public static string Json(World world, int frames)
     {
@@ -14,18 +14,31 @@ public static partial class RunReport
             json.WriteStartObject();
             json.WriteNumber("frames", frames);
             var play = GamePlay.instance;
-            if (play != null) json.WriteNumber("position", play.opendLevelId);
+            if (play != null)
+            {
+                json.WriteNumber("position", play.opendLevelId);
+                json.WriteString("outcome", play.outcome);
+            }
             var user = UserConfig.instance?.userData;
             if (user != null)
             {
                 json.WriteNumber("coin", user.coin);
                 json.WriteNumber("currentLevelId", user.currentLevelId);
             }
-            WriteLevel(json, play);
+            if (play != null)
+            {
+                if (play.player is { IsAlive: true } ninja)
+                {
+                    var at = ninja.transform.position;
+                    json.WriteStartObject("player");
+                    json.WriteNumber("x", MathF.Round(at.X, 3));
+                    json.WriteNumber("y", MathF.Round(at.Y, 3));
+                    json.WriteString("state", ninja.stateMachine?.currentState?.GetType().Name ?? "");
+                    json.WriteEndObject();
+                }
+            }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
-
-    static partial void WriteLevel(Utf8JsonWriter json, GamePlay? play);
 }

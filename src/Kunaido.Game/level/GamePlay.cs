@@ -137,8 +137,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         if (playerCamera != null) playerCamera.enabled = false;
         World.Events.Emit(GameEvents.InitLevel);
         canControlUI = true;
-        var daily = GameManager.instance?.dailyBonus;
-        if (daily == null || !daily.CheckNotifi()) ShowTutorialFirstPlay();
+        // A template opened by number is a designer's or a checker's run: straight into play, no panels.
+        if (templateOverride == null)
+        {
+            var daily = GameManager.instance?.dailyBonus;
+            if (daily == null || !daily.CheckNotifi()) ShowTutorialFirstPlay();
+        }
         if (hintBtn != null) hintBtn.interactable = true;
 
         VornBridge.instance?.LogEvent("level_start",

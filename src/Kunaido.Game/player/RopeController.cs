@@ -58,7 +58,6 @@ public sealed class RopeController : Component
         {
             lineRenderer.useWorldSpace = true;
             lineRenderer.smooth = true;
-            lineRenderer.widthCurve ??= new Curve(new Vector2(0, 0.8f), new Vector2(1, 1f));
         }
         // Ready before anyone calls in, even before the first frame.
         CopyTunables();

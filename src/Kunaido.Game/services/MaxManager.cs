@@ -35,7 +35,8 @@ public sealed partial class MaxManager : Component
     internal int RetryAttemptInter => retryAttemptInter;
     internal int RetryAttemptReward => retryAttemptReward;
 
-    private IAdMediationSdk Sdk => (services ??= GameServices.Of(World)).Ads;
+    private GameServices Services => services ??= GameServices.Of(World);
+    private IAdMediationSdk Sdk => Services.Ads;
     private static VornBridge? Bridge => VornBridge.instance;
 
     /// <summary>Seconds before the next load after <paramref name="failures"/> consecutive failed loads: 2, 4, … 64.</summary>
@@ -133,7 +134,7 @@ public sealed partial class MaxManager : Component
     public void ShowInterAds(ActionList? callbackInter)
     {
         Bridge?.LogEvent("inter_call");
-        services!.Attribution.SendEvent("af_inters_ad_eligible");
+        Services.Attribution.SendEvent("af_inters_ad_eligible");
         bool ready = Sdk.IsInterstitialReady(adInterUnitId);
         World.Log.Info("Can Show Inter: " + (ready ? "True" : "False"));
         if (ready)
@@ -157,7 +158,7 @@ public sealed partial class MaxManager : Component
             LoadRewardedAd();
             return;
         }
-        services!.Attribution.SendEvent("af_rewarded_ad_eligible");
+        Services.Attribution.SendEvent("af_rewarded_ad_eligible");
         callbackVideoEarn = callbackEarn;
         callbackVideoFail = callbackFail;
         rewardEarned = false;
@@ -177,7 +178,7 @@ public sealed partial class MaxManager : Component
             new AnalyticsParameter("value", impressionData.Revenue),
             new AnalyticsParameter("currency", RevenueCurrency),
         };
-        var analytics = services!.Analytics;
+        var analytics = Services.Analytics;
         analytics.LogEvent("ad_impression", parameters);
         analytics.LogEvent("ad_impression_kol_custom", parameters);
     }

@@ -15,7 +15,11 @@ public sealed class GameRun : IDisposable
         Host = new HeadlessHost();
         World.MakeCurrent();
         World.Screen.SetResolution(1080, 1920, false);
-        GameBoot.Install(World, new BootOptions { ContentDir = ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true });
+        GameBoot.Install(World, new BootOptions
+        {
+            ContentDir = ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true,
+            LevelOpened = () => LevelOpenedFrame = Host.NextFrame,
+        });
     }
 
     private readonly bool keepData;
@@ -25,6 +29,9 @@ public sealed class GameRun : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public string DataDir { get; }
+
+    /// <summary>The world frame after the run's first level opened (frame 0 of a level's input script); 0 until then.</summary>
+    public int LevelOpenedFrame { get; private set; }
 
     public PreferenceStore Prefs => World.GetService<PreferenceStore>()!;
 

@@ -62,6 +62,26 @@ public class ThrowAndPullTests
     }
 
     [Fact]
+    public void The_flying_rope_is_drawn_as_a_smooth_curve_from_the_kunai_to_the_hand_and_the_kunai_points_along_its_flight()
+    {
+        using var stage = Room();
+        var press = stage.NinjaPosition;
+        stage.Press(press);
+        stage.Drag(press, press + new Vector2(0.5f, 0.5f), 3);
+        stage.Hold(press + new Vector2(1.5f, 0.5f), 8);
+        var rope = stage.Rope;
+        var lines = stage.Host.LastDrawList.Commands.ToArray()
+            .Where(c => c.Kind == DrawKind.Line && c.Color == Color.white).ToArray();
+        var drawn = Assert.Single(lines);
+        Assert.True(drawn.Count > rope.positions.Count, "smoothing adds points between the recorded ones");
+        var points = stage.Host.LastDrawList.Points.Slice(drawn.First, drawn.Count);
+        NinjaStage.Near(new Vector2(rope.positions[^1].X, rope.positions[^1].Y), points[0]);
+        NinjaStage.Near(new Vector2(rope.positions[0].X, rope.positions[0].Y), points[^1]);
+        var heading = rope.headPoint!.transform.eulerAngles.Z;
+        Assert.Equal(MathF.Atan2(rope.velocity.Y, rope.velocity.X) * 180f / MathF.PI, heading > 180 ? heading - 360 : heading, 2);
+    }
+
+    [Fact]
     public void A_drag_shorter_than_half_a_unit_throws_nothing_and_its_release_finishes_at_once()
     {
         using var stage = Room();

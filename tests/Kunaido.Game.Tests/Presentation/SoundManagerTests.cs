@@ -47,7 +47,12 @@ public class SoundManagerTests
         rig.Seconds(0.2f);
         Assert.Equal(0.4f, rig.Music.volume);
 
-        rig.Seconds(14f);
+        var heard = new List<(AudioClip? clip, float volume)>();
+        for (int f = 0; f < 14 * 60; f++)
+        {
+            rig.Host.Step();
+            heard.Add((rig.Music.clip, rig.Music.volume));
+        }
         music = rig.Started.Where(p => rig.Tracks.Contains(p.clip)).ToList();
         Assert.True(music.Count >= 5);
         for (int i = 1; i < music.Count; i++)
@@ -57,9 +62,13 @@ public class SoundManagerTests
             float played = (music[i].frame - music[i - 1].frame) / 60f;
             Assert.InRange(played, music[i - 1].clip.length, music[i - 1].clip.length + 0.15f);
         }
-        // The next one starts at once at volume 0: the old one is not faded out.
-        int last = music[^1].frame;
-        Assert.True(rig.Frame - last < 60 * 2);
+        // The next track starts at once at volume 0: the old one plays at full volume to its last frame.
+        for (int f = 1; f < heard.Count; f++)
+        {
+            if (heard[f].clip == heard[f - 1].clip) continue;
+            Assert.Equal(0.4f, heard[f - 1].volume);
+            Assert.True(heard[f].volume <= 0.3f / 60f + 1e-6f);
+        }
     }
 
     [Fact]

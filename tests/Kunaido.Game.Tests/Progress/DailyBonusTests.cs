@@ -3,6 +3,7 @@ using Kunaido.Game.App;
 
 namespace Kunaido.Game.Tests.Progress;
 
+[Collection(MetaRun.Collection)]
 public class DailyBonusTests
 {
     private static string Day(DateTime at) => ((long)GameManager.SpanAt(at).TotalDays).ToString(CultureInfo.InvariantCulture);
@@ -30,7 +31,7 @@ public class DailyBonusTests
     [Fact]
     public void Seven_days_in_a_row_give_six_coin_days_then_the_outfit_without_doubling_and_a_new_week_follows()
     {
-        using var run = new MetaRun();
+        using var run = new MetaRun(keepDailyBonusDue: true);
         var bonuses = Bonuses(run);
         var daily = run.Hub.dailyBonus!;
         int total = 0;
@@ -71,7 +72,7 @@ public class DailyBonusTests
     [Fact]
     public void A_gap_of_days_restarts_the_week_and_counts_the_days_since_the_first_claim()
     {
-        using var run = new MetaRun();
+        using var run = new MetaRun(keepDailyBonusDue: true);
         var bonuses = Bonuses(run);
         Assert.Equal(bonuses[0], Claim(run, doubledAvailable: true));
         Assert.Equal(0, run.Prefs.GetInt(PrefKeys.RetendDay));
@@ -97,7 +98,7 @@ public class DailyBonusTests
     [Fact]
     public void The_doubled_claim_adds_twice_the_day_after_the_advert()
     {
-        using var run = new MetaRun();
+        using var run = new MetaRun(keepDailyBonusDue: true);
         var bonuses = Bonuses(run);
         var daily = run.Hub.dailyBonus!;
         run.RewardedReady();

@@ -107,16 +107,19 @@ public class FadeScreenTests
     }
 
     [Fact]
-    public void The_game_scene_has_a_hidden_fade_with_an_input_blocker()
+    public void The_game_scene_has_a_hidden_fade_with_its_doors_and_an_input_blocker()
     {
         using var run = new GameRun(level: 0);
         run.Frames(3);
         var fade = FadeScreen.instance!;
         Assert.False(fade.gameObject.activeSelf);
+        Assert.True(fade.fadeAnim!.IsValid);
         fade.Fade();
         Assert.True(fade.blockObj!.activeSelf);
+        Assert.Equal("fade_in", fade.fadeAnim.AnimationState.GetCurrent(0)?.Animation.Name);
         run.Frames(60);
         Assert.False(fade.blockObj.activeSelf);
+        Assert.Equal("fade_out", fade.fadeAnim.AnimationState.GetCurrent(0)?.Animation.Name);
         Assert.True(fade.gameObject.activeSelf);
     }
 }

@@ -1,0 +1,59 @@
+namespace Kunaido.Game.Tests.Play;
+
+/// <summary>
+/// Every shipped level replayed from its recorded input: each solution must win, and each recorded losing
+/// line ("Level N.lose-WHAT.input") must lose. A change that breaks a level shows here at once.
+/// </summary>
+public class LevelReplayTests
+{
+    /// <summary>Long enough for the slowest recorded line and its outcome sequence.</summary>
+    private const int MaxFrames = 60 * 40;
+
+    public static TheoryData<string> Scripts()
+    {
+        var data = new TheoryData<string>();
+        var dir = Path.Combine(GameRun.ContentDir, "Levels", "solutions");
+        if (!Directory.Exists(dir)) return data;
+        foreach (var file in Directory.GetFiles(dir, "*.input").OrderBy(f => f, StringComparer.Ordinal))
+            data.Add(Path.GetFileName(file));
+        return data;
+    }
+
+    [Fact]
+    public void Every_level_template_has_a_winning_script_and_a_row_in_the_level_table()
+    {
+        var levels = Directory.GetFiles(Path.Combine(GameRun.ContentDir, "Levels"), "Level *.json");
+        Assert.NotEmpty(levels);
+        var table = LevelConfig.Parse(File.ReadAllText(Path.Combine(GameRun.ContentDir, "levels.json")));
+        foreach (var file in levels)
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            int number = int.Parse(name["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(File.Exists(Path.Combine(GameRun.ContentDir, "Levels", "solutions", name + ".input")), $"{name} has no solution script");
+            Assert.Contains(table.levels, row => row.prefab == number + 1);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_recorded_line_ends_as_its_name_says(string scriptName)
+    {
+        var (number, expected) = Parse(scriptName);
+        using var run = new GameRun(template: number);
+        Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f), "the level did not open");
+        run.Host.Play(InputScript.Load(Path.Combine(GameRun.ContentDir, "Levels", "solutions", scriptName)), run.LevelOpenedFrame);
+        var play = GamePlay.instance!;
+        Assert.True(run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, MaxFrames),
+            $"{scriptName}: no outcome after {MaxFrames} frames; the ninja is {play.player?.stateMachine.currentState?.GetType().Name} at {play.player?.transform.position}");
+        Assert.Equal(expected, play.outcome);
+    }
+
+    private static (int number, string outcome) Parse(string scriptName)
+    {
+        var stem = scriptName[..^".input".Length];
+        var dot = stem.IndexOf('.', StringComparison.Ordinal);
+        var level = dot < 0 ? stem : stem[..dot];
+        int number = int.Parse(level["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        return (number, dot < 0 ? GamePlay.OutcomeVictory : stem[(dot + 1)..].StartsWith("lose", StringComparison.Ordinal) ? GamePlay.OutcomeLoss : throw new FormatException(scriptName + ": a line is a solution or lose-WHAT"));
+    }
+}
