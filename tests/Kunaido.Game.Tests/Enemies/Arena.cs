@@ -24,9 +24,6 @@ public sealed class Arena : IDisposable
         contentDir = Path.Combine(Path.GetTempPath(), "kunaido-arena-" + Guid.NewGuid().ToString("N"));
         LinkTree(GameRun.ContentDir, contentDir, shippedLevels);
         Directory.CreateDirectory(Path.Combine(contentDir, "Levels"));
-        // Until a ninja template ships with the content, levels place the one the ninja's own tests author.
-        var ninja = Path.Combine(contentDir, "Characters", "Ninja.json");
-        if (!File.Exists(ninja)) File.WriteAllText(ninja, Player.NinjaTemplateTests.NinjaTemplate);
         if (!shippedLevels) WriteLevels(levels);
         dataDir = Path.Combine(Path.GetTempPath(), "kunaido-arena-data-" + Guid.NewGuid().ToString("N"));
         // A player who has seen today's bonus and the first-play tutorial: nothing covers the level.
