@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kunaido.Engine.UI;
 
 namespace Kunaido.Game.Presentation;
@@ -49,7 +48,7 @@ public static class UiKit
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = ReferenceResolution;
         scaler.matchWidthOrHeight = 0f;
-        if (world.FindFirstActive<EventSystem>() == null) world.CreateObject("EventSystem").AddComponent<EventSystem>();
+        if (world.GetService<EventSystem>() == null && world.FindFirstActive<EventSystem>() == null) world.CreateObject("EventSystem").AddComponent<EventSystem>();
         return canvas;
     }
 
@@ -107,7 +106,6 @@ public static class UiKit
         Shape(panel.transform, "Rim", Vector2.Zero, size, Ink, 48f);
         var fill = Shape(panel.transform, "Fill", Vector2.Zero, size - new Vector2(20, 20), Paper, 40f);
         fill.raycastTarget = true;
-        Shape(panel.transform, "Inner", new Vector2(0, -size.Y * 0.5f + 60), new Vector2(size.X - 20, 100), PaperShade with { a = 0.5f }, 40f);
 
         float ribbonWidth = MathF.Min(size.X * 0.8f, 720f);
         var ribbon = Box(panel.transform, "Ribbon", new Vector2(0, size.Y * 0.5f), new Vector2(ribbonWidth, 130));
@@ -232,8 +230,7 @@ public static class UiKit
         var appear = target.GetComponent<UIAppear>() ?? target.AddComponent<UIAppear>();
         appear.duration = duration;
         appear.closeDuration = closeDuration;
-        Author(appear, "appearDelay", delay);
-        Author(appear, "fading", fading);
+        appear.Set("appearDelay", delay).Set("fading", fading);
         var closeEase = type == EAppearType.scale ? Ease.InBack : Ease.InQuad;
         appear.SetAnims(new[] { new AppearAnim { appearType = type, ease = ease, closeEase = closeEase, startValue = startValue } });
         return appear;
@@ -243,18 +240,7 @@ public static class UiKit
     public static ClosePanel Closable(GameObject screen)
     {
         var close = screen.GetComponent<ClosePanel>() ?? screen.AddComponent<ClosePanel>();
-        var list = (List<UIAppear>?)typeof(ClosePanel).GetField("uIAppears", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(close);
-        if (list != null)
-            foreach (var ui in screen.GetComponentsInChildren<UIAppear>(includeInactive: true))
-                if (!list.Contains(ui)) list.Add(ui);
+        foreach (var ui in screen.GetComponentsInChildren<UIAppear>(includeInactive: true)) close.UpdateUIAppear(ui, add: true);
         return close;
-    }
-
-    /// <summary>Sets an authored field the way a template would, for screens composed in code.</summary>
-    public static void Author(Component component, string field, object? value)
-    {
-        var f = component.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            ?? throw new ArgumentException($"{component.GetType().Name} has no field {field}", nameof(field));
-        f.SetValue(component, value);
     }
 }

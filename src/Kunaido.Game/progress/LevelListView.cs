@@ -66,11 +66,10 @@ public static class LevelListView
         var passed = UiKit.Box(go.transform, "Passed", new Vector2(0, -52), new Vector2(150, 50));
         for (int i = 0; i < 3; i++) UiKit.Icon(passed.transform, UiKitGlyph.Star, new Vector2((i - 1) * 46, i == 1 ? 6 : 0), 44);
         button.passedObj = passed.gameObject;
-        var current = UiKit.Box(go.transform, "Current", Vector2.Zero, Tile + new Vector2(22, 22));
-        UiKit.Shape(current.transform, "Glow", Vector2.Zero, Tile + new Vector2(22, 22), Color.white with { a = 0.55f }, 46);
-        current.transform.SetAsFirstSibling();
+        var current = UiKit.Box(go.transform, "Current", new Vector2(0, -52), new Vector2(64, 64));
+        UiKit.Shape(current.transform, "Badge", Vector2.Zero, new Vector2(64, 64), UiKit.Ink, 0, ImageShape.Circle);
+        UiKit.Icon(current.transform, UiKitGlyph.Play, new Vector2(4, 0), 34, UiKit.Gold);
         current.gameObject.AddComponent<LoopAnim>();
-        UiKit.Icon(go.transform, UiKitGlyph.Play, new Vector2(0, -55), 46, UiKit.Ink).transform.SetParent(current.transform, true);
         button.currentObj = current.gameObject;
         var locked = UiKit.Box(go.transform, "Locked", Vector2.Zero, Tile);
         UiKit.Shape(locked.transform, "Veil", new Vector2(0, 6), Tile - new Vector2(10, 14), UiKit.Night with { a = 0.45f }, 36);

@@ -15,7 +15,7 @@ public static class LossUIView
         UiKit.Shape(face.transform, "Halo", Vector2.Zero, new Vector2(260, 260), UiKit.PaperShade, 0, Kunaido.Engine.UI.ImageShape.Circle);
         var ninja = UiKit.Box(face.transform, "Ninja", Vector2.Zero, new Vector2(210, 210)).gameObject.AddComponent<UiKitPicture>();
         ninja.raycastTarget = false;
-        ninja.Show(EOutfit.skin, UserConfig.instance?.userData.currentSkin ?? 0, null);
+        ninja.followEquipped = true;
         UiKit.Icon(face.transform, UiKitGlyph.Close, new Vector2(95, -90), 80, UiKit.Ribbon);
         UiKit.Appear(face.gameObject, EAppearType.rotate, new Vector3(0, 0, -25), Ease.OutBack, 0.4f, 0.15f, 0.2f);
         UiKit.Label(board.transform, "You were spotted!", UiKit.BodySize, new Vector2(0, -20), new Vector2(760, 60), UiKit.Ink);

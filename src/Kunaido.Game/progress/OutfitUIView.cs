@@ -33,7 +33,7 @@ public static class OutfitUIView
         EOutfit[] kinds = { EOutfit.skin, EOutfit.kunai, EOutfit.rope };
         for (int t = 0; t < 3; t++)
         {
-            var view = UiKit.Box(board.transform, names[t] + " View", new Vector2(0, -190), new Vector2(920, 1020));
+            var view = UiKit.Box(board.transform, names[t] + " View", new Vector2(0, -170), new Vector2(920, 980));
             view.gameObject.AddComponent<RectMask>();
             var catcher = view.gameObject.AddComponent<Image>();
             catcher.color = Color.clear;
@@ -158,7 +158,13 @@ public static class OutfitUIView
     private static GameObject Marker(Transform parent, string name, string text, Color colour, UiKitGlyph glyph, Vector2 at)
     {
         var marker = UiKit.Shape(parent, name, at, new Vector2(236, 80), colour, 34);
-        UiKit.Icon(marker.transform, glyph, new Vector2(-82, 0), 54, glyph == UiKitGlyph.Check ? UiKit.Light : null, glyph == UiKitGlyph.Check ? UiKit.PrimaryShade : null);
+        var (main, accent) = glyph switch
+        {
+            UiKitGlyph.Check => (UiKit.Light, UiKit.PrimaryShade),
+            UiKitGlyph.Gift => (UiKit.Gold, UiKit.RibbonShade),
+            _ => (UiKit.Paper, UiKit.Ink),
+        };
+        UiKit.Icon(marker.transform, glyph, new Vector2(-82, 0), 54, main, accent);
         UiKit.Label(marker.transform, text, 36, new Vector2(26, 0), new Vector2(160, 70), UiKit.Light);
         return marker.gameObject;
     }

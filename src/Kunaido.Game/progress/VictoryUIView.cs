@@ -12,7 +12,7 @@ public static class VictoryUIView
         var ui = root.gameObject.AddComponent<VictoryUI>();
         UiKit.Dimmer(root.transform);
 
-        var board = UiKit.Panel(root.transform, "Board", "VICTORY!", new Vector2(0, 140), new Vector2(900, 1060), out _);
+        var board = UiKit.Panel(root.transform, "Board", "VICTORY!", new Vector2(0, 150), new Vector2(900, 980), out _);
         var burst = UiKit.Box(root.transform, "Confetti", new Vector2(0, 620), new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
         burst.count = 70;
         ui.victoryPS = burst;
