@@ -16,7 +16,7 @@ public static class MetaScreens
         hub.levelListPanel = LevelListView.Build(parent);
         var outfits = OutfitUIView.Build(parent);
         hub.Set("outfitUI", outfits);
-        FreeCoinView.Build(outfits.transform.Find("Board")!, new Vector2(0, -740), xbonus: 1, new Vector2(440, 120));
+        FreeCoinView.Build(outfits.transform.Find("Board")!, new Vector2(0, -700), xbonus: 1, new Vector2(440, 120));
         // The level controller is found once the scene counts as loaded, before anything starts.
         void Wire(Scene scene)
         {

@@ -19,10 +19,10 @@ public static class OutfitUIView
         var ui = root.gameObject.AddComponent<OutfitUI>();
         UiKit.Dimmer(root.transform);
 
-        var board = UiKit.Panel(root.transform, "Board", "OUTFITS", new Vector2(0, -40), new Vector2(1000, 1640), out _);
+        var board = UiKit.Panel(root.transform, "Board", "OUTFITS", new Vector2(0, 0), new Vector2(1000, 1560), out _);
 
-        var preview = UiKit.Box(board.transform, "Preview", new Vector2(0, 560), new Vector2(900, 280));
-        UiKit.Shape(preview.transform, "Stage", Vector2.Zero, new Vector2(900, 280), UiKit.Night, 40);
+        var preview = UiKit.Box(board.transform, "Preview", new Vector2(0, 560), new Vector2(900, 240));
+        UiKit.Shape(preview.transform, "Stage", Vector2.Zero, new Vector2(900, 240), UiKit.Night, 40);
         Figure(preview.transform, EOutfit.skin, new Vector2(-250, 0), 230);
         Figure(preview.transform, EOutfit.kunai, new Vector2(40, 0), 170);
         Figure(preview.transform, EOutfit.rope, new Vector2(290, 0), 170);
@@ -33,7 +33,7 @@ public static class OutfitUIView
         EOutfit[] kinds = { EOutfit.skin, EOutfit.kunai, EOutfit.rope };
         for (int t = 0; t < 3; t++)
         {
-            var view = UiKit.Box(board.transform, names[t] + " View", new Vector2(0, -170), new Vector2(920, 980));
+            var view = UiKit.Box(board.transform, names[t] + " View", new Vector2(0, -170), new Vector2(920, 900));
             view.gameObject.AddComponent<RectMask>();
             var catcher = view.gameObject.AddComponent<Image>();
             catcher.color = Color.clear;
@@ -63,11 +63,11 @@ public static class OutfitUIView
         for (int t = 0; t < 3; t++)
         {
             int index = t;
-            tabs[t] = UiKit.Button(board.transform, names[t] + " Tab", names[t], UiKitButtonStyle.Secondary, new Vector2((t - 1) * 300, 355), new Vector2(280, 110), UiKitGlyph.None, () => Select(index));
+            tabs[t] = UiKit.Button(board.transform, names[t] + " Tab", names[t], UiKitButtonStyle.Secondary, new Vector2((t - 1) * 300, 370), new Vector2(280, 110), UiKitGlyph.None, () => Select(index));
         }
         Select(0);
 
-        UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-400, 770), new Vector2(130, 130), UiKitGlyph.Back, ui.PressedBackBtn);
+        UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-410, 730), new Vector2(130, 130), UiKitGlyph.Back, ui.PressedBackBtn);
 
         UiKit.Closable(root.gameObject);
         root.gameObject.SetActive(true);

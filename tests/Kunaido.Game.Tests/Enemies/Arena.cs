@@ -14,20 +14,12 @@ public sealed class Arena : IDisposable
     private readonly string dataDir;
 
     /// <param name="levels">Level template texts; the i-th becomes play position i.</param>
-    public Arena(params string[] levels) : this(shippedLevels: false, levels) { }
-
-    /// <summary>The shipped content with its own levels and level table.</summary>
-    public static Arena Shipped() => new(shippedLevels: true);
-
-    private Arena(bool shippedLevels, params string[] levels)
+    public Arena(params string[] levels)
     {
         contentDir = Path.Combine(Path.GetTempPath(), "kunaido-arena-" + Guid.NewGuid().ToString("N"));
-        LinkTree(GameRun.ContentDir, contentDir, shippedLevels);
+        LinkTree(GameRun.ContentDir, contentDir);
         Directory.CreateDirectory(Path.Combine(contentDir, "Levels"));
-        // Until a ninja template ships with the content, levels place the one the ninja's own tests author.
-        var ninja = Path.Combine(contentDir, "Characters", "Ninja.json");
-        if (!File.Exists(ninja)) File.WriteAllText(ninja, Player.NinjaTemplateTests.NinjaTemplate);
-        if (!shippedLevels) WriteLevels(levels);
+        WriteLevels(levels);
         dataDir = Path.Combine(Path.GetTempPath(), "kunaido-arena-data-" + Guid.NewGuid().ToString("N"));
         // A player who has seen today's bonus and the first-play tutorial: nothing covers the level.
         Directory.CreateDirectory(dataDir);
@@ -46,14 +38,14 @@ public sealed class Arena : IDisposable
     /// Mirrors the shipped content with a link per file, leaving out its levels, so that the test can add
     /// files of its own without touching the repository.
     /// </summary>
-    private static void LinkTree(string from, string to, bool withLevels)
+    private static void LinkTree(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
         {
-            if (!withLevels && entry.Name is "Levels" or GameBoot.LevelTablePath) continue;
+            if (entry.Name is "Levels" or GameBoot.LevelTablePath) continue;
             var target = Path.Combine(to, entry.Name);
-            if (entry is DirectoryInfo) LinkTree(entry.FullName, target, withLevels);
+            if (entry is DirectoryInfo) LinkTree(entry.FullName, target);
             else File.CreateSymbolicLink(target, entry.FullName);
         }
     }
@@ -82,9 +74,6 @@ public sealed class Arena : IDisposable
         Frames(2);
         return Play.LevelObject ?? throw new InvalidOperationException("the level did not load");
     }
-
-    /// <summary>Plays pointer input from the next frame on, its frame 0 being that frame.</summary>
-    public void Replay(InputScript script) => Host.Play(script);
 
     public void Frames(int n) => Host.RunFrames(n);
     public void Seconds(float s) => Host.RunFrames((int)MathF.Ceiling(s * 60f));

@@ -84,6 +84,27 @@ public class KillerTests
     }
 
     [Fact]
+    public void After_a_spared_fly_past_the_ninja_can_still_win_the_level()
+    {
+        using var e = new Encounter();
+        var archer = e.Place("Characters/Archer", "Archer", new Vector2(-4, 0)).GetComponent<CungThu>()!;
+        var guard = e.Guard("Guard", 7.5f);
+        guard.dieAlongs = new[] { (Enemy)archer };
+        e.Start(6);
+        e.Frames(2);
+        e.Ninja.transform.position = new Vector3(-1, 0.8f, 0);
+        e.Frames(3);
+        e.Ninja.transform.position = new Vector3(6, 0.8f, 0);
+        e.Seconds(0.2f);
+        Assert.False(e.Play.finished);
+
+        e.Rest();
+        Assert.True(e.Until(() => e.Play.outcome != GamePlay.OutcomeNone, 3));
+        Assert.Equal(GamePlay.OutcomeVictory, e.Play.outcome);
+        Assert.True(archer.died);
+    }
+
+    [Fact]
     public void An_archer_shoots_a_ninja_that_stays_in_sight_and_the_level_is_lost()
     {
         using var e = new Encounter();
