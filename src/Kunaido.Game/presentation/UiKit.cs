@@ -85,6 +85,71 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// The root of a modal screen: it fills the parent over a dimmer and carries the screen's component. It is
+    /// left inactive, so nothing on it wakes before the whole tree is built.
+    /// </summary>
+    public static T Screen<T>(Transform parent, string name) where T : Component, new()
+    {
+        var root = Stretch(parent, name);
+        root.gameObject.SetActive(false);
+        var screen = root.gameObject.AddComponent<T>();
+        Dimmer(root.transform);
+        return screen;
+    }
+
+    /// <summary>A clear image over the object's box, so touches anywhere on it reach the object.</summary>
+    public static Image TouchArea(GameObject target)
+    {
+        var image = target.AddComponent<Image>();
+        image.color = Color.clear;
+        return image;
+    }
+
+    /// <summary>Makes the object's whole box a push button that shrinks while pressed and runs <paramref name="onClick"/>.</summary>
+    public static AnimatedButton Pressable(GameObject target, Action onClick)
+    {
+        TouchArea(target);
+        var button = target.AddComponent<AnimatedButton>();
+        button.tf = target.transform;
+        button.onClick.Add(onClick);
+        return button;
+    }
+
+    /// <summary>An outfit's picture in a square box; a sprite given its own proportions still fits the box.</summary>
+    public static UiKitPicture Picture(Transform parent, string name, Vector2 position, float size)
+    {
+        var picture = Box(parent, name, position, new Vector2(size, size)).gameObject.AddComponent<UiKitPicture>();
+        picture.maxSize = new Vector2(size, size);
+        picture.raycastTarget = false;
+        return picture;
+    }
+
+    /// <summary>Sparkles (or confetti) thrown from <paramref name="position"/> each time the burst is played.</summary>
+    public static UiKitBurst Burst(Transform parent, string name, Vector2 position, int count, bool sparkles = true)
+    {
+        var burst = Box(parent, name, position, new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
+        burst.sparkles = sparkles;
+        burst.count = count;
+        return burst;
+    }
+
+    /// <summary>
+    /// A vertical scroll view, clipped to its box and dragged anywhere on it; returns its content, anchored at
+    /// the top and <paramref name="contentHeight"/> tall until its user sizes it.
+    /// </summary>
+    public static RectTransform ScrollView(Transform parent, string name, Vector2 position, Vector2 size, float contentHeight, out UiKitScroll scroll)
+    {
+        var view = Box(parent, name, position, size);
+        view.gameObject.AddComponent<RectMask>();
+        TouchArea(view.gameObject);
+        scroll = view.gameObject.AddComponent<UiKitScroll>();
+        var content = Box(view.transform, "Content", Vector2.Zero, new Vector2(size.X, contentHeight), new Vector2(0.5f, 1f));
+        content.pivot = new Vector2(0.5f, 1f);
+        scroll.content = content;
+        return content;
+    }
+
     /// <summary>The full-screen veil behind a panel; it catches touches so nothing behind reacts.</summary>
     public static Image Dimmer(Transform parent)
     {
@@ -173,8 +238,7 @@ public static class UiKit
         var root = Box(parent, name, position, size);
         var (face, lip, ink) = Colours(style);
         float radius = MathF.Min(size.Y * 0.36f, 44f);
-        var hit = root.gameObject.AddComponent<Image>();
-        hit.color = Color.clear;
+        TouchArea(root.gameObject);
         var lipImage = Shape(root.transform, "Lip", new Vector2(0, -6), size - new Vector2(0, 12), lip, radius);
         var faceImage = Shape(root.transform, "Face", new Vector2(0, 6), size - new Vector2(8, 12), face, radius);
         var shine = Shape(root.transform, "Shine", new Vector2(0, size.Y * 0.22f), new Vector2(size.X - 40, size.Y * 0.22f), Color.white with { a = 0.22f }, radius * 0.5f);

@@ -17,14 +17,7 @@ public static class LevelListView
         UiKit.Shape(root.transform, "Ground", Vector2.Zero, new Vector2(1400, 2600), UiKit.Night).raycastTarget = true;
         var board = UiKit.Panel(root.transform, "Board", "LEVELS", new Vector2(0, -40), new Vector2(1000, 1640), out _);
 
-        var view = UiKit.Box(board.transform, "View", new Vector2(0, -30), new Vector2(920, 1440));
-        view.gameObject.AddComponent<RectMask>();
-        var catcher = view.gameObject.AddComponent<Image>();
-        catcher.color = Color.clear;
-        var scroll = view.gameObject.AddComponent<UiKitScroll>();
-        var content = UiKit.Box(view.transform, "Content", Vector2.Zero, new Vector2(920, Gap), new Vector2(0.5f, 1f));
-        content.pivot = new Vector2(0.5f, 1f);
-        scroll.content = content;
+        var content = UiKit.ScrollView(board.transform, "View", new Vector2(0, -30), new Vector2(920, 1440), Gap, out var scroll);
         list.content = content.transform;
         list.originLevelBtn = new CodeTemplate("Level Button", BuildButton);
         list.placeButton = (button, n) =>
@@ -76,12 +69,7 @@ public static class LevelListView
         UiKit.Icon(locked.transform, UiKitGlyph.Lock, new Vector2(0, -50), 60, UiKit.Paper, UiKit.Ink);
         button.lockedObj = locked.gameObject;
 
-        var hit = go.AddComponent<Image>();
-        hit.color = Color.clear;
-        var press = go.AddComponent<AnimatedButton>();
-        press.tf = go.transform;
-        press.onClick.Add(button._click);
-        button.button = press;
+        button.button = UiKit.Pressable(go, button._click);
         return go;
     }
 }

@@ -190,9 +190,7 @@ public sealed partial class MaxManager : Component
     private IEnumerator InvokeAction()
     {
         yield return null;
-        var action = callbackVideoInter;
-        callbackVideoInter = null;
-        action?.Invoke();
+        RunInterstitialCallback();
         LoadInterstitial();
         if (Bridge is { } b) b.IsInterstitialShowing = false;
     }
@@ -200,14 +198,7 @@ public sealed partial class MaxManager : Component
     private IEnumerator InvokeRewardedVideoCallback()
     {
         yield return null;
-        var action = callbackVideoEarn;
-        if (action != null)
-        {
-            callbackVideoEarn = null;
-            callbackVideoFail = null;
-            action.Invoke();
-        }
-        if (Bridge is { } b) b.IsRewardedShowing = false;
+        EndRewarded(callbackVideoEarn);
     }
 
     /// <summary>
@@ -218,22 +209,33 @@ public sealed partial class MaxManager : Component
     {
         yield return null;
         if (rewardEarned) yield break;
-        var action = callbackVideoFail;
-        if (action != null)
-        {
-            callbackVideoEarn = null;
-            callbackVideoFail = null;
-            action.Invoke();
-        }
-        if (Bridge is { } b) b.IsRewardedShowing = false;
+        EndRewarded(callbackVideoFail);
     }
 
     private IEnumerator invokeInterCloseAction()
     {
         yield return null;
+        RunInterstitialCallback();
+    }
+
+    /// <summary>Runs the interstitial's action at most once: it is let go before it runs.</summary>
+    private void RunInterstitialCallback()
+    {
         var action = callbackVideoInter;
         callbackVideoInter = null;
         action?.Invoke();
+    }
+
+    /// <summary>Ends a rewarded advert with one outcome; running it lets go of both, so the other never runs.</summary>
+    private void EndRewarded(ActionList? outcome)
+    {
+        if (outcome != null)
+        {
+            callbackVideoEarn = null;
+            callbackVideoFail = null;
+            outcome.Invoke();
+        }
+        if (Bridge is { } b) b.IsRewardedShowing = false;
     }
 
     private static string ErrorText(AdErrorInfo error) => "error_code_" + error.CodeText;
