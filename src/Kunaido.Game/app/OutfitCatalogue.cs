@@ -10,17 +10,17 @@ public static class OutfitCatalogue
     public const int KunaiCount = 13;
     public const int RopeCount = 6;
 
-    /// <summary>Cloth, band and trim colours per skin number; the skeleton's "skin_N" uses the same scheme.</summary>
+    /// <summary>Cloth, band and trim colours per skin number, the same as the ninja skeleton's "skin_N" (tools/skeletons/ninja.py).</summary>
     private static readonly (string cloth, string band, string trim)[] SkinColours =
     {
-        ("#2B2341", "#D94B3D", "#F4EBDD"), // night black, red band
-        ("#3E5C8A", "#F2C14E", "#E8EEF6"), // indigo, gold band
-        ("#5B7F3A", "#F4EBDD", "#2B2341"), // moss, paper band
-        ("#8A2D3B", "#F2A541", "#1B1633"), // crimson, amber band
-        ("#E8E4DA", "#3A6EA5", "#2B2341"), // snow, blue band
-        ("#5E3C7A", "#7FD6C2", "#F4EBDD"), // violet, jade band
-        ("#C46B2E", "#2B2341", "#FFE3A3"), // fox orange, black band
-        ("#1E7F83", "#FF6B8A", "#F4EBDD"), // teal, blossom band
+        ("#2B2D42", "#D62828", "#8D99AE"), // night, red band
+        ("#1D4E89", "#FFFFFF", "#F4F4F4"), // indigo, white band
+        ("#B3261E", "#F2B705", "#FFF1B5"), // crimson, gold band
+        ("#3A5A40", "#6B4226", "#A3B18A"), // moss, leather band
+        ("#E8EEF2", "#3D8FD6", "#7FB7E6"), // snow, blue band
+        ("#5A189A", "#FF4D8D", "#FF8FAB"), // violet, blossom band
+        ("#F77F00", "#003049", "#FCBF49"), // fox orange, navy band
+        ("#6C757D", "#D4A373", "#ADB5BD"), // ash, straw band
     };
 
     private static readonly (string blade, string edge, string wrap, string ring, float width, bool serrated)[] Kunais =
