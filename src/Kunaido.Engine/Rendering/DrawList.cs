@@ -36,7 +36,8 @@ public sealed class DrawList
     public void Sort()
     {
         if (sorted) return;
-        Array.Sort(commands, 0, commandCount, CommandOrder.Instance);
+        // A cached comparison: the IComparer overloads wrap the comparer in a new delegate on every call.
+        commands.AsSpan(0, commandCount).Sort(DrawOrder);
         sorted = true;
     }
 
@@ -182,18 +183,16 @@ public sealed class DrawList
         if (indexCount + extra > indices.Length) Array.Resize(ref indices, Math.Max(indexCount + extra, indices.Length * 2));
     }
 
-    private sealed class CommandOrder : IComparer<DrawCommand>
-    {
-        public static readonly CommandOrder Instance = new();
+    private static readonly Comparison<DrawCommand> DrawOrder = CompareDrawOrder;
 
-        public int Compare(DrawCommand x, DrawCommand y)
-        {
-            int c = x.Space.CompareTo(y.Space);
-            if (c != 0) return c;
-            c = x.SortingLayer.CompareTo(y.SortingLayer);
-            if (c != 0) return c;
-            c = x.Order.CompareTo(y.Order);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
+    private static int CompareDrawOrder(DrawCommand x, DrawCommand y)
+    {
+        // As ints: an enum's CompareTo boxes.
+        int c = ((int)x.Space).CompareTo((int)y.Space);
+        if (c != 0) return c;
+        c = x.SortingLayer.CompareTo(y.SortingLayer);
+        if (c != 0) return c;
+        c = x.Order.CompareTo(y.Order);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     }
 }
