@@ -59,22 +59,19 @@ public sealed class LevelSession : IDisposable
         Host.Step();
     }
 
-    /// <summary>Replays the level and plays the script from the new copy's frame 0 (the next frame: the copy is made in it).</summary>
+    /// <summary>
+    /// Replays the level and plays the script on the new copy once it is ready: the camera at rest (a
+    /// shake the last run started outlives the replay and would bend the recorded drag). The old copy
+    /// goes at once, so the last run never reaches its outcome and its panels.
+    /// </summary>
     public void Replay(InputScript script)
     {
         // Lift a finger the last run left down, or the script's press would not read as a new touch.
         if (World.Input.touchCount > 0) World.Input.SetPointer(false, World.Input.GetTouch(0).position);
-        // A shake the last run started would outlive the replay and bend the recorded drag.
+        StepWithReplay();
         if (!Host.RunUntil(() => CameraShake.instance is not { canShake: true }, 10 * 60))
             throw new InvalidOperationException("the camera never stopped shaking");
-        StepWithReplay();
         Host.Play(script, Host.NextFrame);
-    }
-
-    /// <summary>Steps until the script reaches <paramref name="scriptFrame"/> (the next frame to run is that one).</summary>
-    public void RunToScriptFrame(int scriptFrame)
-    {
-        while (Host.ScriptFrame < scriptFrame) Host.Step();
     }
 
     public void Dispose()

@@ -18,6 +18,12 @@ public class ThrowFrameBenchmarks
     private const int FlightFrames = 40;
     private const int PullFrames = 24;
 
+    /// <summary>
+    /// Whole lines played before measuring: an iteration runs each flight method only a few dozen
+    /// times, too few for the runtime to have compiled it fully, and a short job would time that.
+    /// </summary>
+    private const int WarmUpLines = 30;
+
     private LevelSession session = null!;
     private InputScript script = null!;
 
@@ -28,6 +34,11 @@ public class ThrowFrameBenchmarks
     {
         session = new LevelSession(template: 0);
         script = LevelSession.LoadSolution(0);
+        for (int i = 0; i < WarmUpLines; i++)
+        {
+            ReplayUntil(p => p.stateMachine.currentState == p.followRopeState, "the rope never pulled the ninja");
+            session.Host.RunUntil(() => session.Play.player!.stateMachine.currentState != session.Play.player.followRopeState, 10 * 60);
+        }
     }
 
     [GlobalCleanup]
