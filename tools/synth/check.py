@@ -76,6 +76,10 @@ LEVEL_MARGIN_DB = 1.0
 # loudness without its bass, or a thud that booms on headphones is lost on them.
 SMALL_SPEAKER_HZ = 300.0
 SMALL_SPEAKER_DROP = 8.0
+# A music track may lift and settle between its sections, but no stretch of it may stand out so far
+# from the rest that the player reaches for the volume.
+SECTION_SECONDS = 8.0
+SECTION_SPREAD = 4.0
 
 
 def db(v):
@@ -153,6 +157,13 @@ def check_signal(x, kind, shortest, longest, target):
     measured = loudness_of(x, kind)
     if abs(measured - target) > LOUDNESS_TOLERANCE:
         errors.append("loudness %.1f LUFS, expected %.1f +- %.1f" % (measured, target, LOUDNESS_TOLERANCE))
+    if kind == "music":
+        w, h = int(SECTION_SECONDS * RATE), int(SECTION_SECONDS * RATE / 4)
+        for start in range(0, n - w + 1, h):
+            section = loudness.integrated(x[start:start + w], RATE)
+            if abs(section - measured) > SECTION_SPREAD:
+                errors.append("the %.0f s from %.0f s are %.1f LU off the whole track" % (SECTION_SECONDS, start / RATE, section - measured))
+                break
     drop = measured - loudness_of(small_speaker(x), kind)
     if drop > SMALL_SPEAKER_DROP:
         errors.append("loses %.1f LU on small speakers (above %.0f Hz only), at most %.0f" % (drop, SMALL_SPEAKER_HZ, SMALL_SPEAKER_DROP))
@@ -331,9 +342,11 @@ def self_test():
             for i in range(RATE // 2)]
     loop = [0.35 * math.sin(2 * math.pi * 441 * i / RATE) for i in range(RATE)]
     tone_lufs = loudness_of(tone, "sfx")
+    track = [0.2 * math.sin(2 * math.pi * 441 * i / RATE) for i in range(20 * RATE)]
     boom = [0.1 * math.sin(2 * math.pi * 70 * i / RATE) * min(1.0, i / 50.0, (RATE // 2 - 1 - i) / 50.0)
             for i in range(RATE // 2)]
-    boom = [v * 10.0 ** ((tone_lufs - loudness_of(boom, "sfx")) / 20.0) for v in boom]
+    boom_gain = 10.0 ** ((tone_lufs - loudness_of(boom, "sfx")) / 20.0)
+    boom = [v * boom_gain for v in boom]
     loop_lufs = loudness_of(loop, "loop")
     cases = [
         ("a good one-shot passes", tone, "sfx", None),
@@ -349,9 +362,14 @@ def self_test():
         ("a faded loop", [v * (1.0 - i / RATE) for i, v in enumerate(loop)], "loop", "across the loop"),
         ("DC offset", [v * 0.5 + 0.02 for v in tone], "sfx", "DC"),
         ("bass only", boom, "sfx", "small speakers"),
+        ("an even track passes", track, "music", None),
+        ("a track with a quiet half", [v * (0.3 if i > len(track) // 2 else 1.0) for i, v in enumerate(track)], "music", "off the whole"),
     ]
     for label, x, kind, expect in cases:
-        errors = check_signal(x, kind, 0.2, 1.1, tone_lufs if kind == "sfx" else loop_lufs)
+        if kind == "music":
+            errors = check_signal(x, kind, 10.0, 30.0, loudness_of(x, kind))
+        else:
+            errors = check_signal(x, kind, 0.2, 1.1, tone_lufs if kind == "sfx" else loop_lufs)
         if expect is None and errors:
             failures.append("%s: rejected (%s)" % (label, "; ".join(errors)))
         if expect is not None and not any(expect in e for e in errors):

@@ -342,26 +342,12 @@ def scale(x, gain):
     return [v * gain for v in x]
 
 
-def concat(*parts):
-    out = []
-    for p in parts:
-        out.extend(p)
-    return out
-
-
 def peak(x):
     return max((abs(v) for v in x), default=0.0)
 
 
 def db_to_gain(db):
     return 10.0 ** (db / 20.0)
-
-
-def normalise(x, peak_db):
-    p = peak(x)
-    if p <= 0.0:
-        raise ValueError("cannot normalise a silent signal")
-    return scale(x, db_to_gain(peak_db) / p)
 
 
 def trim_tail(x, floor_db=-60.0, keep=0.02):
@@ -502,7 +488,7 @@ def to_pcm16(x):
     for v in x:
         s = int(round(v * 32767.0))
         if s > 32767 or s < -32768:
-            raise ValueError("sample out of range; normalise before writing")
+            raise ValueError("sample out of range; level the signal before writing")
         out += pack("<h", s)
     return bytes(out)
 

@@ -1,5 +1,5 @@
 """One recipe per sound effect. Each takes a seeded random generator and returns a raw signal;
-the generator trims, fades and normalises it afterwards."""
+the generator trims, fades and levels it afterwards."""
 
 import math
 

@@ -132,7 +132,7 @@ def lantern_river(rng):
     song.place("bell", 0, ins.chime(_hz("E6"), 0.3, rng), jitter=0.0)
     song.place("bell", 8 * song.steps_per_bar, ins.chime(_hz("A5"), 0.3, rng), jitter=0.0)
     out = song.mixdown(
-        levels={"zither": 1.0, "flute": 0.9, "arp": 0.8, "bass": 0.3, "pad": 0.35, "drums": 0.5, "shaker": 0.4, "bell": 0.6},
+        levels={"zither": 1.0, "flute": 0.3, "arp": 0.8, "bass": 0.3, "pad": 0.35, "drums": 0.5, "shaker": 0.4, "bell": 0.6},
         sends={"zither": 0.35, "flute": 0.45, "arp": 0.3, "pad": 0.4, "drums": 0.1, "bell": 0.5},
         reverb_room=0.82,
         echo=("zither", 4, 0.28, 0.2),

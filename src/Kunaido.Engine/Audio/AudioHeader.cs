@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using static Kunaido.Engine.Audio.SoundFile;
 
 namespace Kunaido.Engine.Audio;
 
@@ -25,36 +26,13 @@ internal static class AudioHeader
 
     private static Info ReadWave(Stream s, string fileName)
     {
-        Span<byte> head = stackalloc byte[12];
-        if (ReadFully(s, head) < 12 || !head.Slice(8, 4).SequenceEqual("WAVE"u8)) throw Bad(fileName, "a RIFF file that is not WAVE");
-        int channels = 0, rate = 0, blockAlign = 0;
-        bool haveFormat = false;
-        Span<byte> chunk = stackalloc byte[8];
-        Span<byte> fmt = stackalloc byte[16];
-        while (ReadFully(s, chunk) == 8)
+        if (!WaveChunks.ReadHead(s)) throw Bad(fileName, "a RIFF file that is not WAVE");
+        var data = WaveChunks.FindData(s, fileName, format =>
         {
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
-            long bodyStart = s.Position;
-            if (chunk[..4].SequenceEqual("fmt "u8))
-            {
-                if (size < 16 || ReadFully(s, fmt) < 16) throw Bad(fileName, "its format chunk is cut short");
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
-                rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]);
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
-                if (channels == 0 || rate <= 0 || blockAlign == 0) throw Bad(fileName, $"its format says {channels} channels at {rate} Hz, {blockAlign}-byte frames");
-                haveFormat = true;
-            }
-            else if (chunk[..4].SequenceEqual("data"u8))
-            {
-                if (!haveFormat) throw Bad(fileName, "its sound data comes before its format");
-                long available = s.Length - bodyStart;
-                // Writers that stream leave the size unset (0 or all ones): the data then runs to the end.
-                if (size == 0 || size == uint.MaxValue || size > available) size = available;
-                return new Info(rate, channels, size / blockAlign);
-            }
-            s.Position = bodyStart + size + (size & 1);
-        }
-        throw Bad(fileName, haveFormat ? "it has no sound data chunk" : "it has no format chunk");
+            if (format.channels == 0 || format.rate <= 0 || format.blockAlign == 0)
+                throw Bad(fileName, $"its format says {format.channels} channels at {format.rate} Hz, {format.blockAlign}-byte frames");
+        });
+        return new Info(data.format.rate, data.format.channels, data.bytes / data.format.blockAlign);
     }
 
     private static Info ReadOgg(Stream s, string fileName)
@@ -87,19 +65,4 @@ internal static class AudioHeader
         }
         throw Bad(fileName, "no Ogg page gives the stream's length");
     }
-
-    private static int ReadFully(Stream s, Span<byte> buffer)
-    {
-        int total = 0;
-        while (total < buffer.Length)
-        {
-            int n = s.Read(buffer[total..]);
-            if (n == 0) break;
-            total += n;
-        }
-        return total;
-    }
-
-    private static InvalidDataException Bad(string fileName, string why) => new($"{fileName}: not a readable sound: {why}");
-
 }

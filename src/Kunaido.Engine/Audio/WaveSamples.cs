@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using static Kunaido.Engine.Audio.SoundFile;
 
 namespace Kunaido.Engine.Audio;
 
@@ -6,7 +7,6 @@ namespace Kunaido.Engine.Audio;
 internal static class WaveSamples
 {
     private const ushort Pcm = 1;
-    private const ushort Extensible = 0xFFFE;
     private const int BufferFrames = 4096;
 
     /// <summary>
@@ -15,42 +15,13 @@ internal static class WaveSamples
     /// </summary>
     public static bool TryRead(Stream s, string fileName, float[] data, long offsetFrames)
     {
-        Span<byte> head = stackalloc byte[12];
-        if (ReadFully(s, head) < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8)) return false;
-
-        int channels = 0, bits = 0, blockAlign = 0;
-        ushort tag = 0;
-        Span<byte> chunk = stackalloc byte[8];
-        Span<byte> fmt = stackalloc byte[40];
-        while (ReadFully(s, chunk) == 8)
-        {
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
-            long bodyStart = s.Position;
-            if (chunk[..4].SequenceEqual("fmt "u8))
-            {
-                int want = (int)Math.Min(size, fmt.Length);
-                if (size < 16 || ReadFully(s, fmt[..want]) < want) throw Bad(fileName, "its format chunk is cut short");
-                tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
-                // The extensible form names its encoding in the first two bytes of its sub-format.
-                if (tag == Extensible && want >= 26) tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
-            }
-            else if (chunk[..4].SequenceEqual("data"u8))
-            {
-                if (channels == 0) throw Bad(fileName, "its sound data comes before its format");
-                if (tag != Pcm || bits != 16 || blockAlign != channels * 2) return false;
-                long available = s.Length - bodyStart;
-                if (size == 0 || size == uint.MaxValue || size > available) size = available;
-                long frames = size / blockAlign;
-                if (frames == 0) return false;
-                Decode(s, fileName, bodyStart, frames, channels, data, offsetFrames % frames);
-                return true;
-            }
-            s.Position = bodyStart + size + (size & 1);
-        }
-        throw Bad(fileName, channels == 0 ? "it has no format chunk" : "it has no sound data chunk");
+        if (!WaveChunks.ReadHead(s)) return false;
+        var (format, start, bytes) = WaveChunks.FindData(s, fileName);
+        if (format.encoding != Pcm || format.bits != 16 || format.blockAlign != format.channels * 2) return false;
+        long frames = bytes / format.blockAlign;
+        if (frames == 0) return false;
+        Decode(s, fileName, start, frames, format.channels, data, offsetFrames % frames);
+        return true;
     }
 
     private static void Decode(Stream s, string fileName, long dataStart, long frames, int channels, float[] data, long startFrame)
@@ -68,18 +39,4 @@ internal static class WaveSamples
             written += count;
         }
     }
-
-    private static int ReadFully(Stream s, Span<byte> buffer)
-    {
-        int total = 0;
-        while (total < buffer.Length)
-        {
-            int n = s.Read(buffer[total..]);
-            if (n == 0) break;
-            total += n;
-        }
-        return total;
-    }
-
-    private static InvalidDataException Bad(string fileName, string why) => new($"{fileName}: not a readable sound: {why}");
 }

@@ -222,15 +222,7 @@ public sealed class Transform
         Version++;
         if (worldDirty) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirtyFromParent();
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        Version++;
-        if (worldDirty) return;
-        worldDirty = true;
-        foreach (var c in children) c.MarkDirtyFromParent();
+        foreach (var c in children) c.MarkDirty();
     }
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>

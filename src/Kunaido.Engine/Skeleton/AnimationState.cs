@@ -10,6 +10,8 @@ public sealed class AnimationState
     // A frame this long covers this many loop ends at most; keeps a tiny looped animation from stalling a frame.
     private const int MaxCyclesPerUpdate = 1000;
 
+    private const float CompletionSlack = 1e-4f;
+
     private readonly List<TrackEntry?> tracks = new();
     private readonly List<Animation> appliedLast = new();
     private readonly List<Animation> appliedNow = new();
@@ -130,9 +132,25 @@ public sealed class AnimationState
             var from = entry.MixingFrom;
             if (from != null)
             {
-                from.TrackTime += delta * from.TimeScale;
+                // A fading entry still reaches its end and its events: a follower queued to overlap it by the
+                // mix must not swallow its completion.
+                float fromBefore = from.TrackTime;
+                from.TrackTime = fromBefore + delta * from.TimeScale;
+                Fire(from, fromBefore, from.TrackTime);
+                if (tracks[i] != entry) continue;
                 entry.MixTime += d;
-                if (entry.MixTime >= entry.MixDuration) EndMixes(entry);
+                if (entry.MixTime >= entry.MixDuration)
+                {
+                    // A follower queued by the mix ends its fade where the faded animation ends; summed frame
+                    // times may leave that end a rounding error short of it.
+                    if (!from.Loop && !from.CompleteFired && from.TrackTime >= from.Duration - CompletionSlack)
+                    {
+                        from.CompleteFired = true;
+                        RaiseComplete(from);
+                        if (tracks[i] != entry) continue;
+                    }
+                    EndMixes(entry);
+                }
             }
 
             float before = entry.TrackTime;
@@ -266,6 +284,7 @@ public sealed class AnimationState
             {
                 float t = events[k].Time;
                 if ((t >= before && t < after) || (t == duration && after >= duration && before < duration)) Raise(entry, events[k]);
+                if (entry.IsEnded) return;
             }
             if (!entry.CompleteFired && after >= duration)
             {

@@ -87,6 +87,8 @@ public sealed class Skeleton
     public void SetSkin(Skin? skin)
     {
         if (skin == Skin) return;
+        if (skin != null && !Data.Skins.Contains(skin))
+            throw new ArgumentException($"skin {skin.Name} is not one of {Data.Name}'s skins", nameof(skin));
         Skin = skin;
         SkinVersion++;
     }

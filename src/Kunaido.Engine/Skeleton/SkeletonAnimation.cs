@@ -92,6 +92,9 @@ public sealed class SkeletonAnimation : Renderer
         player.Update(delta * timeScale);
     }
 
+    // Animations or skins changed by other components' per-frame steps show in this frame's picture.
+    protected internal override void LateUpdate() => player.Refresh();
+
     public override void Draw(DrawList list)
     {
         var sink = new DrawListSink(list, DrawSpace.World, sortingLayer, sortingOrder);

@@ -66,7 +66,7 @@ public sealed class SkeletonData
     public void SetMix(string from, string to, float seconds) => mixes[(from, to)] = Math.Max(0f, seconds);
 
     /// <summary>Adds a bone; its parent must already be in the data.</summary>
-    public BoneData AddBone(string name, BoneData? parent)
+    internal BoneData AddBone(string name, BoneData? parent)
     {
         if (FindBone(name) != null) throw new ArgumentException($"bone \"{name}\" is already in {Name}", nameof(name));
         if (parent != null && (parent.Index >= bones.Count || bones[parent.Index] != parent))
@@ -76,7 +76,7 @@ public sealed class SkeletonData
         return bone;
     }
 
-    public SlotData AddSlot(string name, BoneData bone)
+    internal SlotData AddSlot(string name, BoneData bone)
     {
         if (FindSlot(name) != null) throw new ArgumentException($"slot \"{name}\" is already in {Name}", nameof(name));
         if (bone.Index >= bones.Count || bones[bone.Index] != bone)
@@ -86,7 +86,7 @@ public sealed class SkeletonData
         return slot;
     }
 
-    public Skin AddSkin(string name)
+    internal Skin AddSkin(string name)
     {
         if (FindSkin(name) != null) throw new ArgumentException($"skin \"{name}\" is already in {Name}", nameof(name));
         var skin = new Skin(name);

@@ -37,6 +37,9 @@ public sealed class SkeletonGraphic : Graphic
 
     private readonly SkeletonPlayer player = new();
 
+    // A skeleton on a screen is decoration: one left over a full-screen box must not swallow every touch.
+    public SkeletonGraphic() => raycastTarget = false;
+
     public Skeleton Skeleton
     {
         get
@@ -96,6 +99,9 @@ public sealed class SkeletonGraphic : Graphic
         float delta = unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         player.Update(delta * timeScale);
     }
+
+    // Animations or skins changed by other components' per-frame steps show in this frame's picture.
+    protected internal override void LateUpdate() => player.Refresh();
 
     protected override void OnPopulate(in UiDrawContext ctx, Rect box)
     {

@@ -11,7 +11,7 @@ public sealed class Skin
 
     public int Count => attachments.Count;
 
-    public void Add(int slotIndex, Attachment attachment)
+    internal void Add(int slotIndex, Attachment attachment)
     {
         ArgumentNullException.ThrowIfNull(attachment);
         attachments[(slotIndex, attachment.Name)] = attachment;

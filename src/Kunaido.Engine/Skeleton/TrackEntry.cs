@@ -27,8 +27,8 @@ public sealed class TrackEntry
     /// <summary>Seconds after its predecessor started that a queued entry takes over.</summary>
     public float Delay { get; internal set; }
 
-    /// <summary>Seconds of cross-fade from the entry it replaced.</summary>
-    public float MixDuration { get; set; }
+    /// <summary>Seconds of cross-fade from the entry it replaced, from the data's mixes (<see cref="SkeletonData.SetMix"/>).</summary>
+    public float MixDuration { get; internal set; }
     public float MixTime { get; internal set; }
 
     /// <summary>The entry being faded out under this one, while the cross-fade lasts.</summary>

@@ -306,10 +306,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private float Normalized(int axis)
     {
         if (content == null) return 0f;
-        Bounds(out var view, out var min, out var max);
-        float viewMin = axis == 0 ? view.xMin : view.yMin;
-        float cMin = axis == 0 ? min.X : min.Y;
-        float span = (axis == 0 ? max.X - min.X - view.width : max.Y - min.Y - view.height);
+        AxisSpan(axis, out float viewMin, out float cMin, out float span);
         if (span <= 1e-4f) return viewMin > cMin ? 1f : 0f;
         return (viewMin - cMin) / span;
     }
@@ -317,16 +314,22 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private void SetNormalized(int axis, float value)
     {
         if (content == null || float.IsNaN(value)) return;
-        Bounds(out var view, out var min, out var max);
-        float viewMin = axis == 0 ? view.xMin : view.yMin;
-        float cMin = axis == 0 ? min.X : min.Y;
-        float span = (axis == 0 ? max.X - min.X - view.width : max.Y - min.Y - view.height);
+        AxisSpan(axis, out float viewMin, out float cMin, out float span);
         float delta = viewMin - value * MathF.Max(0f, span) - cMin;
         if (MathF.Abs(delta) < 1e-4f) return;
         var p = content.anchoredPosition;
         if (axis == 0) p.X += delta;
         else p.Y += delta;
         content.anchoredPosition = p;
+    }
+
+    /// <summary>On one axis (0 = x): the viewport's low edge, the content's, and how much longer the content is than the viewport.</summary>
+    private void AxisSpan(int axis, out float viewMin, out float contentMin, out float span)
+    {
+        Bounds(out var view, out var min, out var max);
+        viewMin = axis == 0 ? view.xMin : view.yMin;
+        contentMin = axis == 0 ? min.X : min.Y;
+        span = axis == 0 ? max.X - min.X - view.width : max.Y - min.Y - view.height;
     }
 
     /// <summary>How far content pulled <paramref name="overStretch"/> past an end is drawn: less and less, never a whole viewport.</summary>

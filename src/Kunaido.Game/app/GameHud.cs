@@ -9,7 +9,8 @@ namespace Kunaido.Game.App;
 public static class GameHud
 {
     public const float BarY = -110f;
-    public const float BottomY = 130f;
+    // Above the 150-pixel banner strip.
+    public const float BottomY = 250f;
 
     public static Canvas Build(World world, GamePlay play)
     {

@@ -77,7 +77,10 @@ public static class GameScene
         var main = mainObject.AddComponent<Camera>();
         main.orthographicSize = half;
         main.backgroundColor = GameBackdrop.Sky;
-        mainObject.AddComponent<CameraShake>();
+        // A short, small jolt: long or wide shakes throw off a player's next aim.
+        var shake = mainObject.AddComponent<CameraShake>();
+        shake.shakeDuration = 0.3f;
+        shake.shakeAmount = 0.12f;
 
         var closeObject = world.CreateObject("Player Camera");
         closeObject.transform.position = new Vector3(0, 0, -10);

@@ -34,12 +34,21 @@ public static class StartScene
         BuildSplash(world, vfx.transform);
 
         var loading = UiKit.Box(root, "Loading", new Vector2(0, 420), new Vector2(760, 150), new Vector2(0.5f, 0f));
-        UiKit.Shape(loading.transform, "Track", new Vector2(0, -30), new Vector2(760, 48), Ink, 24f);
+        UiKit.Shape(loading.transform, "Track", new Vector2(0, -30), new Vector2(760, 48), Color.FromHex("#3A2F5E"), 24f);
         var bar = UiKit.Shape(loading.transform, "Fill", new Vector2(0, -30), new Vector2(748, 36), Ember, 18f);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
         UiKit.Label(loading.transform, "Loading…", 44f, new Vector2(0, 40), new Vector2(760, 70), Paper);
+        UiKit.Label(loading.transform, "Tip: keep your finger down to steer the kunai around stone.", 34f,
+            new Vector2(0, -120), new Vector2(900, 60), Color.FromHex("#B9AEDC"));
+        // The logo stays while the bar fills: a kunai over the name.
+        var logo = UiKit.Box(loading.transform, "Logo", new Vector2(0, 900), new Vector2(900, 420));
+        UiKit.Label(logo.transform, "KUNAIDO", 120f, new Vector2(0, -60), new Vector2(900, 170), Paper);
+        var kunai = UiKit.Box(logo.transform, "Kunai", new Vector2(0, 110), new Vector2(360, 120)).gameObject.AddComponent<Image>();
+        kunai.sprite = OutfitCatalogue.KunaiSprite(0);
+        kunai.preserveAspect = true;
+        kunai.raycastTarget = false;
 
         var launcher = world.CreateObject("Launcher").AddComponent<Launcher>();
         launcher.loadingImg = bar;

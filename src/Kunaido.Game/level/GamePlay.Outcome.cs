@@ -127,7 +127,10 @@ public sealed partial class GamePlay
     private IEnumerator playerWin(Enemy e, Player p, GameObject? forLevel)
     {
         p.Lock(true);
-        if (!e.isFriend) e.Prepare2Die();
+        var weapon = p.hasRangeWeapon ? p.eTypeItem : eTypeItem.None;
+        bool shurikenOnArmour = e.eTypeEnemy == eTypeEnemy.EnemyArmor && weapon == eTypeItem.Shuriken;
+        // A shuriken bounces off armour: the guard must not count as dead, or the level would be won by it.
+        if (!e.isFriend && !shurikenOnArmour) e.Prepare2Die();
         int sideEnemy = X(p) - X(e) >= 0 ? 1 : -1;
         if (sideEnemy == SkeletonFacing(p))
         {
@@ -140,8 +143,6 @@ public sealed partial class GamePlay
         if (!StillPlaying(forLevel)) yield break;
 
         bool rightEnemy = X(p) > X(e);
-        var weapon = p.hasRangeWeapon ? p.eTypeItem : eTypeItem.None;
-        bool shurikenOnArmour = e.eTypeEnemy == eTypeEnemy.EnemyArmor && weapon == eTypeItem.Shuriken;
         if ((e.forceWin && !shurikenOnArmour) || e.forceLose) finished = true;
 
         if (finished)

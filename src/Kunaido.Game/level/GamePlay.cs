@@ -170,9 +170,10 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         yield return null;
         levelObj = World.Instantiate(template, transform);
         level = levelObj.GetComponent<Level>();
-        player = GetComponentInChildren<Player>();
+        // From the new copy: the old level may still hang in the tree until its destruction is flushed.
+        player = levelObj.GetComponentInChildren<Player>();
         FindOpponents();
-        hint = GetComponentInChildren<CurvedLine>(includeInactive: true);
+        hint = levelObj.GetComponentInChildren<CurvedLine>(includeInactive: true);
         hint?.gameObject.SetActive(opendLevelId == 0);
         if (currentBgPS != null && currentBgPS.isPlaying) currentBgPS.Stop();
         if (bgPSs.Length > 0)

@@ -32,11 +32,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     public void LogEvent(string name, params AnalyticsParameter[] parameters)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        journal.Append(json =>
+        journal.Append("event", name, json =>
         {
-            json.WriteString("kind", "event");
-            json.WriteString("name", name);
             json.WriteStartArray("parameters");
             foreach (var p in parameters)
             {
@@ -63,16 +60,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         });
     }
 
-    public void SetUserProperty(string name, string value)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        journal.Append(json =>
-        {
-            json.WriteString("kind", "user_property");
-            json.WriteString("name", name);
-            json.WriteString("value", value);
-        });
-    }
+    public void SetUserProperty(string name, string value) =>
+        journal.Append("user_property", name, json => json.WriteString("value", value));
 
     // JSON has no NaN or infinity; such a revenue is kept as text rather than breaking the line.
     private static void WriteDouble(Utf8JsonWriter json, double value)

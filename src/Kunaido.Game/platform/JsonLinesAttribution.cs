@@ -14,11 +14,8 @@ public sealed class JsonLinesAttribution : IAttributionService
 
     public void SendEvent(string name, IReadOnlyDictionary<string, string>? values = null)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        journal.Append(json =>
+        journal.Append("event", name, json =>
         {
-            json.WriteString("kind", "event");
-            json.WriteString("name", name);
             json.WriteStartObject("values");
             if (values != null)
                 foreach (var (k, v) in values) json.WriteString(k, v);

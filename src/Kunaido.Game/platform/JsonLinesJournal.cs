@@ -20,14 +20,17 @@ public sealed class JsonLinesJournal
 
     public string FilePath { get; }
 
-    /// <summary>Writes {"time":…, then what <paramref name="body"/> adds, as one line.</summary>
-    public void Append(Action<Utf8JsonWriter> body)
+    /// <summary>Writes {"time":…,"kind":…,"name":…, then what <paramref name="body"/> adds, as one line.</summary>
+    public void Append(string kind, string name, Action<Utf8JsonWriter> body)
     {
+        ArgumentException.ThrowIfNullOrEmpty(name);
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
             json.WriteString("time", now().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("kind", kind);
+            json.WriteString("name", name);
             body(json);
             json.WriteEndObject();
         }

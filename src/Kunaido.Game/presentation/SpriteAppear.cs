@@ -1,9 +1,7 @@
-using System.Collections;
-
 namespace Kunaido.Game.Presentation;
 
 /// <summary>The entrance of a panel element, for a world sprite: the sprite's alpha fades instead of a group.</summary>
-public sealed class SpriteAppear : Component
+public sealed class SpriteAppear : Component, IAppearing
 {
     [Field] private float appearDelay;
     public float duration = 0.5f;
@@ -40,7 +38,8 @@ public sealed class SpriteAppear : Component
         if (!gameObject.activeInHierarchy) gameObject.SetActive(true);
         // Drawn now, so each activation of a random-delay sprite waits its own time.
         float delay = randomDelay ? World.Random.NextSingle() * appearDelay : appearDelay;
-        StartCoroutine(appearing(delay, appearedCallback, appearedCallbackDelay));
+        color = Color.white;
+        StartCoroutine(AppearEntrance.Play(this, delay, endOpaque: false, appearedCallback, appearedCallbackDelay));
     }
 
     public void SetAnims(AppearAnim[] newAnims) => anims = newAnims ?? Array.Empty<AppearAnim>();
@@ -53,26 +52,11 @@ public sealed class SpriteAppear : Component
         if (spriteRenderer != null) spriteRenderer.color = color;
     }
 
-    private IEnumerator appearing(float delay, Action? callback, float callbackDelay)
-    {
-        color = Color.white;
-        SetAlpha(0);
-        float a = 0;
-        foreach (var anim in anims) anim.ApplyStartPose(transform);
-        if (delay > 0) yield return new WaitForSecondsRealtime(delay);
-        onStartEvt.Invoke();
-        foreach (var anim in anims) anim.StartEntrance(transform, originPos, duration, realTime: true);
-        if (!fading) a = 1;
-        SetAlpha(a);
-        for (double t = 0; t < duration; t += Time.unscaledDeltaTime)
-        {
-            a = MathF.Min(1, a + 2f / duration * Time.unscaledDeltaTime);
-            SetAlpha(a);
-            yield return null;
-        }
-        SetAlpha(a);
-        onFinishEvt.Invoke();
-        if (callbackDelay > 0) yield return new WaitForSecondsRealtime(callbackDelay);
-        callback?.Invoke();
-    }
+    AppearAnim[] IAppearing.Anims => anims;
+    Vector3 IAppearing.RestingPos => originPos;
+    float IAppearing.Duration => duration;
+    bool IAppearing.Fades => fading;
+    ActionList IAppearing.OnStart => onStartEvt;
+    ActionList IAppearing.OnFinish => onFinishEvt;
+    void IAppearing.SetAlpha(float a) => SetAlpha(a);
 }

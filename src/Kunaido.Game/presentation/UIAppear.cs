@@ -8,7 +8,7 @@ namespace Kunaido.Game.Presentation;
 /// resting pose) each time it becomes active, and leave on request. Everything runs in real time, so a
 /// paused game still animates its screens.
 /// </summary>
-public sealed class UIAppear : Component
+public sealed class UIAppear : Component, IAppearing
 {
     [Field] private float appearDelay;
     public float duration = 0.5f;
@@ -29,7 +29,7 @@ public sealed class UIAppear : Component
         originPos = transform.localPosition;
     }
 
-    protected override void OnEnable() => StartCoroutine(appearing(null, 0));
+    protected override void OnEnable() => StartCoroutine(AppearEntrance.Play(this, appearDelay, endOpaque: true, null, 0));
 
     protected override void OnDisable()
     {
@@ -39,7 +39,7 @@ public sealed class UIAppear : Component
     public void Appear(Action? appearedCallback = null, float appearedCallbackDelay = 0)
     {
         if (!gameObject.activeInHierarchy) gameObject.SetActive(true);
-        StartCoroutine(appearing(appearedCallback, appearedCallbackDelay));
+        StartCoroutine(AppearEntrance.Play(this, appearDelay, endOpaque: true, appearedCallback, appearedCallbackDelay));
     }
 
     public void Close(bool disable) => Close(null, disable, 0);
@@ -60,27 +60,13 @@ public sealed class UIAppear : Component
         if (canvasGroup != null) canvasGroup.alpha = a;
     }
 
-    private IEnumerator appearing(Action? callback, float callbackDelay)
-    {
-        SetAlpha(0);
-        float a = 0;
-        foreach (var anim in anims) anim.ApplyStartPose(transform);
-        if (appearDelay > 0) yield return new WaitForSecondsRealtime(appearDelay);
-        onStartEvt.Invoke();
-        foreach (var anim in anims) anim.StartEntrance(transform, originPos, duration, realTime: true);
-        if (!fading) a = 1;
-        SetAlpha(a);
-        for (double t = 0; t < duration; t += Time.unscaledDeltaTime)
-        {
-            a = MathF.Min(1, a + 2f / duration * Time.unscaledDeltaTime);
-            SetAlpha(a);
-            yield return null;
-        }
-        SetAlpha(1);
-        onFinishEvt.Invoke();
-        if (callbackDelay > 0) yield return new WaitForSecondsRealtime(callbackDelay);
-        callback?.Invoke();
-    }
+    AppearAnim[] IAppearing.Anims => anims;
+    Vector3 IAppearing.RestingPos => originPos;
+    float IAppearing.Duration => duration;
+    bool IAppearing.Fades => fading;
+    ActionList IAppearing.OnStart => onStartEvt;
+    ActionList IAppearing.OnFinish => onFinishEvt;
+    void IAppearing.SetAlpha(float a) => SetAlpha(a);
 
     private IEnumerator disappearing(Action? callback, bool disable, float delay)
     {

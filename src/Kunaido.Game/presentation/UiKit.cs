@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kunaido.Engine.UI;
 
 namespace Kunaido.Game.Presentation;
@@ -49,7 +48,7 @@ public static class UiKit
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.referenceResolution = ReferenceResolution;
         scaler.matchWidthOrHeight = 0f;
-        if (world.FindFirstActive<EventSystem>() == null) world.CreateObject("EventSystem").AddComponent<EventSystem>();
+        if (world.GetService<EventSystem>() == null && world.FindFirstActive<EventSystem>() == null) world.CreateObject("EventSystem").AddComponent<EventSystem>();
         return canvas;
     }
 
@@ -86,6 +85,71 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// The root of a modal screen: it fills the parent over a dimmer and carries the screen's component. It is
+    /// left inactive, so nothing on it wakes before the whole tree is built.
+    /// </summary>
+    public static T Screen<T>(Transform parent, string name) where T : Component, new()
+    {
+        var root = Stretch(parent, name);
+        root.gameObject.SetActive(false);
+        var screen = root.gameObject.AddComponent<T>();
+        Dimmer(root.transform);
+        return screen;
+    }
+
+    /// <summary>A clear image over the object's box, so touches anywhere on it reach the object.</summary>
+    public static Image TouchArea(GameObject target)
+    {
+        var image = target.AddComponent<Image>();
+        image.color = Color.clear;
+        return image;
+    }
+
+    /// <summary>Makes the object's whole box a push button that shrinks while pressed and runs <paramref name="onClick"/>.</summary>
+    public static AnimatedButton Pressable(GameObject target, Action onClick)
+    {
+        TouchArea(target);
+        var button = target.AddComponent<AnimatedButton>();
+        button.tf = target.transform;
+        button.onClick.Add(onClick);
+        return button;
+    }
+
+    /// <summary>An outfit's picture in a square box; a sprite given its own proportions still fits the box.</summary>
+    public static UiKitPicture Picture(Transform parent, string name, Vector2 position, float size)
+    {
+        var picture = Box(parent, name, position, new Vector2(size, size)).gameObject.AddComponent<UiKitPicture>();
+        picture.maxSize = new Vector2(size, size);
+        picture.raycastTarget = false;
+        return picture;
+    }
+
+    /// <summary>Sparkles (or confetti) thrown from <paramref name="position"/> each time the burst is played.</summary>
+    public static UiKitBurst Burst(Transform parent, string name, Vector2 position, int count, bool sparkles = true)
+    {
+        var burst = Box(parent, name, position, new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
+        burst.sparkles = sparkles;
+        burst.count = count;
+        return burst;
+    }
+
+    /// <summary>
+    /// A vertical scroll view, clipped to its box and dragged anywhere on it; returns its content, anchored at
+    /// the top and <paramref name="contentHeight"/> tall until its user sizes it.
+    /// </summary>
+    public static RectTransform ScrollView(Transform parent, string name, Vector2 position, Vector2 size, float contentHeight, out UiKitScroll scroll)
+    {
+        var view = Box(parent, name, position, size);
+        view.gameObject.AddComponent<RectMask>();
+        TouchArea(view.gameObject);
+        scroll = view.gameObject.AddComponent<UiKitScroll>();
+        var content = Box(view.transform, "Content", Vector2.Zero, new Vector2(size.X, contentHeight), new Vector2(0.5f, 1f));
+        content.pivot = new Vector2(0.5f, 1f);
+        scroll.content = content;
+        return content;
+    }
+
     /// <summary>The full-screen veil behind a panel; it catches touches so nothing behind reacts.</summary>
     public static Image Dimmer(Transform parent)
     {
@@ -107,7 +171,6 @@ public static class UiKit
         Shape(panel.transform, "Rim", Vector2.Zero, size, Ink, 48f);
         var fill = Shape(panel.transform, "Fill", Vector2.Zero, size - new Vector2(20, 20), Paper, 40f);
         fill.raycastTarget = true;
-        Shape(panel.transform, "Inner", new Vector2(0, -size.Y * 0.5f + 60), new Vector2(size.X - 20, 100), PaperShade with { a = 0.5f }, 40f);
 
         float ribbonWidth = MathF.Min(size.X * 0.8f, 720f);
         var ribbon = Box(panel.transform, "Ribbon", new Vector2(0, size.Y * 0.5f), new Vector2(ribbonWidth, 130));
@@ -175,8 +238,7 @@ public static class UiKit
         var root = Box(parent, name, position, size);
         var (face, lip, ink) = Colours(style);
         float radius = MathF.Min(size.Y * 0.36f, 44f);
-        var hit = root.gameObject.AddComponent<Image>();
-        hit.color = Color.clear;
+        TouchArea(root.gameObject);
         var lipImage = Shape(root.transform, "Lip", new Vector2(0, -6), size - new Vector2(0, 12), lip, radius);
         var faceImage = Shape(root.transform, "Face", new Vector2(0, 6), size - new Vector2(8, 12), face, radius);
         var shine = Shape(root.transform, "Shine", new Vector2(0, size.Y * 0.22f), new Vector2(size.X - 40, size.Y * 0.22f), Color.white with { a = 0.22f }, radius * 0.5f);
@@ -232,8 +294,7 @@ public static class UiKit
         var appear = target.GetComponent<UIAppear>() ?? target.AddComponent<UIAppear>();
         appear.duration = duration;
         appear.closeDuration = closeDuration;
-        Author(appear, "appearDelay", delay);
-        Author(appear, "fading", fading);
+        appear.Set("appearDelay", delay).Set("fading", fading);
         var closeEase = type == EAppearType.scale ? Ease.InBack : Ease.InQuad;
         appear.SetAnims(new[] { new AppearAnim { appearType = type, ease = ease, closeEase = closeEase, startValue = startValue } });
         return appear;
@@ -243,18 +304,7 @@ public static class UiKit
     public static ClosePanel Closable(GameObject screen)
     {
         var close = screen.GetComponent<ClosePanel>() ?? screen.AddComponent<ClosePanel>();
-        var list = (List<UIAppear>?)typeof(ClosePanel).GetField("uIAppears", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(close);
-        if (list != null)
-            foreach (var ui in screen.GetComponentsInChildren<UIAppear>(includeInactive: true))
-                if (!list.Contains(ui)) list.Add(ui);
+        foreach (var ui in screen.GetComponentsInChildren<UIAppear>(includeInactive: true)) close.UpdateUIAppear(ui, add: true);
         return close;
-    }
-
-    /// <summary>Sets an authored field the way a template would, for screens composed in code.</summary>
-    public static void Author(Component component, string field, object? value)
-    {
-        var f = component.GetType().GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            ?? throw new ArgumentException($"{component.GetType().Name} has no field {field}", nameof(field));
-        f.SetValue(component, value);
     }
 }

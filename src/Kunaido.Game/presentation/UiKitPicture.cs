@@ -20,8 +20,16 @@ public sealed class UiKitPicture : Graphic
     /// <summary>Shows whatever outfit of its kind the user wears, following every change.</summary>
     public bool followEquipped;
 
+    private bool askedHub;
+
     protected override void LateUpdate()
     {
+        // Pictures built before the hub was reachable take the catalogue's picture once it is.
+        if (sprite == null && !askedHub && GameManager.instance is { } hub)
+        {
+            askedHub = true;
+            sprite = hub.GetOutfitUISpr(kind, id);
+        }
         if (!followEquipped || UserConfig.instance?.userData is not { } user) return;
         int current = kind switch { EOutfit.kunai => user.currentKunai, EOutfit.rope => user.currentRope, _ => user.currentSkin };
         if (current != id || sprite == null) Show(kind, current, GameManager.instance?.GetOutfitUISpr(kind, current));
@@ -32,15 +40,19 @@ public sealed class UiKitPicture : Graphic
         kind = outfitKind;
         id = outfitId;
         sprite = picture;
+        askedHub = picture != null;
     }
 
-    /// <summary>Gives the box the sprite's own size, shrunk to <see cref="maxSize"/> when larger.</summary>
+    /// <summary>
+    /// Gives the box the sprite's own proportions at the size of its place (<see cref="maxSize"/>): the
+    /// catalogue draws its pictures at one unit, which would be a speck on a prize panel.
+    /// </summary>
     public void SetNativeSize()
     {
         if (sprite == null) return;
         var size = sprite.pixelSize;
         if (!(size.X > 0 && size.Y > 0)) return;
-        float fit = MathF.Min(1f, MathF.Min(maxSize.X / size.X, maxSize.Y / size.Y));
+        float fit = MathF.Min(maxSize.X / size.X, maxSize.Y / size.Y);
         rectTransform.SetSize(size * fit);
     }
 

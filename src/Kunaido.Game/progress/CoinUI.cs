@@ -29,6 +29,12 @@ public sealed class CoinUI : Component
         pool = new ObjectPool(World);
     }
 
+    // The hub writes the balance when it first becomes active; a counter built after it shows it here.
+    protected override void Start()
+    {
+        if (UserConfig.instance?.userData is { } user) SetCoinTxt(user.coin);
+    }
+
     public void SetCoinTxt(int coin)
     {
         if (coinText != null) coinText.text = coin.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kunaido.Engine.UI;
 
 namespace Kunaido.Game.Progress;
 
@@ -10,10 +9,8 @@ public static class DailyBonusView
 
     public static DailyBonus Build(Transform parent)
     {
-        var root = UiKit.Stretch(parent, "DailyBonus");
-        root.gameObject.SetActive(false);
-        var bonus = root.gameObject.AddComponent<DailyBonus>();
-        UiKit.Dimmer(root.transform);
+        var bonus = UiKit.Screen<DailyBonus>(parent, "DailyBonus");
+        var root = bonus.gameObject;
         var board = UiKit.Panel(root.transform, "Board", "DAILY BONUS", new Vector2(0, 60), new Vector2(960, 1320), out _);
 
         var days = new DailyBonusBtn[DailyBonus.WeekDays];
@@ -32,7 +29,7 @@ public static class DailyBonusView
         bonus.claimAds = ads.gameObject;
         UiKit.Button(board.transform, "Close Button", "", UiKitButtonStyle.Quiet, new Vector2(420, 620), new Vector2(110, 110), UiKitGlyph.Close, bonus.close);
 
-        UiKit.Closable(root.gameObject);
+        UiKit.Closable(root);
         return bonus;
     }
 
@@ -52,10 +49,8 @@ public static class DailyBonusView
 
         if (kind == EBonus.Outfit)
         {
-            var skin = UiKit.Box(tile.transform, "Skin", new Vector2(-150, -20), new Vector2(160, 160)).gameObject.AddComponent<UiKitPicture>();
-            skin.raycastTarget = false;
-            var kunai = UiKit.Box(tile.transform, "Kunai", new Vector2(20, -20), new Vector2(130, 130)).gameObject.AddComponent<UiKitPicture>();
-            kunai.raycastTarget = false;
+            var skin = UiKit.Picture(tile.transform, "Skin", new Vector2(-150, -20), 160);
+            var kunai = UiKit.Picture(tile.transform, "Kunai", new Vector2(20, -20), 130);
             kunai.kind = EOutfit.kunai;
             // The pictures follow the prize's number once the panel has given it to the tile.
             tile.gameObject.AddComponent<DailyBonusOutfitPictures>().Bind(btn, skin, kunai);
@@ -78,16 +73,8 @@ public static class DailyBonusView
         UiKit.Icon(received.transform, UiKitGlyph.Check, Vector2.Zero, 110);
         btn.receiveObj = received.gameObject;
 
-        var sparkles = UiKit.Box(tile.transform, "Sparkles", Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
-        sparkles.sparkles = true;
-        sparkles.count = 20;
-        btn.takePS = sparkles;
-
-        var press = tile.gameObject.AddComponent<Image>();
-        press.color = Color.clear;
-        var button = tile.gameObject.AddComponent<AnimatedButton>();
-        button.tf = tile.transform;
-        button.onClick.Add(btn._click);
+        btn.takePS = UiKit.Burst(tile.transform, "Sparkles", Vector2.Zero, 20);
+        UiKit.Pressable(tile.gameObject, btn._click);
 
         tile.gameObject.SetActive(true);
         return btn;

@@ -5,17 +5,14 @@ public static class FreeCoinView
 {
     public static FreeCoin Build(Transform parent, Vector2 at, int xbonus, Vector2? size = null)
     {
-        var button = UiKit.Button(parent, "Free Coins", "500", UiKitButtonStyle.Advert, at, size ?? new Vector2(300, 120), UiKitGlyph.Coin);
+        var box = size ?? new Vector2(300, 120);
+        var button = UiKit.Button(parent, "Free Coins", "500", UiKitButtonStyle.Advert, at, box, UiKitGlyph.Coin);
         button.gameObject.SetActive(false);
         var free = button.gameObject.AddComponent<FreeCoin>();
         free.xbonus = xbonus;
         free.text = UiKit.ButtonText(button);
-        var box = size ?? new Vector2(300, 120);
         UiKit.Icon(button.transform, UiKitGlyph.Advert, new Vector2(box.X * 0.5f - 20, box.Y * 0.5f - 12), 56);
-        var sparkles = UiKit.Box(button.transform, "Sparkles", Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
-        sparkles.sparkles = true;
-        sparkles.count = 18;
-        free.ps = sparkles;
+        free.ps = UiKit.Burst(button.transform, "Sparkles", Vector2.Zero, 18);
         button.onClick.Add(free._Click);
         button.gameObject.SetActive(true);
         return free;

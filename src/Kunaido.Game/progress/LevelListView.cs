@@ -17,14 +17,7 @@ public static class LevelListView
         UiKit.Shape(root.transform, "Ground", Vector2.Zero, new Vector2(1400, 2600), UiKit.Night).raycastTarget = true;
         var board = UiKit.Panel(root.transform, "Board", "LEVELS", new Vector2(0, -40), new Vector2(1000, 1640), out _);
 
-        var view = UiKit.Box(board.transform, "View", new Vector2(0, -30), new Vector2(920, 1440));
-        view.gameObject.AddComponent<RectMask>();
-        var catcher = view.gameObject.AddComponent<Image>();
-        catcher.color = Color.clear;
-        var scroll = view.gameObject.AddComponent<UiKitScroll>();
-        var content = UiKit.Box(view.transform, "Content", Vector2.Zero, new Vector2(920, Gap), new Vector2(0.5f, 1f));
-        content.pivot = new Vector2(0.5f, 1f);
-        scroll.content = content;
+        var content = UiKit.ScrollView(board.transform, "View", new Vector2(0, -30), new Vector2(920, 1440), Gap, out var scroll);
         list.content = content.transform;
         list.originLevelBtn = new CodeTemplate("Level Button", BuildButton);
         list.placeButton = (button, n) =>
@@ -66,23 +59,17 @@ public static class LevelListView
         var passed = UiKit.Box(go.transform, "Passed", new Vector2(0, -52), new Vector2(150, 50));
         for (int i = 0; i < 3; i++) UiKit.Icon(passed.transform, UiKitGlyph.Star, new Vector2((i - 1) * 46, i == 1 ? 6 : 0), 44);
         button.passedObj = passed.gameObject;
-        var current = UiKit.Box(go.transform, "Current", Vector2.Zero, Tile + new Vector2(22, 22));
-        UiKit.Shape(current.transform, "Glow", Vector2.Zero, Tile + new Vector2(22, 22), Color.white with { a = 0.55f }, 46);
-        current.transform.SetAsFirstSibling();
+        var current = UiKit.Box(go.transform, "Current", new Vector2(0, -52), new Vector2(64, 64));
+        UiKit.Shape(current.transform, "Badge", Vector2.Zero, new Vector2(64, 64), UiKit.Ink, 0, ImageShape.Circle);
+        UiKit.Icon(current.transform, UiKitGlyph.Play, new Vector2(4, 0), 34, UiKit.Gold);
         current.gameObject.AddComponent<LoopAnim>();
-        UiKit.Icon(go.transform, UiKitGlyph.Play, new Vector2(0, -55), 46, UiKit.Ink).transform.SetParent(current.transform, true);
         button.currentObj = current.gameObject;
         var locked = UiKit.Box(go.transform, "Locked", Vector2.Zero, Tile);
         UiKit.Shape(locked.transform, "Veil", new Vector2(0, 6), Tile - new Vector2(10, 14), UiKit.Night with { a = 0.45f }, 36);
         UiKit.Icon(locked.transform, UiKitGlyph.Lock, new Vector2(0, -50), 60, UiKit.Paper, UiKit.Ink);
         button.lockedObj = locked.gameObject;
 
-        var hit = go.AddComponent<Image>();
-        hit.color = Color.clear;
-        var press = go.AddComponent<AnimatedButton>();
-        press.tf = go.transform;
-        press.onClick.Add(button._click);
-        button.button = press;
+        button.button = UiKit.Pressable(go, button._click);
         return go;
     }
 }

@@ -5,20 +5,16 @@ public static class LossUIView
 {
     public static LossUI Build(Transform parent)
     {
-        var root = UiKit.Stretch(parent, "LossUI");
-        root.gameObject.SetActive(false);
-        var ui = root.gameObject.AddComponent<LossUI>();
-        UiKit.Dimmer(root.transform);
+        var ui = UiKit.Screen<LossUI>(parent, "LossUI");
+        var root = ui.gameObject;
 
         var board = UiKit.Panel(root.transform, "Board", "LEVEL FAILED", new Vector2(0, 160), new Vector2(880, 820), out _);
         var face = UiKit.Box(board.transform, "Caught", new Vector2(0, 170), new Vector2(260, 260));
         UiKit.Shape(face.transform, "Halo", Vector2.Zero, new Vector2(260, 260), UiKit.PaperShade, 0, Kunaido.Engine.UI.ImageShape.Circle);
-        var ninja = UiKit.Box(face.transform, "Ninja", Vector2.Zero, new Vector2(210, 210)).gameObject.AddComponent<UiKitPicture>();
-        ninja.raycastTarget = false;
-        ninja.Show(EOutfit.skin, UserConfig.instance?.userData.currentSkin ?? 0, null);
+        UiKit.Picture(face.transform, "Ninja", Vector2.Zero, 210).followEquipped = true;
         UiKit.Icon(face.transform, UiKitGlyph.Close, new Vector2(95, -90), 80, UiKit.Ribbon);
         UiKit.Appear(face.gameObject, EAppearType.rotate, new Vector3(0, 0, -25), Ease.OutBack, 0.4f, 0.15f, 0.2f);
-        UiKit.Label(board.transform, "You were spotted!", UiKit.BodySize, new Vector2(0, -20), new Vector2(760, 60), UiKit.Ink);
+        UiKit.Label(board.transform, "The ninja fell this time. Try another way!", UiKit.BodySize, new Vector2(0, -20), new Vector2(760, 60), UiKit.Ink);
         UiKit.Label(board.transform, "Skip this level or try again.", 36, new Vector2(0, -80), new Vector2(760, 50), UiKit.Muted);
 
         var skip = UiKit.Button(board.transform, "Skip Button", "SKIP LEVEL", UiKitButtonStyle.Advert, new Vector2(0, -230), new Vector2(620, 160), UiKitGlyph.Advert, ui._Skip);
@@ -29,8 +25,8 @@ public static class LossUIView
         ui.continueBtn = replay.transform;
         ui.levelBtn = list.transform;
 
-        UiKit.Closable(root.gameObject);
-        root.gameObject.SetActive(true);
+        UiKit.Closable(root);
+        root.SetActive(true);
         return ui;
     }
 }

@@ -16,8 +16,14 @@ public static class MetaScreens
         hub.levelListPanel = LevelListView.Build(parent);
         var outfits = OutfitUIView.Build(parent);
         hub.Set("outfitUI", outfits);
-        FreeCoinView.Build(outfits.transform.Find("Board")!, new Vector2(300, 770), xbonus: 1);
-        if (GamePlay.instance is { } play) play.outfitObj = outfits.gameObject;
+        FreeCoinView.Build(outfits.transform.Find("Board")!, new Vector2(0, -700), xbonus: 1, new Vector2(440, 120));
+        // The level controller is found once the scene counts as loaded, before anything starts.
+        void Wire(Scene scene)
+        {
+            world.Scenes.sceneLoaded -= Wire;
+            if (GamePlay.instance is { } play && play.outfitObj == null) play.outfitObj = outfits.gameObject;
+        }
+        world.Scenes.sceneLoaded += Wire;
         hub.victoryUI = VictoryUIView.Build(parent);
         hub.lossUI = LossUIView.Build(parent);
         hub.dailyBonus = DailyBonusView.Build(parent);

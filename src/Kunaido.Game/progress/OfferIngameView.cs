@@ -10,7 +10,7 @@ public static class OfferIngameView
 {
     public static OfferIngame Build(Transform parent)
     {
-        var root = UiKit.Box(parent, "OfferIngame", new Vector2(-120, 260), new Vector2(200, 260), new Vector2(1f, 0.5f));
+        var root = UiKit.Box(parent, "OfferIngame", new Vector2(-160, 260), new Vector2(220, 260), new Vector2(1f, 0.5f));
         var offer = root.gameObject.AddComponent<OfferIngame>();
         var target = UiKit.Box(root.transform, "Offer", Vector2.Zero, new Vector2(200, 260));
         UiKit.Shape(target.transform, "Ring Back", new Vector2(0, 40), new Vector2(180, 180), UiKit.Ink with { a = 0.6f }, 0, ImageShape.Circle);
@@ -21,7 +21,7 @@ public static class OfferIngameView
         offer.progress = progress;
         UiKit.Shape(target.transform, "Inner", new Vector2(0, 40), new Vector2(140, 140), UiKit.AdvertColour, 0, ImageShape.Circle);
         UiKit.Icon(target.transform, UiKitGlyph.Gift, new Vector2(0, 44), 90);
-        var free = FreeCoinView.Build(target.transform, new Vector2(0, -80), MetaScreens.OfferCoinsFactor, new Vector2(230, 100));
+        var free = FreeCoinView.Build(target.transform, new Vector2(0, -80), MetaScreens.OfferCoinsFactor, new Vector2(220, 100));
         if (free.GetComponent<AnimatedButton>() is { } button) button.onClick.Add(offer.HideOffer);
         target.gameObject.AddComponent<LoopAnim>();
         offer.target = target.gameObject;

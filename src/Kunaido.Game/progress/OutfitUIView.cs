@@ -14,33 +14,24 @@ public static class OutfitUIView
 
     public static OutfitUI Build(Transform parent)
     {
-        var root = UiKit.Stretch(parent, "OutfitUI");
-        root.gameObject.SetActive(false);
-        var ui = root.gameObject.AddComponent<OutfitUI>();
-        UiKit.Dimmer(root.transform);
+        var ui = UiKit.Screen<OutfitUI>(parent, "OutfitUI");
+        var root = ui.gameObject;
 
-        var board = UiKit.Panel(root.transform, "Board", "OUTFITS", new Vector2(0, -40), new Vector2(1000, 1640), out _);
+        var board = UiKit.Panel(root.transform, "Board", "OUTFITS", new Vector2(0, 0), new Vector2(1000, 1560), out _);
 
-        var preview = UiKit.Box(board.transform, "Preview", new Vector2(0, 560), new Vector2(900, 280));
-        UiKit.Shape(preview.transform, "Stage", Vector2.Zero, new Vector2(900, 280), UiKit.Night, 40);
+        var preview = UiKit.Box(board.transform, "Preview", new Vector2(0, 560), new Vector2(900, 240));
+        UiKit.Shape(preview.transform, "Stage", Vector2.Zero, new Vector2(900, 240), UiKit.Night, 40);
         Figure(preview.transform, EOutfit.skin, new Vector2(-250, 0), 230);
         Figure(preview.transform, EOutfit.kunai, new Vector2(40, 0), 170);
         Figure(preview.transform, EOutfit.rope, new Vector2(290, 0), 170);
 
-        var grids = new RectTransform[3];
+        var grids = new GameObject[3];
         var tabs = new AnimatedButton[3];
         string[] names = { "NINJA", "KUNAI", "ROPE" };
         EOutfit[] kinds = { EOutfit.skin, EOutfit.kunai, EOutfit.rope };
         for (int t = 0; t < 3; t++)
         {
-            var view = UiKit.Box(board.transform, names[t] + " View", new Vector2(0, -190), new Vector2(920, 1020));
-            view.gameObject.AddComponent<RectMask>();
-            var catcher = view.gameObject.AddComponent<Image>();
-            catcher.color = Color.clear;
-            var scroll = view.gameObject.AddComponent<UiKitScroll>();
-            var content = UiKit.Box(view.transform, "Content", Vector2.Zero, new Vector2(920, 100), new Vector2(0.5f, 1f));
-            content.pivot = new Vector2(0.5f, 1f);
-            scroll.content = content;
+            var content = UiKit.ScrollView(board.transform, names[t] + " View", new Vector2(0, -170), new Vector2(920, 900), 100, out var scroll);
             var buttons = Grid(content, kinds[t]);
             switch (kinds[t])
             {
@@ -48,14 +39,14 @@ public static class OutfitUIView
                 case EOutfit.kunai: ui.kunais = buttons; break;
                 default: ui.ropes = buttons; break;
             }
-            grids[t] = view;
+            grids[t] = scroll.gameObject;
         }
 
         void Select(int chosen)
         {
             for (int i = 0; i < 3; i++)
             {
-                grids[i].gameObject.SetActive(i == chosen);
+                grids[i].SetActive(i == chosen);
                 tabs[i].transform.localScale = i == chosen ? new Vector3(1.06f, 1.06f, 1f) : Vector3.One;
                 if (tabs[i].GetComponent<UiKitButtonLook>() is { } look) SetTabLook(tabs[i], i == chosen, look);
             }
@@ -63,15 +54,15 @@ public static class OutfitUIView
         for (int t = 0; t < 3; t++)
         {
             int index = t;
-            tabs[t] = UiKit.Button(board.transform, names[t] + " Tab", names[t], UiKitButtonStyle.Secondary, new Vector2((t - 1) * 300, 355), new Vector2(280, 110), UiKitGlyph.None, () => Select(index));
+            tabs[t] = UiKit.Button(board.transform, names[t] + " Tab", names[t], UiKitButtonStyle.Secondary, new Vector2((t - 1) * 300, 370), new Vector2(280, 110), UiKitGlyph.None, () => Select(index));
         }
         Select(0);
 
-        UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-400, 770), new Vector2(130, 130), UiKitGlyph.Back, ui.PressedBackBtn);
+        UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-410, 730), new Vector2(130, 130), UiKitGlyph.Back, ui.PressedBackBtn);
 
-        UiKit.Closable(root.gameObject);
-        root.gameObject.SetActive(true);
-        root.gameObject.SetActive(false);
+        UiKit.Closable(root);
+        root.SetActive(true);
+        root.SetActive(false);
         return ui;
     }
 
@@ -87,10 +78,9 @@ public static class OutfitUIView
 
     private static void Figure(Transform parent, EOutfit kind, Vector2 at, float size)
     {
-        var picture = UiKit.Box(parent, kind + " Worn", at, new Vector2(size, size)).gameObject.AddComponent<UiKitPicture>();
+        var picture = UiKit.Picture(parent, kind + " Worn", at, size);
         picture.kind = kind;
         picture.followEquipped = true;
-        picture.raycastTarget = false;
     }
 
     private static OutfitBtn[] Grid(RectTransform content, EOutfit kind)
@@ -122,12 +112,8 @@ public static class OutfitUIView
         UiKit.Shape(tile.transform, "Rim", Vector2.Zero, Tile, UiKit.Ink, 30);
         UiKit.Shape(tile.transform, "Card", new Vector2(0, 4), Tile - new Vector2(12, 16), UiKit.Paper, 26);
         UiKit.Shape(tile.transform, "Spot", new Vector2(0, 55), new Vector2(200, 200), UiKit.PaperShade with { a = 0.7f }, 0, ImageShape.Circle);
-        var picture = UiKit.Box(tile.transform, "Picture", new Vector2(0, 55), new Vector2(180, 180)).gameObject.AddComponent<UiKitPicture>();
-        picture.raycastTarget = false;
-        picture.Show(kind, id, GameManager.instance?.GetOutfitUISpr(kind, id));
-        var burst = UiKit.Box(tile.transform, "Unlock Sparkles", new Vector2(0, 55), new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
-        burst.sparkles = true;
-        burst.count = 24;
+        UiKit.Picture(tile.transform, "Picture", new Vector2(0, 55), 180).Show(kind, id, GameManager.instance?.GetOutfitUISpr(kind, id));
+        var burst = UiKit.Burst(tile.transform, "Unlock Sparkles", new Vector2(0, 55), 24);
         burst.speed = 600;
         btn.unlockPS = burst;
 
@@ -158,7 +144,13 @@ public static class OutfitUIView
     private static GameObject Marker(Transform parent, string name, string text, Color colour, UiKitGlyph glyph, Vector2 at)
     {
         var marker = UiKit.Shape(parent, name, at, new Vector2(236, 80), colour, 34);
-        UiKit.Icon(marker.transform, glyph, new Vector2(-82, 0), 54, glyph == UiKitGlyph.Check ? UiKit.Light : null, glyph == UiKitGlyph.Check ? UiKit.PrimaryShade : null);
+        var (main, accent) = glyph switch
+        {
+            UiKitGlyph.Check => (UiKit.Light, UiKit.PrimaryShade),
+            UiKitGlyph.Gift => (UiKit.Gold, UiKit.RibbonShade),
+            _ => (UiKit.Paper, UiKit.Ink),
+        };
+        UiKit.Icon(marker.transform, glyph, new Vector2(-82, 0), 54, main, accent);
         UiKit.Label(marker.transform, text, 36, new Vector2(26, 0), new Vector2(160, 70), UiKit.Light);
         return marker.gameObject;
     }

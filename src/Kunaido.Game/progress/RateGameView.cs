@@ -7,14 +7,10 @@ public static class RateGameView
 {
     public static RateGame Build(Transform parent)
     {
-        var root = UiKit.Stretch(parent, "RateGame");
-        root.gameObject.SetActive(false);
-        var rate = root.gameObject.AddComponent<RateGame>();
-        UiKit.Dimmer(root.transform);
+        var rate = UiKit.Screen<RateGame>(parent, "RateGame");
+        var root = rate.gameObject;
         var board = UiKit.Panel(root.transform, "Board", "RATE US", new Vector2(0, 80), new Vector2(900, 820), out _);
-        var ninja = UiKit.Box(board.transform, "Ninja", new Vector2(0, 190), new Vector2(220, 220)).gameObject.AddComponent<UiKitPicture>();
-        ninja.followEquipped = true;
-        ninja.raycastTarget = false;
+        UiKit.Picture(board.transform, "Ninja", new Vector2(0, 190), 220).followEquipped = true;
         UiKit.Label(board.transform, "Enjoying the game?", UiKit.BodySize + 4, new Vector2(0, 30), new Vector2(780, 64), UiKit.Ink);
         UiKit.Label(board.transform, "Tap a star to rate it.", 36, new Vector2(0, -25), new Vector2(780, 50), UiKit.Muted);
 
@@ -22,8 +18,7 @@ public static class RateGameView
         for (int i = 0; i < 5; i++)
         {
             var box = UiKit.Box(board.transform, "Star " + (i + 1), new Vector2((i - 2) * 150, -140), new Vector2(140, 140));
-            var hit = box.gameObject.AddComponent<Image>();
-            hit.color = Color.clear;
+            UiKit.TouchArea(box.gameObject);
             UiKit.Icon(box.transform, UiKitGlyph.Star, Vector2.Zero, 130, UiKit.PaperShade, UiKit.Muted);
             var lit = UiKit.Icon(box.transform, UiKitGlyph.Star, Vector2.Zero, 130);
             var toggle = box.gameObject.AddComponent<Toggle>();
@@ -38,7 +33,7 @@ public static class RateGameView
         rate.rateBtn = UiKit.Button(board.transform, "Rate Button", "RATE", UiKitButtonStyle.Primary, new Vector2(0, -310), new Vector2(480, 150), UiKitGlyph.Star, rate._OpenRate);
         UiKit.Button(root.transform, "Later Button", "LATER", UiKitButtonStyle.Quiet, new Vector2(0, -470), new Vector2(360, 110), UiKitGlyph.None, rate._Later);
 
-        UiKit.Closable(root.gameObject);
+        UiKit.Closable(root);
         return rate;
     }
 }

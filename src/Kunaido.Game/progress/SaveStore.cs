@@ -52,7 +52,7 @@ public sealed class SaveStore
         var path = PathOf(key, folder);
         var bytes = SaveFormat.Encode(data);
         var dir = Path.GetDirectoryName(path)!;
-        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(dir, $"{TempPrefix(path)}{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             Directory.CreateDirectory(dir);
@@ -82,6 +82,7 @@ public sealed class SaveStore
     public T? Load<T>(string key, string folder) where T : class, ISaveRecord<T>
     {
         var path = PathOf(key, folder);
+        RemoveStaleTemps(path);
         if (!File.Exists(path) && !Directory.Exists(path))
         {
             log?.Info("save file not found in " + path);
@@ -169,6 +170,30 @@ public sealed class SaveStore
         {
             log?.Error($"Save file {path} is unreadable ({problem}) and could not be moved aside: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Age after which another process's temporary file counts as left by a crash.</summary>
+    public static readonly TimeSpan StaleTempAge = TimeSpan.FromSeconds(30);
+
+    private static string TempPrefix(string path) => $".{Path.GetFileName(path)}.";
+
+    /// <summary>Temporary files of saves that a killed process never finished; the record itself is intact without them.</summary>
+    private void RemoveStaleTemps(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(dir)) return;
+        string own = TempPrefix(path) + Environment.ProcessId + ".";
+        foreach (var temp in Directory.EnumerateFiles(dir, TempPrefix(path) + "*.tmp"))
+        {
+            if (Path.GetFileName(temp).StartsWith(own, StringComparison.Ordinal)) continue;
+            try
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) < StaleTempAge) continue;
+                File.Delete(temp);
+                log?.Info("Removed an unfinished save " + temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

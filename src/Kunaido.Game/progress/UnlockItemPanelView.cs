@@ -7,23 +7,16 @@ public static class UnlockItemPanelView
 {
     public static UnlockItemPanel Build(Transform parent)
     {
-        var root = UiKit.Stretch(parent, "UnlockItemPanel");
-        root.gameObject.SetActive(false);
-        var panel = root.gameObject.AddComponent<UnlockItemPanel>();
-        UiKit.Dimmer(root.transform);
+        var panel = UiKit.Screen<UnlockItemPanel>(parent, "UnlockItemPanel");
+        var root = panel.gameObject;
         var board = UiKit.Panel(root.transform, "Board", "NEW OUTFIT!", new Vector2(0, 80), new Vector2(860, 980), out _);
 
         var stage = UiKit.Box(board.transform, "Stage", new Vector2(0, 150), new Vector2(460, 460));
         var glow = UiKit.Shape(stage.transform, "Glow", Vector2.Zero, new Vector2(460, 460), UiKit.Gold with { a = 0.35f }, 0, ImageShape.Circle);
         glow.gameObject.AddComponent<LoopAnim>();
         UiKit.Shape(stage.transform, "Disc", Vector2.Zero, new Vector2(360, 360), UiKit.Night, 0, ImageShape.Circle);
-        var picture = UiKit.Box(stage.transform, "Item", Vector2.Zero, new Vector2(280, 280)).gameObject.AddComponent<UiKitPicture>();
-        picture.maxSize = new Vector2(280, 280);
-        picture.raycastTarget = false;
-        panel.itemImage = picture;
-        var sparkles = UiKit.Box(stage.transform, "Sparkles", Vector2.Zero, new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
-        sparkles.sparkles = true;
-        sparkles.count = 30;
+        panel.itemImage = UiKit.Picture(stage.transform, "Item", Vector2.Zero, 280);
+        var sparkles = UiKit.Burst(stage.transform, "Sparkles", Vector2.Zero, 30);
         UiKit.Appear(stage.gameObject, EAppearType.scale, Vector3.Zero, Ease.OutBack, 0.45f, 0.2f, 0.15f);
 
         UiKit.Label(board.transform, "Watch a short video to wear it now.", 38, new Vector2(0, -140), new Vector2(760, 60), UiKit.Muted);
@@ -31,11 +24,11 @@ public static class UnlockItemPanelView
         var lose = UiKit.Button(root.transform, "Lose It Button", "NO, THANKS", UiKitButtonStyle.Quiet, new Vector2(0, -560), new Vector2(420, 110), UiKitGlyph.None, panel._LoseIt);
         UiKit.Appear(lose.gameObject, EAppearType.scale, Vector3.Zero, Ease.OutBack, 0.3f, 0.15f, 1.2f);
 
-        var close = UiKit.Closable(root.gameObject);
+        var close = UiKit.Closable(root);
         panel.openEvt.Add(sparkles.Play);
         panel.closeEvt.Add(() => close.Close(null));
-        root.gameObject.SetActive(true);
-        root.gameObject.SetActive(false);
+        root.SetActive(true);
+        root.SetActive(false);
         return panel;
     }
 }

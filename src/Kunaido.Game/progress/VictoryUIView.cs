@@ -7,15 +7,11 @@ public static class VictoryUIView
 {
     public static VictoryUI Build(Transform parent)
     {
-        var root = UiKit.Stretch(parent, "VictoryUI");
-        root.gameObject.SetActive(false);
-        var ui = root.gameObject.AddComponent<VictoryUI>();
-        UiKit.Dimmer(root.transform);
+        var ui = UiKit.Screen<VictoryUI>(parent, "VictoryUI");
+        var root = ui.gameObject;
 
-        var board = UiKit.Panel(root.transform, "Board", "VICTORY!", new Vector2(0, 140), new Vector2(900, 1060), out _);
-        var burst = UiKit.Box(root.transform, "Confetti", new Vector2(0, 620), new Vector2(10, 10)).gameObject.AddComponent<UiKitBurst>();
-        burst.count = 70;
-        ui.victoryPS = burst;
+        var board = UiKit.Panel(root.transform, "Board", "VICTORY!", new Vector2(0, 150), new Vector2(900, 980), out _);
+        ui.victoryPS = UiKit.Burst(root.transform, "Confetti", new Vector2(0, 620), 70, sparkles: false);
 
         // Three stars over the ribbon, the middle one raised, popping in one after another.
         var stars = UiKit.Box(board.transform, "Stars", new Vector2(0, 330), new Vector2(600, 200));
@@ -55,10 +51,7 @@ public static class VictoryUIView
         ui.currentCollectText = UiKit.Label(track.transform, "0/3", 40, Vector2.Zero, new Vector2(300, 60), UiKit.Light);
         UiKit.Shape(collector.transform, "Badge Rim", new Vector2(265, 0), new Vector2(190, 190), UiKit.Ink, 0, ImageShape.Circle);
         UiKit.Shape(collector.transform, "Badge", new Vector2(265, 0), new Vector2(172, 172), UiKit.Paper, 0, ImageShape.Circle);
-        var picture = UiKit.Box(collector.transform, "Outfit", new Vector2(265, 0), new Vector2(140, 140)).gameObject.AddComponent<UiKitPicture>();
-        picture.maxSize = new Vector2(140, 140);
-        picture.raycastTarget = false;
-        ui.collectOutfitImage = picture;
+        ui.collectOutfitImage = UiKit.Picture(collector.transform, "Outfit", new Vector2(265, 0), 140);
         UiKit.Icon(collector.transform, UiKitGlyph.Gift, new Vector2(340, 70), 70);
         ui.collector = collector.gameObject;
 
@@ -72,8 +65,8 @@ public static class VictoryUIView
 
         ui.continueBtn = UiKit.Button(root.transform, "Continue Button", "CONTINUE", UiKitButtonStyle.Primary, new Vector2(0, -600), new Vector2(560, 150), UiKitGlyph.Play, ui._NextLevel);
 
-        UiKit.Closable(root.gameObject);
-        root.gameObject.SetActive(true);
+        UiKit.Closable(root);
+        root.SetActive(true);
         return ui;
     }
 }

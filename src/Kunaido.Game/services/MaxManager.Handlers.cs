@@ -27,7 +27,7 @@ public sealed partial class MaxManager
 
     public void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo)
     {
-        services!.Attribution.SendEvent("af_inters_api_called");
+        Services.Attribution.SendEvent("af_inters_api_called");
         World.Log.Info("Inter Loaded");
         retryAttemptInter = 0;
     }
@@ -44,7 +44,7 @@ public sealed partial class MaxManager
     {
         if (Bridge is { } b) b.lastTimeShowAd = Time.time;
         Bridge?.LogAdsEvent(AdsEvent.InterShow, "", "");
-        services!.Attribution.SendEvent("af_inters_displayed");
+        Services.Attribution.SendEvent("af_inters_displayed");
     }
 
     public void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
@@ -73,7 +73,7 @@ public sealed partial class MaxManager
     {
         World.Log.Info("Rewarded ad loaded");
         retryAttemptReward = 0;
-        services!.Attribution.SendEvent("af_rewarded_api_called");
+        Services.Attribution.SendEvent("af_rewarded_api_called");
     }
 
     public void OnRewardedAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo)
@@ -86,7 +86,7 @@ public sealed partial class MaxManager
     public void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
         Bridge?.LogAdsEvent(AdsEvent.RewardShow, RewardedPlacement, "");
-        services!.Attribution.SendEvent("af_rewarded_displayed");
+        Services.Attribution.SendEvent("af_rewarded_displayed");
     }
 
     public void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
@@ -112,7 +112,7 @@ public sealed partial class MaxManager
         World.Log.Info("Ads Reward Earn");
         rewardEarned = true;
         Bridge?.LogAdsEvent(AdsEvent.RewardComplete, RewardedPlacement, "");
-        services!.Attribution.SendEvent("af_rewarded_ad_completed");
+        Services.Attribution.SendEvent("af_rewarded_ad_completed");
         InvokeRewardedVideoCallbackOnMainThread();
     }
 

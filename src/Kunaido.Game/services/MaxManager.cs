@@ -35,7 +35,8 @@ public sealed partial class MaxManager : Component
     internal int RetryAttemptInter => retryAttemptInter;
     internal int RetryAttemptReward => retryAttemptReward;
 
-    private IAdMediationSdk Sdk => (services ??= GameServices.Of(World)).Ads;
+    private GameServices Services => services ??= GameServices.Of(World);
+    private IAdMediationSdk Sdk => Services.Ads;
     private static VornBridge? Bridge => VornBridge.instance;
 
     /// <summary>Seconds before the next load after <paramref name="failures"/> consecutive failed loads: 2, 4, … 64.</summary>
@@ -133,7 +134,7 @@ public sealed partial class MaxManager : Component
     public void ShowInterAds(ActionList? callbackInter)
     {
         Bridge?.LogEvent("inter_call");
-        services!.Attribution.SendEvent("af_inters_ad_eligible");
+        Services.Attribution.SendEvent("af_inters_ad_eligible");
         bool ready = Sdk.IsInterstitialReady(adInterUnitId);
         World.Log.Info("Can Show Inter: " + (ready ? "True" : "False"));
         if (ready)
@@ -157,7 +158,7 @@ public sealed partial class MaxManager : Component
             LoadRewardedAd();
             return;
         }
-        services!.Attribution.SendEvent("af_rewarded_ad_eligible");
+        Services.Attribution.SendEvent("af_rewarded_ad_eligible");
         callbackVideoEarn = callbackEarn;
         callbackVideoFail = callbackFail;
         rewardEarned = false;
@@ -177,7 +178,7 @@ public sealed partial class MaxManager : Component
             new AnalyticsParameter("value", impressionData.Revenue),
             new AnalyticsParameter("currency", RevenueCurrency),
         };
-        var analytics = services!.Analytics;
+        var analytics = Services.Analytics;
         analytics.LogEvent("ad_impression", parameters);
         analytics.LogEvent("ad_impression_kol_custom", parameters);
     }
@@ -189,9 +190,7 @@ public sealed partial class MaxManager : Component
     private IEnumerator InvokeAction()
     {
         yield return null;
-        var action = callbackVideoInter;
-        callbackVideoInter = null;
-        action?.Invoke();
+        RunInterstitialCallback();
         LoadInterstitial();
         if (Bridge is { } b) b.IsInterstitialShowing = false;
     }
@@ -199,14 +198,7 @@ public sealed partial class MaxManager : Component
     private IEnumerator InvokeRewardedVideoCallback()
     {
         yield return null;
-        var action = callbackVideoEarn;
-        if (action != null)
-        {
-            callbackVideoEarn = null;
-            callbackVideoFail = null;
-            action.Invoke();
-        }
-        if (Bridge is { } b) b.IsRewardedShowing = false;
+        EndRewarded(callbackVideoEarn);
     }
 
     /// <summary>
@@ -217,22 +209,33 @@ public sealed partial class MaxManager : Component
     {
         yield return null;
         if (rewardEarned) yield break;
-        var action = callbackVideoFail;
-        if (action != null)
-        {
-            callbackVideoEarn = null;
-            callbackVideoFail = null;
-            action.Invoke();
-        }
-        if (Bridge is { } b) b.IsRewardedShowing = false;
+        EndRewarded(callbackVideoFail);
     }
 
     private IEnumerator invokeInterCloseAction()
     {
         yield return null;
+        RunInterstitialCallback();
+    }
+
+    /// <summary>Runs the interstitial's action at most once: it is let go before it runs.</summary>
+    private void RunInterstitialCallback()
+    {
         var action = callbackVideoInter;
         callbackVideoInter = null;
         action?.Invoke();
+    }
+
+    /// <summary>Ends a rewarded advert with one outcome; running it lets go of both, so the other never runs.</summary>
+    private void EndRewarded(ActionList? outcome)
+    {
+        if (outcome != null)
+        {
+            callbackVideoEarn = null;
+            callbackVideoFail = null;
+            outcome.Invoke();
+        }
+        if (Bridge is { } b) b.IsRewardedShowing = false;
     }
 
     private static string ErrorText(AdErrorInfo error) => "error_code_" + error.CodeText;

@@ -163,6 +163,24 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void A_follower_that_fades_in_before_the_end_still_lets_the_first_complete_once()
+    {
+        var data = Fixtures.ArmData();
+        data.SetMix("wave", "lift", 0.3f);
+        var skeleton = new Skeleton(data);
+        var state = new AnimationState(data);
+        var wave = state.SetAnimation(0, "wave", false)!;
+        var lift = state.AddAnimation(0, "lift", true)!;
+        Assert.Equal(0.7f, lift.Delay, 4);
+        int completes = 0;
+        wave.Complete += _ => completes++;
+        for (int i = 0; i < 90; i++) Step(skeleton, state, 1f / 60f);
+        Assert.Same(lift, state.GetCurrent(0));
+        Assert.Equal(1, completes);
+        Assert.True(wave.IsEnded);
+    }
+
+    [Fact]
     public void A_complete_handler_may_start_the_next_animation()
     {
         var (skeleton, state) = Make();

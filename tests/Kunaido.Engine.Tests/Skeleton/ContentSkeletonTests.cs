@@ -128,6 +128,65 @@ public class ContentSkeletonTests
         Assert.NotNull(new AnimationState(tutorial).SetAnimation(0, "tutorial", true));
     }
 
+    [Fact]
+    public void A_fade_graphic_on_the_screen_covers_it_then_uncovers_it_frame_by_frame()
+    {
+        var scene = new Kunaido.Engine.Tests.UI.UiScene();
+        scene.World.SetService(new ContentStore(FindContent()));
+        var fade = scene.Add<SkeletonGraphic>("fade", scene.Canvas, new Vector2(540, 960), new Vector2(1080, 1920));
+        fade.skeletonDataName = "fade";
+        scene.Host.Step();
+        Assert.False(Covered(scene.Host.LastDrawList, new Vector2(540, 960)), "nothing covers the screen before the fade");
+        Assert.False(fade.Raycast(new Vector2(540, 960)), "the fade never takes touches itself");
+
+        var fadeIn = fade.AnimationState.SetAnimation(0, "fade_in", false)!;
+        int completes = 0;
+        fadeIn.Complete += _ => completes++;
+        scene.Host.RunFrames(30);
+        Assert.Equal(1, completes);
+        foreach (var corner in new[] { new Vector2(2, 2), new Vector2(1078, 2), new Vector2(540, 960), new Vector2(2, 1918), new Vector2(1078, 1918) })
+            Assert.True(Covered(scene.Host.LastDrawList, corner), $"covered at {corner}");
+
+        fade.AnimationState.SetAnimation(0, "fade_out", false);
+        scene.Host.RunFrames(40);
+        Assert.False(Covered(scene.Host.LastDrawList, new Vector2(540, 960)));
+        Assert.False(Covered(scene.Host.LastDrawList, new Vector2(2, 2)));
+    }
+
+    [Fact]
+    public void Playing_and_drawing_the_ninja_allocates_nothing_per_frame_once_warm()
+    {
+        var go = new World().CreateObject("ninja");
+        var ninja = go.AddComponent<SkeletonAnimation>();
+        ninja.skeletonData = Load("ninja");
+        ninja.Skeleton.SetSkin("skin_5");
+        ninja.Skeleton.SetSlotsToSetupPose();
+        var state = ninja.AnimationState;
+        var list = new DrawList();
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                state.Update(1f / 60f);
+                ninja.Refresh();
+                list.Clear();
+                ninja.Draw(list);
+            }
+        }
+        // Warm every animation and the cross-fades between them, so buffers have grown.
+        foreach (var animation in ninja.SkeletonData!.Animations)
+        {
+            state.SetAnimation(0, animation, true);
+            Frames(90);
+        }
+        state.SetAnimation(0, "chem", true);
+        Frames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120); // two seconds of a cross-fade, loops, events and drawing
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static bool Covered(DrawList list, Vector2 point)
     {
         foreach (var c in list.Commands)

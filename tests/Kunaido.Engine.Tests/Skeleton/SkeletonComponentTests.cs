@@ -64,6 +64,32 @@ public class SkeletonComponentTests
     }
 
     [Fact]
+    public void An_animation_set_in_another_components_step_shows_in_the_same_frames_picture()
+    {
+        var host = new HeadlessHost();
+        var arm = host.World.CreateObject("arm").AddComponent<SkeletonAnimation>();
+        arm.skeletonData = Fixtures.ArmData();
+        arm.AnimationState.SetAnimation(0, "wave", false);
+        host.RunFrames(70);
+        Assert.Equal(90f, arm.Skeleton.FindBone("upper")!.Rotation, 3);
+
+        // Its step runs after the skeleton's in the frame.
+        host.World.CreateObject("switcher").AddComponent<Switcher>().target = arm;
+        host.Step();
+
+        Assert.Equal("lift", arm.AnimationState.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(0f, arm.Skeleton.FindBone("upper")!.Rotation, 3);
+        Assert.Equal("open", arm.Skeleton.FindSlot("hand")!.Attachment!.Name);
+    }
+
+    private sealed class Switcher : Component
+    {
+        public SkeletonAnimation? target;
+
+        protected internal override void Update() => target?.AnimationState.SetAnimation(0, "lift", true);
+    }
+
+    [Fact]
     public void Missing_data_is_logged_and_requests_are_logged_misses_rather_than_crashes()
     {
         var world = new World();

@@ -142,4 +142,29 @@ public class SkeletonLoadingTests
         }
         finally { Directory.Delete(root, true); }
     }
+
+    [Fact]
+    public void The_example_in_the_format_document_loads_and_plays()
+    {
+        string? doc = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && doc == null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "docs", "skeleton-format.md"))) doc = Path.Combine(dir.FullName, "docs", "skeleton-format.md");
+        Assert.NotNull(doc);
+        string text = File.ReadAllText(doc);
+        int start = text.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        string json = text[start..text.IndexOf("```", start, StringComparison.Ordinal)];
+
+        var data = SkeletonJson.Read(json, doc);
+        var skeleton = new Kunaido.Engine.Skeleton.Skeleton(data);
+        var state = new AnimationState(data);
+        var heard = new List<string>();
+        state.Event += (_, e) => heard.Add(e.Name);
+        state.SetAnimation(0, "nod", true);
+        state.Update(0.85f);
+        state.Apply(skeleton);
+        Assert.Equal(["bow"], heard);
+        Assert.Equal("shut", skeleton.FindSlot("eyes")!.Attachment!.Name);
+        Assert.True(skeleton.SetSkin("skin_1"));
+        Assert.Equal(2, skeleton.FindSlot("head")!.Attachment!.Parts.Count);
+    }
 }

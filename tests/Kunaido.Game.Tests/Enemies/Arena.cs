@@ -17,14 +17,41 @@ public sealed class Arena : IDisposable
     public Arena(params string[] levels)
     {
         contentDir = Path.Combine(Path.GetTempPath(), "kunaido-arena-" + Guid.NewGuid().ToString("N"));
+        LinkTree(GameRun.ContentDir, contentDir);
         Directory.CreateDirectory(Path.Combine(contentDir, "Levels"));
-        foreach (var entry in new DirectoryInfo(GameRun.ContentDir).EnumerateFileSystemInfos())
+        WriteLevels(levels);
+        dataDir = Path.Combine(Path.GetTempPath(), "kunaido-arena-data-" + Guid.NewGuid().ToString("N"));
+        // A player who has seen today's bonus and the first-play tutorial: nothing covers the level.
+        Directory.CreateDirectory(dataDir);
+        var before = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName));
+        before.SetString(PrefKeys.lastDayCheck, DailyBonus.Today.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        before.SetInt(PrefKeys.TutFirstPlay, 1);
+        Host = new HeadlessHost();
+        World.MakeCurrent();
+        World.Log.AddSink((level, line) => LogLines.Add(level + ": " + line));
+        World.Screen.SetResolution(1080, 1920, false);
+        GameBoot.Install(World, new BootOptions { ContentDir = contentDir, DataDir = dataDir, Level = 0, KeepLog = true });
+        Frames(3);
+    }
+
+    /// <summary>
+    /// Mirrors the shipped content with a link per file, leaving out its levels, so that the test can add
+    /// files of its own without touching the repository.
+    /// </summary>
+    private static void LinkTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
         {
             if (entry.Name is "Levels" or GameBoot.LevelTablePath) continue;
-            var link = Path.Combine(contentDir, entry.Name);
-            if (entry is DirectoryInfo) Directory.CreateSymbolicLink(link, entry.FullName);
-            else File.CreateSymbolicLink(link, entry.FullName);
+            var target = Path.Combine(to, entry.Name);
+            if (entry is DirectoryInfo) LinkTree(entry.FullName, target);
+            else File.CreateSymbolicLink(target, entry.FullName);
         }
+    }
+
+    private void WriteLevels(string[] levels)
+    {
         var rows = new List<string>();
         for (int i = 0; i < levels.Length; i++)
         {
@@ -32,13 +59,6 @@ public sealed class Arena : IDisposable
             rows.Add($"{{\"level\":{i + 1},\"prefab\":{i + 1}}}");
         }
         File.WriteAllText(Path.Combine(contentDir, GameBoot.LevelTablePath), "{\"levels\":[" + string.Join(",", rows) + "]}");
-        dataDir = Path.Combine(Path.GetTempPath(), "kunaido-arena-data-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost();
-        World.MakeCurrent();
-        World.Log.AddSink((level, line) => LogLines.Add(level + ": " + line));
-        World.Screen.SetResolution(1080, 1920, false);
-        GameBoot.Install(World, new BootOptions { ContentDir = contentDir, DataDir = dataDir, Level = 0, KeepLog = true });
-        Frames(3);
     }
 
     public HeadlessHost Host { get; }

@@ -28,6 +28,7 @@ public class EnemyTests
             Assert.All(new[] { e.idleSpr, e.startAtkSpr, e.atkSpr, e.startLossSpr, e.lossSpr, e.dieAlongSpr, e.winSpr }, s => Assert.NotNull(s));
             Assert.Same(e.idleSpr, e.spriteRenderer!.sprite);
             Assert.Equal(e.isFriend, e.gameObject.layer == Kunaido.Game.App.GameLayers.Friend);
+            Assert.False(e.isFriend && e.canFight, $"{c}: a friend never fights");
             Assert.Equal(!e.isFriend, e.viewFields.Length == 1 && e.viewFields[0].gameObject.activeSelf);
         }
         Assert.NotNull(arena.Find<Dog>("Dog").attackSpr);

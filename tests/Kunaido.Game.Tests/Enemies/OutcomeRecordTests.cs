@@ -43,6 +43,7 @@ public class OutcomeRecordTests
         using var arena = new Arena(Empty(), Empty());
         var endLevel = arena.CountEndLevel();
         var user = UserConfig.instance!.userData;
+        arena.Prefs.SetInt(PrefKeys.TutFirstPlay, 0);
         arena.Open(0);
         arena.Seconds(2);
         arena.Play.victory();

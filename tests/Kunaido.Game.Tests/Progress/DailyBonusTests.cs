@@ -3,6 +3,7 @@ using Kunaido.Game.App;
 
 namespace Kunaido.Game.Tests.Progress;
 
+[Collection(MetaRun.Collection)]
 public class DailyBonusTests
 {
     private static string Day(DateTime at) => ((long)GameManager.SpanAt(at).TotalDays).ToString(CultureInfo.InvariantCulture);

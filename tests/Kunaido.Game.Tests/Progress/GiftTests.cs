@@ -2,6 +2,7 @@ using Kunaido.Game.App;
 
 namespace Kunaido.Game.Tests.Progress;
 
+[Collection(MetaRun.Collection)]
 public class GiftTests
 {
     private static Gift Box(MetaRun run, Vector2 at)

@@ -11,6 +11,9 @@ namespace Kunaido.Game.Tests.Progress;
 /// </summary>
 internal sealed class MetaRun : IDisposable
 {
+    /// <summary>Booted games run one at a time: each is a whole game with advert threads of its own.</summary>
+    public const string Collection = "Booted game";
+
     public static readonly DateTime Noon = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Local);
 
     private readonly GameRun run;
@@ -19,12 +22,19 @@ internal sealed class MetaRun : IDisposable
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kunaido-meta-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="before">Preferences as an earlier run left them, written before the game starts.</param>
+    /// <param name="keepDailyBonusDue">Leave today's bonus waiting; otherwise it counts as taken and the tutorial as done, so no panel opens over the level at start.</param>
     public MetaRun(DateTime? now = null, Action<PreferenceStore>? before = null, bool keepDailyBonusDue = false)
     {
         Now = now ?? Noon;
         Clock.Set(() => Now);
         Directory.CreateDirectory(dataDir);
-        if (before != null) before(new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName)));
+        var prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName));
+        if (!keepDailyBonusDue)
+        {
+            prefs.SetString(PrefKeys.lastDayCheck, ((long)GameManager.SpanAt(Now).TotalDays).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            prefs.SetInt(PrefKeys.TutFirstPlay, 1);
+        }
+        before?.Invoke(prefs);
         run = new GameRun(level: 0, dataDir: dataDir);
         // The shipped content has no advert account; the test gives the local network one before the game scene starts.
         GameServices.Of(World).Dispose();

@@ -1,5 +1,6 @@
 namespace Kunaido.Game.Tests.Progress;
 
+[Collection(MetaRun.Collection)]
 public class OutfitTests
 {
     private static OutfitUI Screen(MetaRun run)
@@ -103,4 +104,57 @@ public class OutfitTests
         Assert.Equal(1, run.Prefs.GetInt(PrefKeys.outfitRewardType));
         Assert.Equal(2, run.Prefs.GetInt(PrefKeys.collect_reward));
     }
+
+    [Fact]
+    public void Equipping_a_skin_dresses_every_listening_figure_at_once_and_a_figure_gone_is_left_alone()
+    {
+        using var run = new MetaRun();
+        GameObject Figure(string name)
+        {
+            var go = run.World.CreateObject(name);
+            var skeleton = go.AddComponent<Kunaido.Engine.Skeleton.SkeletonAnimation>();
+            skeleton.skeletonDataName = "Skeletons/ninja";
+            go.AddComponent<SpriteRenderer>();
+            go.AddComponent<SkinPlayerChange>().skeletonAnimation = skeleton;
+            return go;
+        }
+        var first = Figure("Ninja");
+        var second = Figure("Portrait");
+        var gone = Figure("Old Ninja");
+        run.Frames(2);
+        Assert.Equal("skin_0", first.GetComponent<Kunaido.Engine.Skeleton.SkeletonAnimation>()!.Skeleton.Skin?.Name);
+        run.World.Destroy(gone);
+        run.Frames(1);
+
+        run.User.GrantSkin(3);
+        var screen = Screen(run);
+        run.Tap(screen.GetSkinBtn(3)!.equipObj!.GetComponent<AnimatedButton>()!);
+        foreach (var figure in new[] { first, second })
+        {
+            Assert.Equal("skin_3", figure.GetComponent<Kunaido.Engine.Skeleton.SkeletonAnimation>()!.Skeleton.Skin?.Name);
+            Assert.Same(run.Hub.sprAttacks[3], figure.GetComponent<SpriteRenderer>()!.sprite);
+        }
+        Assert.Equal(3, run.Saved().currentSkin);
+    }
+
+    [Fact]
+    public void The_outfit_button_of_the_level_opens_the_screen_and_back_closes_it_and_resumes_play()
+    {
+        using var run = new MetaRun();
+        var screen = run.Hub.OutfitScreen!;
+        var play = GamePlay.instance!;
+        Assert.Same(screen.gameObject, play.outfitObj);
+        Assert.True(run.Until(() => play.canControlUI, 5));
+        run.Tap(FindButton(run, "Outfit"));
+        Assert.True(screen.gameObject.activeInHierarchy);
+        Assert.True(play.paused);
+        run.Seconds(0.5f);
+        run.Tap(screen.transform.Find("Board/Back Button")!.gameObject.GetComponent<AnimatedButton>()!);
+        run.Seconds(0.5f);
+        Assert.False(screen.gameObject.activeSelf);
+        Assert.False(play.paused);
+    }
+
+    private static AnimatedButton FindButton(MetaRun run, string name) =>
+        run.World.FindAllActive<AnimatedButton>().First(b => b.name == name);
 }

@@ -1,5 +1,6 @@
 namespace Kunaido.Game.Tests.Progress;
 
+[Collection(MetaRun.Collection)]
 public class RatingTests
 {
     /// <summary>Wins a replayed level and presses the continue button once it has grown in.</summary>

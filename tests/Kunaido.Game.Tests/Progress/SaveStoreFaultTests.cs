@@ -161,6 +161,24 @@ public sealed class SaveStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_left_by_a_killed_save_are_removed_at_the_next_load()
+    {
+        store.Save(Record(4), UserData.SaveKey, UserData.SaveFolder);
+        var stale = Path.Combine(dir, ".user_data.ksv.999999.0123.tmp");
+        var fresh = Path.Combine(dir, ".user_data.ksv.999998.4567.tmp");
+        var other = Path.Combine(dir, ".other.ksv.999999.89ab.tmp");
+        foreach (var f in new[] { stale, fresh, other }) File.WriteAllBytes(f, new byte[] { 1, 2 });
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow - TimeSpan.FromMinutes(5));
+        File.SetLastWriteTimeUtc(other, DateTime.UtcNow - TimeSpan.FromMinutes(5));
+
+        AssertSame(Record(4), store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
+        Assert.False(File.Exists(stale));
+        // A save another process may still be writing, and other records' files, are left alone.
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(other));
+    }
+
+    [Fact]
     public void Records_in_a_folder_are_found_by_the_same_names_and_names_that_leave_the_folder_are_refused()
     {
         Assert.True(store.Save(Record(3), "slot", "profiles"));

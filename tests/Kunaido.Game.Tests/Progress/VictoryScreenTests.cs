@@ -1,5 +1,6 @@
 namespace Kunaido.Game.Tests.Progress;
 
+[Collection(MetaRun.Collection)]
 public class VictoryScreenTests
 {
     [Fact]

@@ -115,6 +115,31 @@ public class MaxManagerTests
     }
 
     [Fact]
+    public void A_display_failure_clears_the_flags_at_once_and_still_hands_the_interstitial_close_action_over()
+    {
+        using var rig = Ready();
+        rig.User!.userData.currentLevelId = 5;
+        Assert.True(rig.FramesUntil(() => rig.Ads.IsInterstitialReady(ServiceRig.Settings.interstitialAdUnitId)
+            && rig.Ads.IsRewardedAdReady(ServiceRig.Settings.rewardedAdUnitId), 30));
+        // Something else holds the screen, so neither advert can be displayed.
+        rig.Stage.TryPresent(new AdPresentation(AdFormat.AppOpen, "other", 0, 0, null, null, _ => { }));
+        int closedOnFrame = -1, rewarded = 0;
+        rig.Bridge!.ShowInterstitial(new ActionList(() => closedOnFrame = rig.World.Time.frameCount));
+        rig.Bridge.ShowRewarded(new ActionList(() => rewarded++), null);
+        Assert.True(rig.Bridge.IsInterstitialShowing && rig.Bridge.IsRewardedShowing);
+        rig.Frame();
+        Assert.False(rig.Bridge.IsInterstitialShowing);
+        Assert.False(rig.Bridge.IsRewardedShowing);
+        Assert.Equal(-1, closedOnFrame);
+        rig.Frame();
+        Assert.Equal(rig.World.Time.frameCount, closedOnFrame);
+        rig.Frames(3);
+        Assert.Equal(0, rewarded);
+        var errors = rig.AnalyticsLines().Where(l => l.Name is "ad_inter_fail" or "ads_reward_fail").Select(l => l.Parameters.Last().value).ToList();
+        Assert.Equal(new[] { "error_code_FullscreenAdAlreadyShowing", "error_code_FullscreenAdAlreadyShowing" }, errors);
+    }
+
+    [Fact]
     public void A_paid_impression_produces_exactly_two_identical_revenue_events()
     {
         using var rig = Ready();

@@ -128,4 +128,24 @@ public class RemoteConfigTests
         Assert.Single(rig.EventNames(), name => name == "app_open");
         Assert.Equal(1, server.Requests);
     }
+
+    [Theory]
+    [InlineData("{\\\"levels\\\":[{\\\"level\\\":7,\\\"prefab\\\":3},{\\\"prefab\\\":4,\\\"note\\\":\\\"x\\\"}]}", true)]
+    [InlineData("not a table", false)]
+    [InlineData("", false)]
+    [InlineData("{\\\"levels\\\":[]}", false)]
+    [InlineData("{\\\"levels\\\":[{\\\"level\\\":\\\"x\\\"}]}", false)]
+    [InlineData("{\\\"levels\\\":[{\\\"level\\\":1.5}]}", false)]
+    [InlineData("[1]", false)]
+    public void A_fetched_level_table_is_stored_only_when_it_is_one(string levels, bool stored)
+    {
+        using var server = new LocalConfigServer();
+        server.Answer(200, $"{{\"time_show_ads\":12,\"level_show_ads\":4,\"has_gift\":0,\"vibrate\":false,\"levels\":\"{levels}\"}}");
+        using var rig = new ServiceRig(server.Address).WithGameServices();
+        rig.Prefs.SetString(PrefKeys.LevelDatas, "{\"levels\":[{\"level\":1,\"prefab\":1}]}");
+        Assert.True(rig.FramesUntilReal(() => rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1) == 4, TimeSpan.FromSeconds(20)));
+        string expected = stored ? levels.Replace("\\\"", "\"", StringComparison.Ordinal) : "{\"levels\":[{\"level\":1,\"prefab\":1}]}";
+        Assert.Equal(expected, rig.Prefs.GetString(PrefKeys.LevelDatas, ""));
+        Assert.Equal(!stored, rig.Logged("The fetched \"levels\" is not a level table; the stored table stays"));
+    }
 }

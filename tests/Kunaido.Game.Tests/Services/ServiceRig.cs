@@ -26,9 +26,14 @@ internal sealed class ServiceRig : IDisposable
     private static readonly TimeSpan CallbackWait = TimeSpan.FromSeconds(10);
     private readonly List<(int frame, LogLevel level, string line)> lines = new();
 
-    public ServiceRig(string remoteConfigAddress = "off", int? openedFromNotification = null, ServiceSettings? settings = null)
+    private readonly bool ownsDir;
+
+    /// <param name="dataDir">The data folder of an earlier run to continue; by default a new one, deleted at the end.</param>
+    public ServiceRig(string remoteConfigAddress = "off", int? openedFromNotification = null, ServiceSettings? settings = null,
+        string? dataDir = null)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "kunaido-tests", Guid.NewGuid().ToString("N"));
+        ownsDir = dataDir == null;
+        Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "kunaido-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         Host = new HeadlessHost();
         World.Log.AddSink((level, line) =>
@@ -137,6 +142,7 @@ internal sealed class ServiceRig : IDisposable
     public void Dispose()
     {
         Services.Dispose();
+        if (!ownsDir) return;
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }
     }

@@ -10,6 +10,9 @@ public class VornBridgeTests
     {
         var rig = new ServiceRig().WithGameServices();
         rig.Frames(3);
+        // The analytics service answers its readiness on its own thread, which journals "app_open";
+        // let that land first so the events a test logs are the last ones.
+        Assert.True(rig.FramesUntilReal(() => rig.EventNames().Contains("app_open"), TimeSpan.FromSeconds(10)));
         return rig;
     }
 

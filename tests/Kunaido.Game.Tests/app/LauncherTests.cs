@@ -8,13 +8,22 @@ public class LauncherTests
     private static List<(int frame, string line)> Journal(GameRun run)
     {
         var lines = new List<(int, string)>();
-        run.World.Log.AddSink((_, line) => lines.Add((run.World.Time.frameCount, line)));
+        // Service threads write to the log too.
+        run.World.Log.AddSink((_, line) =>
+        {
+            lock (lines) lines.Add((run.World.Time.frameCount, line));
+        });
         return lines;
     }
 
     /// <summary>Asked, the app-open advert manager writes that it shows its advert, or, with none ready, that it loads one.</summary>
     private static bool AskedForAdvert(List<(int frame, string line)> lines, int frame) =>
-        lines.Any(l => l.frame == frame && (l.line == "Show AOA" || l.line.StartsWith("Ad_unit: ", StringComparison.Ordinal)));
+        Snapshot(lines).Any(l => l.frame == frame && (l.line == "Show AOA" || l.line.StartsWith("Ad_unit: ", StringComparison.Ordinal)));
+
+    private static List<(int frame, string line)> Snapshot(List<(int frame, string line)> lines)
+    {
+        lock (lines) return lines.ToList();
+    }
 
     [Fact]
     public void Only_a_later_launch_asks_for_the_app_open_advert_and_at_the_moment_the_bar_shows()

@@ -1,0 +1,124 @@
+using Kunaido.Game.Platform;
+using Kunaido.Game.Services;
+
+namespace Kunaido.Game.Tests.Services;
+
+public class AppOpenAdTests
+{
+    /// <summary>The game scene with the app-open component, after its first advert has arrived.</summary>
+    private static (ServiceRig rig, AppOpenAdManager manager) Loaded()
+    {
+        var rig = new ServiceRig().WithGameServices();
+        rig.World.CreateObject("AOA").AddComponent<VornAOAManager>();
+        rig.Frame();
+        var manager = AppOpenAdManager.Instance;
+        Assert.True(rig.FramesUntil(() => manager.HasAd, 10));
+        return (rig, manager);
+    }
+
+    private static void Focus(ServiceRig rig, bool hasFocus) => AppFocus.Of(rig.World).Raise(hasFocus);
+
+    [Fact]
+    public void Returning_to_the_foreground_shows_the_loaded_advert_and_its_close_requests_the_next()
+    {
+        var (rig, manager) = Loaded();
+        using var _ = rig;
+        Assert.Equal(ServiceRig.Settings.appOpenAdUnitId, manager.AD_UNIT_ID);
+        Assert.True(manager.IsAdAvailable);
+        Focus(rig, false);
+        Assert.True(rig.Logged("App State is Background"));
+        Assert.Null(rig.Stage.Current);
+        Focus(rig, true);
+        Assert.True(rig.Logged("App State is Foreground") && rig.Logged("Show AOA"));
+        Assert.Equal(AdFormat.AppOpen, rig.Stage.Current?.Format);
+        rig.Frames(2);
+        Assert.True(manager.IsShowingAd);
+        Assert.Contains("aoa_impression", rig.EventNames());
+        Assert.True(rig.Logged("Displayed app open ad") && rig.Logged("Recorded ad impression"));
+        Assert.True(rig.Logged("Received paid event. (currency: USD, value: 0"));
+
+        Assert.True(rig.Stage.Close());
+        rig.Frames(2);
+        Assert.True(rig.Logged("Closed app open ad"));
+        Assert.False(manager.IsShowingAd);
+        Assert.True(rig.FramesUntil(() => manager.HasAd, 10));
+    }
+
+    [Fact]
+    public void No_advert_over_a_rewarded_or_interstitial_advert_of_the_game()
+    {
+        var (rig, _) = Loaded();
+        using var __ = rig;
+        rig.Bridge!.IsRewardedShowing = true;
+        Focus(rig, false);
+        Focus(rig, true);
+        Assert.True(rig.Logged("App State is Foreground"));
+        Assert.False(rig.Logged("Show AOA"));
+        rig.Bridge.IsRewardedShowing = false;
+        rig.Bridge.IsInterstitialShowing = true;
+        Focus(rig, false);
+        Focus(rig, true);
+        Assert.False(rig.Logged("Show AOA"));
+    }
+
+    [Fact]
+    public void Within_15_seconds_of_the_last_dismissal_the_next_advert_waits_and_a_new_one_is_requested()
+    {
+        var (rig, manager) = Loaded();
+        using var _ = rig;
+        manager.ShowAdIfAvailable();
+        rig.Frames(2);
+        rig.Stage.Close();
+        Assert.True(rig.FramesUntil(() => rig.Logged("Closed app open ad") && manager.HasAd, 10));
+        rig.Frames(10 * 60);
+        int loads = rig.Lines.Count(l => l.line.StartsWith("Ad_unit: ", StringComparison.Ordinal));
+        manager.ShowAdIfAvailable();
+        Assert.Null(rig.Stage.Current);
+        Assert.Equal(loads + 1, rig.Lines.Count(l => l.line.StartsWith("Ad_unit: ", StringComparison.Ordinal)));
+        rig.Frames(5 * 60 + 2);
+        Assert.True(manager.IsAdAvailable);
+        manager.ShowAdIfAvailable();
+        Assert.NotNull(rig.Stage.Current);
+    }
+
+    [Fact]
+    public void An_advert_four_hours_old_is_not_shown_and_is_replaced()
+    {
+        var (rig, manager) = Loaded();
+        using var _ = rig;
+        var loadedAt = DateTime.UtcNow;
+        manager.UtcNow = () => loadedAt + TimeSpan.FromHours(4) - TimeSpan.FromSeconds(1);
+        Assert.True(manager.IsAdAvailable);
+        manager.UtcNow = () => loadedAt + TimeSpan.FromHours(4) + TimeSpan.FromSeconds(1);
+        Assert.False(manager.IsAdAvailable);
+        manager.ShowAdIfAvailable();
+        Assert.Null(rig.Stage.Current);
+        // The replacement arrives stamped with the (moved) clock and is fresh again.
+        Assert.True(rig.FramesUntil(() => manager.IsAdAvailable, 10));
+    }
+
+    [Fact]
+    public void A_failed_load_is_only_logged()
+    {
+        using var rig = new ServiceRig().WithGameServices();
+        rig.AppOpenAds.FillRate = 0;
+        rig.World.CreateObject("AOA").AddComponent<VornAOAManager>();
+        rig.Frames(3);
+        Assert.True(rig.Logged("Failed to load the ad. (reason: no fill and 3)"));
+        Assert.False(AppOpenAdManager.Instance.IsAdAvailable);
+        AppOpenAdManager.Instance.ShowAdIfAvailable();
+        Assert.Null(rig.Stage.Current);
+    }
+
+    [Fact]
+    public void A_presentation_refused_because_another_advert_is_on_screen_drops_the_advert_and_loads_another()
+    {
+        var (rig, manager) = Loaded();
+        using var _ = rig;
+        rig.Stage.TryPresent(new AdPresentation(AdFormat.Interstitial, "other", 0, 0, null, null, _ => { }));
+        manager.ShowAdIfAvailable();
+        rig.Frames(2);
+        Assert.True(rig.Logged("Failed to present the ad (reason: another full-screen advert is showing)"));
+        Assert.True(rig.FramesUntil(() => manager.HasAd, 10));
+    }
+}

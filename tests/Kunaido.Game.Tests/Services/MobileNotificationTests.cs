@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Kunaido.Game.Platform;
+using Kunaido.Game.Progress;
+using Kunaido.Game.Services;
+
+namespace Kunaido.Game.Tests.Services;
+
+public class MobileNotificationTests
+{
+    private static MobileNotificationManager Start(ServiceRig rig, DateTime now)
+    {
+        var manager = rig.World.CreateObject("Notifications").AddComponent<MobileNotificationManager>();
+        manager.LocalNow = () => now;
+        rig.Frame();
+        return manager;
+    }
+
+    [Fact]
+    public void Each_start_replaces_the_schedule_with_four_reminders_after_one_two_three_and_five_days()
+    {
+        using var rig = new ServiceRig();
+        var first = DateTime.Now.AddMinutes(5);
+        Start(rig, first);
+        // The notification switch of the settings plays no part.
+        rig.Prefs.SetInt(PrefKeys.notifi, 1);
+        var second = first.AddHours(3);
+        Start(rig, second);
+
+        var pending = rig.Services.Notifications.Scheduled;
+        Assert.Equal(new[] { 1, 2, 3, 5 }, pending.Select(n => (int)Math.Round((n.Notification.FireTime - second).TotalDays)));
+        Assert.All(pending, n =>
+        {
+            Assert.Equal(MobileNotificationManager.ChannelId, n.ChannelId);
+            Assert.Contains(n.Notification.Title, new[] { "You Have A Gift", "I Miss You", "Many gifts are waiting for you", "Continue with the adventures ..." });
+            Assert.Equal(("default", "icon_0"), (n.Notification.SmallIcon, n.Notification.LargeIcon));
+            Assert.Equal(new Color(0, 1, 0, 1), n.Notification.Color);
+        });
+
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(rig.Dir, FileNotificationService.FileName)));
+        Assert.Equal(4, file.RootElement.GetProperty("scheduled").GetArrayLength());
+        var channel = file.RootElement.GetProperty("channels")[0];
+        Assert.Equal(("message_channel_id", "messagechannel name", "Generic notifications", 3),
+            (channel.GetProperty("id").GetString(), channel.GetProperty("name").GetString(), channel.GetProperty("description").GetString(),
+                channel.GetProperty("importance").GetInt32()));
+    }
+
+    [Fact]
+    public void The_notification_that_opened_the_app_is_noted_in_the_log()
+    {
+        int tapped;
+        using var first = new ServiceRig(openedFromNotification: 999);
+        Start(first, DateTime.Now);
+        // No such notification in this folder: the app counts as opened normally.
+        Assert.False(first.Logged("App was opened with notification!"));
+        tapped = first.Services.Notifications.Scheduled[2].Id;
+        first.Services.Dispose();
+
+        using var next = new ServiceRig(openedFromNotification: tapped, dataDir: first.Dir);
+        Start(next, DateTime.Now);
+        Assert.True(next.Logged("App was opened with notification!"));
+    }
+
+    [Fact]
+    public void A_reminder_that_falls_due_while_the_game_runs_is_described_in_the_log_on_the_main_thread()
+    {
+        using var rig = new ServiceRig();
+        var manager = Start(rig, DateTime.Now);
+        // One due in a moment, through the same path the reminders take.
+        manager.LocalNow = () => DateTime.Now.AddMinutes(-1).AddMilliseconds(50);
+        manager.PushNotification_Minutes("Soon", "Now", 1);
+        Assert.True(rig.FramesUntilReal(() => rig.Lines.Exists(l => l.line.StartsWith("Received notification", StringComparison.Ordinal)),
+            TimeSpan.FromSeconds(10)));
+        var line = rig.Lines.First(l => l.line.StartsWith("Received notification", StringComparison.Ordinal)).line;
+        Assert.Contains("title: Soon", line);
+        Assert.Contains("channel: message_channel_id", line);
+    }
+}
