@@ -171,13 +171,13 @@ public sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            Guard(c, "Awake", c.Awake);
+            Guard(c, LifecycleStep.Awake);
             if (!c.gameObject.activeInHierarchyFlag || c.destroyed) return;
         }
         if (c.enabled && !c.enableCalled)
         {
             c.enableCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Guard(c, LifecycleStep.OnEnable);
         }
     }
 
@@ -185,13 +185,27 @@ public sealed class Lifecycle
     {
         if (!c.enableCalled) return;
         c.enableCalled = false;
-        Guard(c, "OnDisable", c.OnDisable);
+        Guard(c, LifecycleStep.OnDisable);
     }
 
     /// <summary>An exception in one component's step is logged and does not stop the frame.</summary>
-    internal void Guard(Component c, string step, Action action)
+    /// <remarks>Dispatched by a switch: a method group passed as a delegate would allocate one per call.</remarks>
+    internal void Guard(Component c, LifecycleStep step)
     {
-        try { action(); }
+        try
+        {
+            switch (step)
+            {
+                case LifecycleStep.Awake: c.Awake(); break;
+                case LifecycleStep.OnEnable: c.OnEnable(); break;
+                case LifecycleStep.Start: c.Start(); break;
+                case LifecycleStep.FixedUpdate: c.FixedUpdate(); break;
+                case LifecycleStep.Update: c.Update(); break;
+                case LifecycleStep.LateUpdate: c.LateUpdate(); break;
+                case LifecycleStep.OnDisable: c.OnDisable(); break;
+                case LifecycleStep.OnDestroy: c.OnDestroy(); break;
+            }
+        }
         catch (Exception e) { world.Log.Error($"{step} of {c}: {e}"); }
     }
 
@@ -218,7 +232,7 @@ public sealed class Lifecycle
             if (c.destroyed) continue;
             Deactivate(c);
             c.destroyed = true;
-            if (c.awoken) Guard(c, "OnDestroy", c.OnDestroy);
+            if (c.awoken) Guard(c, LifecycleStep.OnDestroy);
             world.Coroutines.StopAll(c);
             c.gameObject.components.Remove(c);
         }
@@ -255,7 +269,7 @@ public sealed class Lifecycle
             {
                 if (c.destroyed) continue;
                 c.destroyed = true;
-                if (c.awoken) Guard(c, "OnDestroy", c.OnDestroy);
+                if (c.awoken) Guard(c, LifecycleStep.OnDestroy);
             }
             world.Coroutines.StopObject(n);
         }

@@ -95,10 +95,21 @@ public sealed class World
     public List<T> FindAllActive<T>() where T : class
     {
         var list = new List<T>();
-        for (int s = 0; s < Scenes.LoadedCount; s++)
-            foreach (var root in Scenes.LoadedAt(s).roots)
-                CollectIn(root, list);
+        FindAllActive(list);
         return list;
+    }
+
+    /// <summary>Clears <paramref name="results"/> and fills it as the list form would, without allocating; returns the count.</summary>
+    public int FindAllActive<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int s = 0; s < Scenes.LoadedCount; s++)
+        {
+            var roots = Scenes.LoadedAt(s).roots;
+            for (int i = 0; i < roots.Count; i++) CollectIn(roots[i], results);
+        }
+        return results.Count;
     }
 
     private static T? FindIn<T>(GameObject go) where T : class
@@ -123,6 +134,7 @@ public sealed class World
     }
 
     private Rendering.Camera? mainCamera;
+    private readonly List<Rendering.Camera> cameraScratch = new();
 
     /// <summary>The first active camera tagged "MainCamera" in the loaded scenes.</summary>
     public Rendering.Camera? FindMainCamera()
@@ -130,8 +142,10 @@ public sealed class World
         if (mainCamera is { } cam && cam.IsAlive && cam.isActiveAndEnabled && cam.gameObject.CompareTag(Rendering.Camera.MainCameraTag))
             return cam;
         mainCamera = null;
-        foreach (var c in FindAllActive<Rendering.Camera>())
+        FindAllActive(cameraScratch);
+        foreach (var c in cameraScratch)
             if (c.gameObject.CompareTag(Rendering.Camera.MainCameraTag)) { mainCamera = c; break; }
+        cameraScratch.Clear();
         return mainCamera;
     }
 
@@ -151,14 +165,14 @@ public sealed class World
             if (!c.started && c.isActiveAndEnabled)
             {
                 c.started = true;
-                Lifecycle.Guard(c, "Start", c.Start);
+                Lifecycle.Guard(c, LifecycleStep.Start);
             }
         }
         for (int i = 0; i < frameList.Count; i++)
         {
             var c = frameList[i];
             if ((c.hooks & ComponentHooks.Update) != 0 && c.started && c.isActiveAndEnabled)
-                Lifecycle.Guard(c, "Update", c.Update);
+                Lifecycle.Guard(c, LifecycleStep.Update);
         }
         AfterUpdate?.Invoke();
 
@@ -168,7 +182,7 @@ public sealed class World
         for (int i = 0; i < frameList.Count; i++)
         {
             var c = frameList[i];
-            if (c.started && c.isActiveAndEnabled) Lifecycle.Guard(c, "LateUpdate", c.LateUpdate);
+            if (c.started && c.isActiveAndEnabled) Lifecycle.Guard(c, LifecycleStep.LateUpdate);
         }
         frameList.Clear();
 
@@ -197,10 +211,10 @@ public sealed class World
                     {
                         // A component's start always comes before its first physics step.
                         c.started = true;
-                        Lifecycle.Guard(c, "Start", c.Start);
+                        Lifecycle.Guard(c, LifecycleStep.Start);
                         if (!c.isActiveAndEnabled) continue;
                     }
-                    Lifecycle.Guard(c, "FixedUpdate", c.FixedUpdate);
+                    Lifecycle.Guard(c, LifecycleStep.FixedUpdate);
                 }
                 Physics.Step();
             }

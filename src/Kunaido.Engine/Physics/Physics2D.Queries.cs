@@ -79,7 +79,7 @@ public sealed partial class Physics2D
             if (CircleAgainst(c.Shape, origin, radius, direction, moving, distance, out float t, out var point, out var normal))
                 results.Add(MakeHit(c, origin, direction, radius, distance, t, point, normal));
         }
-        CollectionsMarshal.AsSpan(results).Sort(new NearestHitFirst());
+        CollectionsMarshal.AsSpan(results).Sort(NearestHitFirst);
         return results.Count;
     }
 
@@ -171,7 +171,8 @@ public sealed partial class Physics2D
             var c = colliders[i];
             if (Visible(c, layerMask) && query.Overlaps(c.Shape, box)) results.Add(c);
         }
-        CollectionsMarshal.AsSpan(results).Sort(new NearestCentreFirst(query.Center));
+        overlapCentre = query.Center;
+        CollectionsMarshal.AsSpan(results).Sort(nearestCentreFirst ??= NearestCentreFirst);
         return results.Count;
     }
 
@@ -246,23 +247,21 @@ public sealed partial class Physics2D
         return array;
     }
 
-    private readonly struct NearestHitFirst : IComparer<RaycastHit2D>
+    private static readonly Comparison<RaycastHit2D> NearestHitFirst = static (a, b) =>
     {
-        public int Compare(RaycastHit2D a, RaycastHit2D b)
-        {
-            int byDistance = a.distance.CompareTo(b.distance);
-            if (byDistance != 0) return byDistance;
-            return OrderCompare(a.collider!, b.collider!);
-        }
-    }
+        int byDistance = a.distance.CompareTo(b.distance);
+        if (byDistance != 0) return byDistance;
+        return OrderCompare(a.collider!, b.collider!);
+    };
 
-    private readonly struct NearestCentreFirst(Vector2 centre) : IComparer<Collider2D>
+    // The overlap sort's centre lives in a field so that one bound comparison serves every query.
+    private Vector2 overlapCentre;
+    private Comparison<Collider2D>? nearestCentreFirst;
+
+    private int NearestCentreFirst(Collider2D a, Collider2D b)
     {
-        public int Compare(Collider2D? a, Collider2D? b)
-        {
-            int byDistance = Vector2.DistanceSquared(a!.Shape.Center, centre).CompareTo(Vector2.DistanceSquared(b!.Shape.Center, centre));
-            return byDistance != 0 ? byDistance : OrderCompare(a, b);
-        }
+        int byDistance = Vector2.DistanceSquared(a.Shape.Center, overlapCentre).CompareTo(Vector2.DistanceSquared(b.Shape.Center, overlapCentre));
+        return byDistance != 0 ? byDistance : OrderCompare(a, b);
     }
 
     private static int OrderCompare(Collider2D a, Collider2D b) => a == b ? 0 : Before(a, b) ? -1 : 1;

@@ -22,7 +22,7 @@ public sealed partial class Physics2D
         EnsureOrder();
         stepOrder.Clear();
         stepOrder.AddRange(colliders);
-        CollectionsMarshal.AsSpan(stepOrder).Sort(new HierarchyOrder());
+        CollectionsMarshal.AsSpan(stepOrder).Sort(HierarchyOrder);
 
         touchingNext.Clear();
         entries.Clear();
@@ -84,8 +84,6 @@ public sealed partial class Physics2D
         return ((long)hi << 32) | (uint)lo;
     }
 
-    private readonly struct HierarchyOrder : IComparer<Collider2D>
-    {
-        public int Compare(Collider2D? a, Collider2D? b) => OrderCompare(a!, b!);
-    }
+    // Cached comparisons: sorting with a struct comparer boxes it and wraps it in a new delegate every call.
+    private static readonly Comparison<Collider2D> HierarchyOrder = OrderCompare;
 }

@@ -7,6 +7,8 @@ namespace Kunaido.Engine.Rendering;
 public sealed class DrawList
 {
     private DrawCommand[] commands = new DrawCommand[256];
+    private DrawCommand[] sortedCommands = new DrawCommand[256];
+    private UInt128[] sortKeys = new UInt128[256];
     private Vector2[] points = new Vector2[4096];
     private float[] widths = new float[4096];
     private Color[] colors = new Color[4096];
@@ -33,12 +35,42 @@ public sealed class DrawList
     }
 
     /// <summary>Sorts once, stably, into drawing order.</summary>
+    /// <remarks>
+    /// Sorts packed keys rather than the commands: comparing and swapping the large command structs
+    /// cost more than the rest of building the frame. The key's low bits are the command's index,
+    /// which keeps the sort stable (a list sorted before keeps its order, and later commands come
+    /// after it) and says where each command moves.
+    /// </remarks>
     public void Sort()
     {
         if (sorted) return;
-        Array.Sort(commands, 0, commandCount, CommandOrder.Instance);
         sorted = true;
+        int n = commandCount;
+        if (n < 2) return;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new UInt128[commands.Length];
+            sortedCommands = new DrawCommand[commands.Length];
+        }
+        var keys = sortKeys.AsSpan(0, n);
+        bool inOrder = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = SortKey(commands[i], i);
+            if (i > 0 && keys[i] < keys[i - 1]) inOrder = false;
+        }
+        if (inOrder) return;
+        keys.Sort();
+        for (int i = 0; i < n; i++) sortedCommands[i] = commands[(int)(uint)keys[i]];
+        (commands, sortedCommands) = (sortedCommands, commands);
     }
+
+    /// <summary>Space, sorting layer, order (signed values offset to sort as unsigned), then index.</summary>
+    private static UInt128 SortKey(in DrawCommand c, int index) =>
+        ((UInt128)(uint)c.Space << 96)
+        | ((UInt128)((uint)c.SortingLayer ^ 0x8000_0000u) << 64)
+        | ((UInt128)((uint)c.Order ^ 0x8000_0000u) << 32)
+        | (uint)index;
 
     public void Polygon(DrawSpace space, ReadOnlySpan<Vector2> outline, Color color, int sortingLayer = 0, int order = 0)
     {
@@ -180,20 +212,5 @@ public sealed class DrawList
     private void EnsureIndices(int extra)
     {
         if (indexCount + extra > indices.Length) Array.Resize(ref indices, Math.Max(indexCount + extra, indices.Length * 2));
-    }
-
-    private sealed class CommandOrder : IComparer<DrawCommand>
-    {
-        public static readonly CommandOrder Instance = new();
-
-        public int Compare(DrawCommand x, DrawCommand y)
-        {
-            int c = x.Space.CompareTo(y.Space);
-            if (c != 0) return c;
-            c = x.SortingLayer.CompareTo(y.SortingLayer);
-            if (c != 0) return c;
-            c = x.Order.CompareTo(y.Order);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
     }
 }

@@ -11,10 +11,16 @@ public sealed class RenderPass
     public static Camera? ViewCamera(World world)
     {
         var view = world.FindMainCamera();
-        foreach (var c in world.FindAllActive<Camera>())
+        var cameras = cameraScratch ??= new List<Camera>();
+        world.FindAllActive(cameras);
+        foreach (var c in cameras)
             if (c.enabled && (view == null || c.depth > view.depth)) view = c;
+        cameras.Clear();
         return view;
     }
+
+    // Every frame asks for the view camera; one list per thread keeps that from allocating.
+    [ThreadStatic] private static List<Camera>? cameraScratch;
 
     public DrawList Build(World world)
     {

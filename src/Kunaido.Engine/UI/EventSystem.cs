@@ -246,21 +246,17 @@ public sealed class EventSystem : Component
                 for (int k = children.Count - 1; k >= 0; k--) walk.Add(children[k].gameObject);
             }
         }
-        order.Sort(EntryOrder.Instance);
+        order.Sort(EntryOrder);
     }
 
     private readonly record struct Entry(Graphic Graphic, int Layer, int Order, int Sequence);
 
-    private sealed class EntryOrder : IComparer<Entry>
+    // A cached comparison: the IComparer overloads wrap the comparer in a new delegate on every call.
+    private static readonly Comparison<Entry> EntryOrder = static (x, y) =>
     {
-        public static readonly EntryOrder Instance = new();
-
-        public int Compare(Entry x, Entry y)
-        {
-            int c = x.Layer.CompareTo(y.Layer);
-            if (c != 0) return c;
-            c = x.Order.CompareTo(y.Order);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
-    }
+        int c = x.Layer.CompareTo(y.Layer);
+        if (c != 0) return c;
+        c = x.Order.CompareTo(y.Order);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
 }
