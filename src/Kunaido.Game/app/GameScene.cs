@@ -50,6 +50,7 @@ public static class GameScene
         var hubObject = world.CreateObject("GameManager");
         var hub = hubObject.AddComponent<GameManager>();
         FillCatalogues(hub);
+        if (world.GetService<ContentStore>() is { } content) hub.gameConfig = GameConfigFile.Load(content, world.Log);
         if (clips != null) clips.Fill(hub.gameConfig);
         BuildSound(world, hubObject.transform, clips);
         var analytics = world.FindFirstActive<AnalyticsManager>();
