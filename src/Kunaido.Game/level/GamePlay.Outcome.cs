@@ -33,6 +33,7 @@ public sealed partial class GamePlay
     {
         enemies = GetComponentsInChildren<Enemy>();
         outcome = OutcomeNone;
+        metFriend = null;
     }
 
     /// <summary>Judges the ninja's resting place; the ready states call it each time the ninja comes to rest.</summary>
@@ -59,8 +60,21 @@ public sealed partial class GamePlay
         var p = player;
         if (!StillPlaying(forLevel) || p == null || !p.IsAlive) yield break;
         var e = p.CheckEnemy();
-        if (e != null) StartCoroutine(playerWin(e, p, forLevel));
+        if (e == null) yield break;
+        // A friend already met from this very spot is not met again: the reaction would return the ninja to
+        // rest and meet it once more, for ever, and the player could never throw again.
+        if (e.isFriend && e == metFriend && Vector3.DistanceSquared(p.transform.position, metFriendAt) < SamePlaceSquared) yield break;
+        if (e.isFriend)
+        {
+            metFriend = e;
+            metFriendAt = p.transform.position;
+        }
+        StartCoroutine(playerWin(e, p, forLevel));
     }
+
+    private const float SamePlaceSquared = 0.25f * 0.25f;
+    private Enemy? metFriend;
+    private Vector3 metFriendAt;
 
     private IEnumerator enemyWin(Enemy e, Player p, GameObject? forLevel)
     {

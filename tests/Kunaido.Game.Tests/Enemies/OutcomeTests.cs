@@ -126,6 +126,12 @@ public class OutcomeTests
         e.Seconds(1);
         Assert.True(friend.gameObject.activeSelf);
         Assert.Equal(GamePlay.OutcomeNone, e.Play.outcome);
+
+        // Back at rest beside the same friend, the ninja is not made to laugh again: it is free to throw.
+        Assert.True(e.Until(() => e.State is not PlayerLaughState, 3));
+        e.Seconds(3);
+        Assert.IsNotType<PlayerLaughState>(e.State);
+        Assert.False(e.Ninja.locked);
     }
 
     [Fact]
