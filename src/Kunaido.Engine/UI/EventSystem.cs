@@ -216,7 +216,7 @@ public sealed class EventSystem : Component
         for (var t = target?.transform; t != null && t.gameObject != common; t = t.parent) ExecuteEvents.Execute(t.gameObject, p, Enter);
     }
 
-    /// <summary>Graphics in drawing order, shown or not; rebuilt only when the tree or a canvas's sorting changes.</summary>
+    /// <summary>Graphics of active objects in drawing order; rebuilt only when the tree, its activity or a canvas's sorting changes.</summary>
     private void RefreshOrder()
     {
         int hv = World.Lifecycle.HierarchyVersion, sv = Canvas.SortingVersion;
@@ -233,8 +233,10 @@ public sealed class EventSystem : Component
             {
                 var go = walk[^1];
                 walk.RemoveAt(walk.Count - 1);
-                // Inactive objects stay in the order (activation does not change the tree); hits skip them.
-                if (!go.IsAlive) continue;
+                // Inactive subtrees are left out: most of the interface is hidden panels, and a hit test walks
+                // this list every frame the pointer is down. Any change of activity bumps the hierarchy
+                // version, so a panel that shows is in the next hit test.
+                if (!go.IsAlive || !go.activeInHierarchyFlag) continue;
                 var comps = go.Components;
                 for (int i = 0; i < comps.Count; i++)
                     if (comps[i] is Graphic g && g.canvas is { } c)
