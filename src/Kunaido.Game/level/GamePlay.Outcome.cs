@@ -386,9 +386,12 @@ public sealed partial class GamePlay
         return true;
     }
 
-    /// <summary>Whether the level a sequence was started for is still the one being played.</summary>
+    /// <summary>
+    /// Whether the level a sequence was started for is still the one being played and still undecided: a
+    /// strike under way when a trap, a saw or a dog ends the level stops instead of playing on under its screen.
+    /// </summary>
     private bool StillPlaying(GameObject? forLevel) =>
-        forLevel == levelObj && (forLevel == null || !forLevel.IsDestroyRequested);
+        forLevel == levelObj && (forLevel == null || !forLevel.IsDestroyRequested) && outcome == OutcomeNone;
 
     /// <summary>The close-up at the end: one unit toward the enemy's side of the ninja, ten units back.</summary>
     private void EndCamera(Player p, bool rightEnemy)

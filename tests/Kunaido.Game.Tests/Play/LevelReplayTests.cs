@@ -48,6 +48,20 @@ public class LevelReplayTests
         Assert.Equal(expected, play.outcome);
     }
 
+    [Fact]
+    public void A_strike_under_way_when_a_trap_ends_the_level_stops_instead_of_playing_on_under_the_loss_screen()
+    {
+        // Level 21: a flat throw lands the ninja on the step trap beside a guard in reach.
+        using var run = new GameRun(template: 21);
+        Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
+        run.Host.Play(InputScript.Parse("10 down w -4 -5.2\n12 move w -3.5 -5.18\n14 move w -3 -5.15\n16 move w -2.5 -5.13\n130 up w -2.5 -5.13\n"), run.LevelOpenedFrame);
+        var play = GamePlay.instance!;
+        Assert.True(run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, 600));
+        Assert.Equal(GamePlay.OutcomeLoss, play.outcome);
+        run.Seconds(2);
+        Assert.IsType<Kunaido.Game.Ninja.PlayerGetHitState>(play.player!.stateMachine.currentState);
+    }
+
     private static (int number, string outcome) Parse(string scriptName)
     {
         var stem = scriptName[..^".input".Length];
