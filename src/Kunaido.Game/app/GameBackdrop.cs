@@ -17,6 +17,7 @@ public static class GameBackdrop
     public static void Build(World world)
     {
         var root = world.CreateObject("Backdrop");
+        root.AddComponent<BackdropFollow>();
         Shape(world, root, "Glow", ShapeKind.Circle, new Vector3(2.9f, 5.2f, 0), 1.5f, Color.FromHex("#3F3A6E"), 0);
         Shape(world, root, "Moon", ShapeKind.Circle, new Vector3(2.9f, 5.2f, 0), 1.05f, Moon, 1);
         Hills(world, root, "Far Hills", -3.2f, 2.4f, FarHills, 2, seed: 3);
