@@ -43,9 +43,9 @@ public sealed class TextureStore : IDisposable
                 loaded[(name, tiled)] = t;
                 return t;
             }
-            if (!loaded.ContainsKey((name, !tiled))) log.Warning($"Texture \"{name}\" ({path}) could not be read; drawing a placeholder");
+            if (!loaded.ContainsKey((name, !tiled))) log.Warning($"Texture \"{name}\" ({path}) could not be read; a magenta checker shows where it belongs");
         }
-        else if (!loaded.ContainsKey((name, !tiled))) log.Warning($"Texture \"{name}\" is not in {pictures.Root}; drawing a placeholder");
+        else if (!loaded.ContainsKey((name, !tiled))) log.Warning($"Texture \"{name}\" is not in {pictures.Root}; a magenta checker shows where it belongs");
         t = Missing();
         loaded[(name, tiled)] = t;
         return t;

@@ -125,12 +125,12 @@ def noise(n, rng):
     return [2.0 * r() - 1.0 for _ in range(n)]
 
 
-def partials(freq, n, spec, attack=0.002):
+def partials(freq, n, overtones, attack=0.002):
     """Sum of sines at freq * ratio, each (ratio, gain, t60 seconds): bells, metal and glass."""
     out = [0.0] * n
     fs = curve(freq, n)
     a = max(1, samples(attack))
-    for ratio, gain, t60 in spec:
+    for ratio, gain, t60 in overtones:
         if fs[0] * ratio >= SR * 0.45:
             continue
         tone = sine([f * ratio for f in fs], n)

@@ -22,9 +22,9 @@ def whoosh(rng, seconds, f_lo, f_hi, peak_at=0.35, q=1.6, rise=True, start_level
     return dsp.apply(dsp.bandpass(dsp.noise(n, rng), centre, q), env)
 
 
-def ring(freq, seconds, spec):
+def ring(freq, seconds, overtones):
     """Metal or glass ringing: inharmonic partials with their own decays."""
-    return dsp.partials(freq, dsp.samples(seconds), spec)
+    return dsp.partials(freq, dsp.samples(seconds), overtones)
 
 
 METAL = [(1.0, 0.5, 0.25), (1.47, 0.35, 0.18), (2.09, 0.3, 0.12), (2.56, 0.2, 0.09), (3.31, 0.12, 0.06)]

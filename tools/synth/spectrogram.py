@@ -45,13 +45,13 @@ def strip(samples, rate, hop):
     for start in range(0, max(1, len(samples) - SIZE), hop):
         frame = samples[start:start + SIZE]
         frame = frame + [0.0] * (SIZE - len(frame))
-        spec = fft([complex(a * w, 0.0) for a, w in zip(frame, window)])
+        spectrum = fft([complex(a * w, 0.0) for a, w in zip(frame, window)])
         col = []
         for y in range(HEIGHT):
             # Logarithmic frequency axis from 50 Hz to the Nyquist frequency, high at the top.
             f = 50.0 * (rate / 2.0 / 50.0) ** ((HEIGHT - 1 - y) / (HEIGHT - 1))
             b = min(SIZE // 2 - 1, int(f * SIZE / rate))
-            mag = abs(spec[b]) / (SIZE / 4)
+            mag = abs(spectrum[b]) / (SIZE / 4)
             db = 20.0 * math.log10(mag + 1e-9)
             col.append(max(0, min(255, int((db + 90.0) * 255.0 / 90.0))))
         columns.append(col)

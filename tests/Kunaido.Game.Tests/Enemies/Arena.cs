@@ -22,10 +22,7 @@ public sealed class Arena : IDisposable
         WriteLevels(levels);
         dataDir = Path.Combine(Path.GetTempPath(), "kunaido-arena-data-" + Guid.NewGuid().ToString("N"));
         // A player who has seen today's bonus and the first-play tutorial: nothing covers the level.
-        Directory.CreateDirectory(dataDir);
-        var before = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName));
-        before.SetString(PrefKeys.lastDayCheck, DailyBonus.Today.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        before.SetInt(PrefKeys.TutFirstPlay, 1);
+        GameRun.SeedReturningPlayer(dataDir);
         Host = new HeadlessHost();
         World.MakeCurrent();
         World.Log.AddSink((level, line) => LogLines.Add(level + ": " + line));

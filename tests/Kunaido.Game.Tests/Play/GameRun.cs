@@ -51,6 +51,20 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes the preferences of a player who has taken today's bonus and seen the first-play tutorial, so no
+    /// panel opens over the level at start; returns the store for further settings before the game starts.
+    /// </summary>
+    public static PreferenceStore SeedReturningPlayer(string dataDir, DateTime? today = null)
+    {
+        Directory.CreateDirectory(dataDir);
+        var prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName));
+        long day = (long)GameManager.SpanAt(today ?? Clock.Now()).TotalDays;
+        prefs.SetString(PrefKeys.lastDayCheck, day.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        prefs.SetInt(PrefKeys.TutFirstPlay, 1);
+        return prefs;
+    }
+
     private static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -22,10 +22,7 @@ public class LevelControllerTests
     {
         // A player who has taken today's bonus and seen the tutorial, so no panel covers the level.
         var dir = Path.Combine(Path.GetTempPath(), "kunaido-level-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var prefs = new PreferenceStore(Path.Combine(dir, PreferenceStore.DefaultFileName));
-        prefs.SetInt(PrefKeys.TutFirstPlay, 1);
-        prefs.SetString(PrefKeys.lastDayCheck, ((long)GameManager.SpanAt(Clock.Now()).TotalDays).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameRun.SeedReturningPlayer(dir);
         var run = new GameRun(level: position, dataDir: dir);
         run.Frames(3);
         var user = UserConfig.instance!.userData;

@@ -28,12 +28,9 @@ internal sealed class MetaRun : IDisposable
         Now = now ?? Noon;
         Clock.Set(() => Now);
         Directory.CreateDirectory(dataDir);
-        var prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName));
-        if (!keepDailyBonusDue)
-        {
-            prefs.SetString(PrefKeys.lastDayCheck, ((long)GameManager.SpanAt(Now).TotalDays).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            prefs.SetInt(PrefKeys.TutFirstPlay, 1);
-        }
+        var prefs = keepDailyBonusDue
+            ? new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName))
+            : GameRun.SeedReturningPlayer(dataDir, Now);
         before?.Invoke(prefs);
         run = new GameRun(level: 0, dataDir: dataDir);
         // The shipped content has no advert account; the test gives the local network one before the game scene starts.
