@@ -99,10 +99,13 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
         {
             var t = now();
             due = scheduled.FindAll(n => n.Notification.FireTime <= t);
-            if (due.Count == 0) return;
-            scheduled.RemoveAll(n => n.Notification.FireTime <= t);
-            Save();
+            if (due.Count > 0)
+            {
+                scheduled.RemoveAll(n => n.Notification.FireTime <= t);
+                Save();
+            }
         }
+        // A timer may wake a little before its time; with nothing due yet it must be armed again.
         foreach (var n in due) OnNotificationReceived?.Invoke(n);
         ArmTimer();
     }
