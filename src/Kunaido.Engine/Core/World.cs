@@ -157,7 +157,7 @@ public sealed class World
     {
         current = this;
         Time.BeginFrame(clock.NextFrameSeconds());
-        Input.BeginFrame();
+        Input.BeginFrame(new System.Numerics.Vector2(Screen.width, Screen.height));
 
         RunPhysicsSteps();
 

@@ -10,6 +10,7 @@ public static class GameScene
 {
     public const int HudOrder = 10;
     public const int ScreensOrder = 20;
+    public const int NoticeOrder = 90;
     public const int FadeOrder = 100;
 
     public static void Build(World world, Scene scene)
@@ -66,6 +67,7 @@ public static class GameScene
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);
 
+        NoticeView.Build(world, NoticeOrder);
         FadeView.Build(world, FadeOrder);
     }
 
