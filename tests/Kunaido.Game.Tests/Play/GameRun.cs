@@ -8,7 +8,7 @@ namespace Kunaido.Game.Tests.Play;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false)
+    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false, string? contentDir = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kunaido-test-" + Guid.NewGuid().ToString("N"));
         this.keepData = keepData || dataDir != null;
@@ -17,7 +17,7 @@ public sealed class GameRun : IDisposable
         World.Screen.SetResolution(1080, 1920, false);
         GameBoot.Install(World, new BootOptions
         {
-            ContentDir = ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true,
+            ContentDir = contentDir ?? ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true,
             LevelOpened = () => LevelOpenedFrame = Host.NextFrame,
         });
     }
