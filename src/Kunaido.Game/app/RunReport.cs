@@ -37,6 +37,7 @@ public static class RunReport
                     json.WriteEndObject();
                 }
             }
+            json.WriteString("hash", PlayHash.Compute(world));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
