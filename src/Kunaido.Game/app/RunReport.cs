@@ -37,6 +37,8 @@ public static class RunReport
                     json.WriteEndObject();
                 }
             }
+            json.WriteNumber("errors", world.ErrorCount);
+            json.WriteString("screen", ScreenNames.Current(world));
             json.WriteString("hash", PlayHash.Compute(world));
             json.WriteEndObject();
         }
