@@ -37,6 +37,8 @@ public static class RunReport
                     json.WriteEndObject();
                 }
             }
+            json.WriteNumber("errors", world.ErrorCount);
+            json.WriteString("screen", ScreenNames.Current(world));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -55,7 +55,7 @@ public sealed partial class LocalAppOpenAdSdk : IAppOpenAdSdk, IDisposable
 
     public void Dispose() => callbacks.Dispose();
 
-    // The network's published form: an 11-character prefix, a 16-digit publisher number, '/', a 10-digit unit number.
-    [GeneratedRegex(@"^[a-z]{2}-app-[a-z]{3}-[0-9]{16}/[0-9]{10}$")]
+    // The same local identifier form as the other advert units: 16 lowercase hexadecimal digits.
+    [GeneratedRegex("^[0-9a-f]{16}$")]
     private static partial Regex UnitForm();
 }

@@ -22,7 +22,7 @@ public sealed record ServiceSettings
     public string appIdentifier { get; init; } = "game.kunaido";
 
     /// <summary>The store page opened by the rating fallback; "{0}" stands for <see cref="appIdentifier"/>.</summary>
-    public string storeLink { get; init; } = "https://kunaido.game/play/?id={0}";
+    public string storeLink { get; init; } = "https://kunaido.invalid/play/?id={0}";
 
     /// <summary>Address of the remote configuration document when neither the command line nor the environment gives one.</summary>
     public string remoteConfigUrl { get; init; } = "";

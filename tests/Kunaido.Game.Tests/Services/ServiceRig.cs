@@ -18,7 +18,7 @@ internal sealed class ServiceRig : IDisposable
         bannerAdUnitId = "0123456789abcdef",
         interstitialAdUnitId = "1123456789abcdef",
         rewardedAdUnitId = "2123456789abcdef",
-        appOpenAdUnitId = "ca-app-pub-1234567890123456/1234567890",
+        appOpenAdUnitId = "3123456789abcdef",
         adLoadDelaySeconds = 0,
         adFillRate = 1,
     };
@@ -142,9 +142,13 @@ internal sealed class ServiceRig : IDisposable
     public void Dispose()
     {
         Services.Dispose();
-        if (!ownsDir) return;
-        try { Directory.Delete(Dir, recursive: true); }
-        catch (IOException) { }
+        if (ownsDir)
+        {
+            try { Directory.Delete(Dir, recursive: true); }
+            catch (IOException) { }
+        }
+        // Errors logged outside a frame (set-up, direct calls) fail the test too.
+        Host.World.Log.ThrowIfUnexpected();
     }
 }
 

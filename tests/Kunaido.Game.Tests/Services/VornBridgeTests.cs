@@ -137,7 +137,7 @@ public class VornBridgeTests
         using var rig = new ServiceRig(settings: ServiceRig.Settings with { appIdentifier = "game.kunaido&x=1" }).WithGameServices();
         rig.Frame();
         rig.Bridge!.RateGame();
-        Assert.Equal(new[] { "https://kunaido.game/play/?id=game.kunaido%26x%3D1" }, rig.Links.Opened);
+        Assert.Equal(new[] { "https://kunaido.invalid/play/?id=game.kunaido%26x%3D1" }, rig.Links.Opened);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public class VornBridgeTests
         rig.Frame();
         review.RequestReview();
         Assert.True(rig.FramesUntilReal(() => rig.Links.Opened.Count > 0, TimeSpan.FromSeconds(10)));
-        Assert.Equal("https://kunaido.game/play/?id=game.kunaido", Assert.Single(rig.Links.Opened));
+        Assert.Equal("https://kunaido.invalid/play/?id=game.kunaido", Assert.Single(rig.Links.Opened));
     }
 
     [Fact]
