@@ -81,7 +81,9 @@ public sealed class DesktopApp
 
     private World NewWorld(CommandLine options)
     {
-        IClock clock = options.FixedStep ? new DeterministicClock() : new RealClock();
+        // A script is counted in frames, so it is played on frames of exactly 1/60 s: on wall-clock frame
+        // times the same line could end differently on a busy machine.
+        IClock clock = options.FixedStep || options.InputFile != null ? new DeterministicClock() : new RealClock();
         var w = new World(clock);
         if (options.Log) w.Log.AddSink((level, line) => errors.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
         world = w;

@@ -39,6 +39,7 @@ public static class RunReport
             }
             json.WriteNumber("errors", world.ErrorCount);
             json.WriteString("screen", ScreenNames.Current(world));
+            json.WriteString("hash", PlayHash.Compute(world));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
