@@ -34,8 +34,9 @@ public sealed class CommandLine
           --headless            no window, no audio; ends by printing one JSON line
           --fixed-step          every frame advances game and real time by exactly 1/60 s, as fast as possible
           --frames N            quit after N frames
-          --input FILE          scripted pointer input: lines "FRAME down|move|up w|px X Y" ('#' comments)
-          --record FILE         write the player's pointer input in that format, in world units
+          --input FILE          scripted input: lines "FRAME down|move|up w|px X Y" and "FRAME key NAME"
+                                (NAME e.g. Escape, R, Space, Enter; '#' comments)
+          --record FILE         write the player's pointer and key input in that format, in world units
           --screenshot PATH     at exit, save the full render target as PNG
           --level N             start straight in the game scene at play position N (no splash)
           --template N          the same with level template N

@@ -29,6 +29,9 @@ public sealed class DesktopApp
     public const int DefaultHeadlessFrames = 600;
     public const int HeadlessSettleFrames = 120;
 
+    /// <summary>Exit status of a scripted run (headless or --fixed-step) in which errors were logged.</summary>
+    public const int ErrorsLoggedStatus = 3;
+
     /// <summary>Pixels per inch of a desktop screen at 100 % scaling.</summary>
     public const float BaseDpi = 96f;
 
@@ -78,7 +81,9 @@ public sealed class DesktopApp
 
     private World NewWorld(CommandLine options)
     {
-        IClock clock = options.FixedStep ? new DeterministicClock() : new RealClock();
+        // A script is counted in frames, so it is played on frames of exactly 1/60 s: on wall-clock frame
+        // times the same line could end differently on a busy machine.
+        IClock clock = options.FixedStep || options.InputFile != null ? new DeterministicClock() : new RealClock();
         var w = new World(clock);
         if (options.Log) w.Log.AddSink((level, line) => errors.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
         world = w;
@@ -106,7 +111,8 @@ public sealed class DesktopApp
         RegisterContent(w, options);
         w.SetService<IAudioBackend>(new NullAudio(w.Time));
         w.SetService(new ScreenRumble(() => w.Time.RealTime64));
-        var host = new HeadlessHost(w, new NullRenderer());
+        // The run goes on through errors and reports them in its summary and exit status.
+        var host = new HeadlessHost(w, new NullRenderer()) { StrictErrors = false };
         var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
         var recorder = options.RecordFile != null ? new InputRecorder() : null;
         if (options.Screenshot != null) errors.WriteLine("--screenshot needs a window; no picture is saved with --headless");
@@ -130,8 +136,14 @@ public sealed class DesktopApp
             }
         }
         if (recorder != null) recorder.Save(options.RecordFile!);
-        output.WriteLine(HeadlessReport?.Invoke(w, ran) ?? string.Create(CultureInfo.InvariantCulture, $"{{\"frames\":{ran}}}"));
-        return 0;
+        return Report(w, ran);
+    }
+
+    /// <summary>The summary line of a scripted run; its status says whether errors were logged.</summary>
+    private int Report(World w, int ran)
+    {
+        output.WriteLine(HeadlessReport?.Invoke(w, ran) ?? string.Create(CultureInfo.InvariantCulture, $"{{\"frames\":{ran},\"errors\":{w.ErrorCount}}}"));
+        return w.ErrorCount > 0 ? ErrorsLoggedStatus : 0;
     }
 
     private int RunWindow(CommandLine options, Action<World> boot)
@@ -221,7 +233,8 @@ public sealed class DesktopApp
 
             if (recorder != null) recorder.Save(options.RecordFile!);
             if (options.Screenshot != null) renderer.SaveScreenshot(options.Screenshot);
-            return 0;
+            // A --fixed-step window run is a scripted one: the same summary as headless, to compare the two.
+            return options.FixedStep ? Report(w, ran) : 0;
         }
         finally
         {

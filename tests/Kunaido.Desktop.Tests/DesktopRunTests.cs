@@ -48,9 +48,36 @@ public class DesktopRunTests
         {
             var output = new StringWriter();
             new DesktopApp(output, new StringWriter()).Run(CommandLine.Parse(new[] { "--headless", "--fixed-step", "--input", script }), _ => { });
-            Assert.Equal($"{{\"frames\":{21 + DesktopApp.HeadlessSettleFrames}}}", output.ToString().Trim());
+            Assert.Equal($"{{\"frames\":{21 + DesktopApp.HeadlessSettleFrames},\"errors\":0}}", output.ToString().Trim());
         }
         finally { File.Delete(script); }
+    }
+
+    [Fact]
+    public void A_headless_run_goes_on_through_errors_counts_them_and_exits_with_status_3()
+    {
+        var output = new StringWriter();
+        int code = new DesktopApp(output, new StringWriter()).Run(CommandLine.Parse(new[] { "--headless", "--fixed-step", "--frames", "30" }),
+            w => w.CreateObject("Faulty").AddComponent<ThrowsFromFrame>().from = 21);
+        Assert.Equal(DesktopApp.ErrorsLoggedStatus, code);
+        // Every frame ran; each of the last ten threw once.
+        Assert.Equal("{\"frames\":30,\"errors\":10}", output.ToString().Trim());
+
+        output = new StringWriter();
+        code = new DesktopApp(output, new StringWriter()).Run(CommandLine.Parse(new[] { "--headless", "--fixed-step", "--frames", "5" }),
+            w => w.Log.Error("the level table could not be read"));
+        Assert.Equal(DesktopApp.ErrorsLoggedStatus, code);
+        Assert.Equal("{\"frames\":5,\"errors\":1}", output.ToString().Trim());
+    }
+
+    private sealed class ThrowsFromFrame : Component
+    {
+        public int from;
+
+        protected override void Update()
+        {
+            if (Time.frameCount >= from) throw new InvalidOperationException("broken");
+        }
     }
 
     [WindowFact]

@@ -40,6 +40,9 @@ public sealed class World
     public Time Time { get; } = new();
     public Screen Screen { get; } = new();
     public Log Log { get; }
+
+    /// <summary>Errors so far: every exception the engine caught and every Error line, logged or not.</summary>
+    public int ErrorCount => Log.ErrorCount;
     public Lifecycle Lifecycle { get; }
     public CoroutineScheduler Coroutines { get; }
     public SceneManager Scenes { get; }

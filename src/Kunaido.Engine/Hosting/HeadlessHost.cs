@@ -19,6 +19,13 @@ public sealed class HeadlessHost
     public IRenderer Renderer { get; }
     public InputScript? Script { get; private set; }
 
+    /// <summary>
+    /// After each frame, throw <see cref="LoggedErrorException"/> when an error was logged that the log was
+    /// not told to expect. On for tests and checks; a run that must go on and report (the game's own
+    /// headless mode) turns it off.
+    /// </summary>
+    public bool StrictErrors { get; set; } = true;
+
     /// <summary>The frame count of the next frame to run.</summary>
     public int NextFrame => World.Time.frameCount + 1;
 
@@ -41,6 +48,7 @@ public sealed class HeadlessHost
         Script?.Apply(World, ScriptFrame);
         World.Step();
         Renderer.Render(renderPass.Build(World));
+        if (StrictErrors) World.Log.ThrowIfUnexpected();
     }
 
     public void RunFrames(int frames)

@@ -1,19 +1,25 @@
 namespace Kunaido.Engine.Hosting;
 
-/// <summary>Writes the player's primary pointer as an input script, in world units.</summary>
+/// <summary>Writes the player's primary pointer, in world units, and the keys pressed as an input script.</summary>
 public sealed class InputRecorder
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private readonly List<PointerEvent> events = new();
+    private readonly List<KeyEvent> keys = new();
     private bool wasDown;
     private Vector2 last;
 
     public IReadOnlyList<PointerEvent> Events => events;
+    public IReadOnlyList<KeyEvent> Keys => keys;
 
     /// <summary>Call once per frame, after the frame's input is known, with the frame number of the script.</summary>
     public void Capture(World world, int frame)
     {
         if (frame < 0) return;
         var input = world.Input;
+        // A key line is a press; how long the key was held does not matter to the game's key handling.
+        foreach (var key in AllKeys)
+            if (input.GetKeyDown(key)) keys.Add(new KeyEvent(frame, key));
         bool down = input.touchCount > 0 && input.GetTouch(0).phase != TouchPhase.Ended;
         if (input.touchCount == 0 && !wasDown) return;
         var pixels = input.touchCount > 0 ? input.GetTouch(0).position : last;
@@ -27,7 +33,7 @@ public sealed class InputRecorder
         last = pixels;
     }
 
-    public void Save(string path) => Storage.AtomicFile.WriteAllText(path, new InputScript(events).ToText());
+    public void Save(string path) => Storage.AtomicFile.WriteAllText(path, new InputScript(events, keys).ToText());
 
     private static Vector2 ToWorld(Camera cam, Vector2 px)
     {

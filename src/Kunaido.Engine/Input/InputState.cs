@@ -25,6 +25,8 @@ public sealed class InputState
     private readonly HashSet<Key> keysNow = new();
     private readonly HashSet<Key> keysFrame = new();
     private readonly HashSet<Key> keysFramePrev = new();
+    private readonly HashSet<Key> keysTapped = new();
+    private readonly HashSet<Key> keysPressed = new();
 
     /// <summary>Reports the primary finger (touch 0). <paramref name="fromMouse"/> marks the left mouse button.</summary>
     public void SetPointer(bool down, Vector2 position, bool fromMouse = false)
@@ -49,6 +51,15 @@ public sealed class InputState
     {
         if (down) keysNow.Add(key);
         else keysNow.Remove(key);
+    }
+
+    /// <summary>
+    /// A press and release that both came before the next frame (a quick tap between two polls, or a
+    /// script's key line): the key reads as down for exactly that frame and as released on the one after.
+    /// </summary>
+    public void TapKey(Key key)
+    {
+        if (key != Key.None) keysTapped.Add(key);
     }
 
     internal void BeginFrame()
@@ -78,6 +89,13 @@ public sealed class InputState
         keysFramePrev.UnionWith(keysFrame);
         keysFrame.Clear();
         keysFrame.UnionWith(keysNow);
+        keysFrame.UnionWith(keysTapped);
+        keysPressed.Clear();
+        foreach (var key in keysFrame)
+            if (!keysFramePrev.Contains(key)) keysPressed.Add(key);
+        // A tap on the frame after another tap or while the key is held is still a new press.
+        keysPressed.UnionWith(keysTapped);
+        keysTapped.Clear();
     }
 
     internal void EndFrame() { }
@@ -100,6 +118,6 @@ public sealed class InputState
     public bool GetMouseButtonUp(int button) => (uint)button < MouseButtonCount && !buttonsFrame[button] && buttonsFramePrev[button];
 
     public bool GetKey(Key key) => keysFrame.Contains(key);
-    public bool GetKeyDown(Key key) => keysFrame.Contains(key) && !keysFramePrev.Contains(key);
+    public bool GetKeyDown(Key key) => keysPressed.Contains(key);
     public bool GetKeyUp(Key key) => !keysFrame.Contains(key) && keysFramePrev.Contains(key);
 }

@@ -14,6 +14,7 @@ public static class GameBoot
     {
         GameLayers.Register();
         Directory.CreateDirectory(options.DataDir);
+        ErrorJournal.Attach(world, options.DataDir);
         world.SetService(options);
         world.SetService(new GamePaths(options.DataDir));
         world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line)));

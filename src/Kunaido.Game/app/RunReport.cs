@@ -37,6 +37,9 @@ public static class RunReport
                     json.WriteEndObject();
                 }
             }
+            json.WriteNumber("errors", world.ErrorCount);
+            json.WriteString("screen", ScreenNames.Current(world));
+            json.WriteString("hash", PlayHash.Compute(world));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

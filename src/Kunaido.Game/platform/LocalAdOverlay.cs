@@ -11,8 +11,11 @@ namespace Kunaido.Game.Platform;
 /// none): the close button closes the advert once it may be closed, a tap elsewhere on the card or on the
 /// banner counts as a click.
 /// </summary>
-public sealed class LocalAdOverlay : Component
+public sealed class LocalAdOverlay : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Advert;
+    bool INamedScreen.IsShown => stage?.Current != null;
+
     public const float TargetWidth = 1080f;
     public const float CloseButtonSize = 120f;
     public const float CloseButtonMargin = 40f;

@@ -3,8 +3,10 @@ using Kunaido.Engine.UI;
 namespace Kunaido.Game.Presentation;
 
 /// <summary>The in-level settings panel: the three switches, replay, and the level list.</summary>
-public sealed class Settings : Component
+public sealed class Settings : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Settings;
+
     public Image? soundImg;
     public Image? musicImg;
     public Image? vibrateImg;

@@ -6,8 +6,10 @@ namespace Kunaido.Game.Progress;
 /// One prize per calendar day over a week of seven: coins on days 1 to 6, a skin and its kunai on day 7
 /// until won (coins on day 7 after that). Consecutive days advance the streak; a gap starts the week again.
 /// </summary>
-public sealed class DailyBonus : Component
+public sealed class DailyBonus : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Daily;
+
     public const int WeekDays = 7;
     public const float CloseDelay = 1f;
 

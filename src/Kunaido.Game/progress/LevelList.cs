@@ -3,8 +3,10 @@ using System.Collections;
 namespace Kunaido.Game.Progress;
 
 /// <summary>The scrolling list of levels, built a few buttons per frame from the templates that exist.</summary>
-public sealed class LevelList : Component
+public sealed class LevelList : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Levels;
+
     public const int ButtonsPerFrame = 3;
 
     /// <summary>The button copied for every level: a template whose root carries a <see cref="LevelButton"/>.</summary>

@@ -1,8 +1,10 @@
 namespace Kunaido.Game.Progress;
 
 /// <summary>The loss screen: skip after a rewarded advert, replay, or the level list; the lower two grow in after the interstitial gate.</summary>
-public sealed class LossUI : Component
+public sealed class LossUI : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Loss;
+
     public const float ContinueDelay = 3f;
     public const float ContinueGrowTime = 0.25f;
 

@@ -1,8 +1,10 @@
 namespace Kunaido.Game.Progress;
 
 /// <summary>The outfit screen: one button per skin, kunai and rope, entry n being outfit n of its kind.</summary>
-public sealed class OutfitUI : Component
+public sealed class OutfitUI : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Outfits;
+
     public OutfitBtn[] skins = Array.Empty<OutfitBtn>();
     public OutfitBtn[] kunais = Array.Empty<OutfitBtn>();
     public OutfitBtn[] ropes = Array.Empty<OutfitBtn>();

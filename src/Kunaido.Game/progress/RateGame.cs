@@ -3,8 +3,10 @@ using Kunaido.Engine.UI;
 namespace Kunaido.Game.Progress;
 
 /// <summary>Asks for one to five stars every few level changes until the user has rated; three or more lead to the store's review.</summary>
-public sealed class RateGame : Component
+public sealed class RateGame : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Rate;
+
     public AnimatedButton? rateBtn;
     public Toggle[] toggles = Array.Empty<Toggle>();
     private int ratePointValue = -1;

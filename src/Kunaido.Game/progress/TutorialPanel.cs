@@ -3,8 +3,10 @@ using Kunaido.Engine.Skeleton;
 namespace Kunaido.Game.Progress;
 
 /// <summary>The first level's explanation: a board that grows in, a looping demonstration, and an OK button that waits.</summary>
-public sealed class TutorialPanel : Component
+public sealed class TutorialPanel : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Tutorial;
+
     public const string AnimationName = "tutorial";
     public const float GrowTime = 0.5f;
     public const float OkDelay = 5f;

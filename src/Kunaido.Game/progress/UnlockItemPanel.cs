@@ -1,8 +1,10 @@
 namespace Kunaido.Game.Progress;
 
 /// <summary>Presents one outfit as a prize and grants it, equipped, after a rewarded advert; or lets it go.</summary>
-public sealed class UnlockItemPanel : Component
+public sealed class UnlockItemPanel : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Unlock;
+
     public UiKitPicture? itemImage;
     public ActionList openEvt = new();
     public ActionList closeEvt = new();

@@ -8,8 +8,10 @@ namespace Kunaido.Game.Progress;
 /// advances the collection meter on a first-time victory and, when it is full, offers its outfit. The
 /// continue button grows in once the interstitial gate has had its turn.
 /// </summary>
-public sealed class VictoryUI : Component
+public sealed class VictoryUI : Component, INamedScreen
 {
+    string INamedScreen.ScreenName => ScreenNames.Victory;
+
     public const int ReplayCoins = 30;
     public const int AdvertMultiplier = 5;
     public const int FixedRewardRequire = 3;

@@ -288,13 +288,13 @@ public class EventSystemTests
     public void A_throwing_handler_is_logged_and_the_others_still_run()
     {
         var ui = new UiScene();
-        var lines = new List<string>();
-        ui.World.Log.AddSink((_, line) => lines.Add(line));
+        ui.World.Log.Expect("boom");
         var target = ui.Target("t", ui.Canvas, new(540, 960), new(200, 200));
         target.gameObject.AddComponent<Thrower>();
         ui.Tap(new(540, 960));
         Assert.Equal("down up click", target.Presses);
-        Assert.Contains(lines, l => l.Contains("IPointerClickHandler") && l.Contains("boom"));
+        Assert.Equal(1, ui.World.ErrorCount);
+        Assert.Equal(1, ui.World.Log.ErrorsMatching("IPointerClickHandler"));
     }
 
     private sealed class Thrower : Component, IPointerClickHandler

@@ -132,6 +132,8 @@ public sealed class Arena : IDisposable
             try { DeleteWithoutFollowingLinks(dir); }
             catch (IOException) { }
         }
+        // Errors logged outside a frame (set-up, direct calls) fail the test too.
+        World.Log.ThrowIfUnexpected();
     }
 
     private static void DeleteWithoutFollowingLinks(string dir)

@@ -49,6 +49,8 @@ public sealed class GameRun : IDisposable
             try { Directory.Delete(DataDir, recursive: true); }
             catch (IOException) { }
         }
+        // Errors logged outside a frame (set-up, direct calls) fail the test too.
+        World.Log.ThrowIfUnexpected();
     }
 
     /// <summary>

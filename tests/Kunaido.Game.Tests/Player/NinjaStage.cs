@@ -172,6 +172,8 @@ internal sealed class NinjaStage : IDisposable
     {
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
+        // Errors logged outside a frame (set-up, direct calls) fail the test too.
+        Host.World.Log.ThrowIfUnexpected();
     }
 
     private static GameObject BuildNinja(World w, Vector2 at, bool faceRight)

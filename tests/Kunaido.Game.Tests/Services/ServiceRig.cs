@@ -142,9 +142,13 @@ internal sealed class ServiceRig : IDisposable
     public void Dispose()
     {
         Services.Dispose();
-        if (!ownsDir) return;
-        try { Directory.Delete(Dir, recursive: true); }
-        catch (IOException) { }
+        if (ownsDir)
+        {
+            try { Directory.Delete(Dir, recursive: true); }
+            catch (IOException) { }
+        }
+        // Errors logged outside a frame (set-up, direct calls) fail the test too.
+        Host.World.Log.ThrowIfUnexpected();
     }
 }
 
