@@ -1,5 +1,7 @@
 using Kunaido.Engine.Storage;
+using Kunaido.Engine.Templates;
 using Kunaido.Game.App;
+using Kunaido.Game.LevelPlay;
 using Kunaido.Game.Platform;
 
 namespace Kunaido.Desktop;
@@ -23,6 +25,25 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        int? replayTemplate = null;
+        if (options.ReplayFile != null)
+        {
+            try
+            {
+                var attempt = AttemptFile.Load(options.ReplayFile);
+                if (attempt.Mismatch(new ContentStore(DesktopApp.ContentRoot(options))) is { } why)
+                {
+                    Console.Error.WriteLine($"kunaido: {why}");
+                    return 1;
+                }
+                replayTemplate = attempt.Template;
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"kunaido: {e.Message}");
+                return 2;
+            }
+        }
         var app = new DesktopApp { HeadlessReport = RunReport.Json };
         try
         {
@@ -39,7 +60,7 @@ public static class Program
             return app.Run(options, world =>
             {
                 if (held != null) world.SetService(held);
-                GameBoot.Install(world, boot);
+                GameBoot.Install(world, boot with { Template = replayTemplate ?? options.Template, Replaying = replayTemplate != null });
                 // The local vibrator's pulses show as a rumble of the picture's edge.
                 if (world.GetService<ScreenRumble>() is { } rumble && world.GetService<IVibrator>() is LocalVibrator vibrator)
                     rumble.StrengthSource = () => vibrator.Strength;
