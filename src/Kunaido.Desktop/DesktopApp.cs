@@ -81,7 +81,9 @@ public sealed class DesktopApp
 
     private World NewWorld(CommandLine options)
     {
-        IClock clock = options.FixedStep ? new DeterministicClock() : new RealClock();
+        // A script is counted in frames, so it is played on frames of exactly 1/60 s: on wall-clock frame
+        // times the same line could end differently on a busy machine.
+        IClock clock = options.FixedStep || options.ScriptFile != null ? new DeterministicClock() : new RealClock();
         var w = new World(clock);
         if (options.Log) w.Log.AddSink((level, line) => errors.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
         world = w;
@@ -111,11 +113,13 @@ public sealed class DesktopApp
         w.SetService(new ScreenRumble(() => w.Time.RealTime64));
         // The run goes on through errors and reports them in its summary and exit status.
         var host = new HeadlessHost(w, new NullRenderer()) { StrictErrors = false };
-        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
+        var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         var recorder = options.RecordFile != null ? new InputRecorder() : null;
         if (options.Screenshot != null) errors.WriteLine("--screenshot needs a window; no picture is saved with --headless");
 
         boot(w);
+        // Captured once the frame's input is read, through the camera it was given through.
+        if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
         int frames = options.Frames ?? (script != null ? script.LastFrame + 1 + HeadlessSettleFrames : DefaultHeadlessFrames);
         var pace = Stopwatch.StartNew();
         int ran = 0;
@@ -124,7 +128,6 @@ public sealed class DesktopApp
             int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
             script?.Apply(w, scriptFrame);
             host.Step();
-            recorder?.Capture(w, scriptFrame);
             if (!options.FixedStep)
             {
                 // Without --fixed-step a headless run keeps the window's pace, so real-time waits mean what they say.
@@ -147,7 +150,7 @@ public sealed class DesktopApp
     private int RunWindow(CommandLine options, Action<World> boot)
     {
         // A faulty script is reported before a window opens for nothing.
-        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
+        var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
@@ -185,6 +188,7 @@ public sealed class DesktopApp
             var pass = new RenderPass();
 
             boot(w);
+            if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
 
             int fps = -1;
             bool focus = Raylib.IsWindowFocused();
@@ -218,8 +222,7 @@ public sealed class DesktopApp
                 input.PollKeys(w.Input);
                 w.Step();
                 audio.Update();
-                recorder?.Capture(w, scriptFrame);
-
+    
                 renderer.Render(pass.Build(w));
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);

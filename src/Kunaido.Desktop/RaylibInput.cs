@@ -39,6 +39,9 @@ public sealed class RaylibInput
         foreach (var (raylib, key) in Keys) keyDown[(int)key] |= Raylib.IsKeyDown(raylib);
         keyDown[(int)Key.Escape] |= Raylib.IsMouseButtonDown(MouseButton.Back);
         foreach (var (_, key) in Keys) input.SetKey(key, keyDown[(int)key]);
+        // A tap shorter than a frame is already up again when polled; the window's key queue still saw it.
+        foreach (var (raylib, key) in Keys)
+            if (Raylib.IsKeyPressed(raylib) && !keyDown[(int)key]) input.TapKey(key);
     }
 
     private static (KeyboardKey, Key)[] BuildKeyTable()

@@ -1,19 +1,28 @@
 namespace Kunaido.Engine.Hosting;
 
-/// <summary>Writes the player's primary pointer as an input script, in world units.</summary>
+/// <summary>Writes the player's primary pointer, in world units, and the keys pressed as an input script.</summary>
 public sealed class InputRecorder
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private readonly List<PointerEvent> events = new();
+    private readonly List<KeyEvent> keys = new();
+    private readonly List<KeyValuePair<int, double>> frameTimes = new();
     private bool wasDown;
     private Vector2 last;
 
     public IReadOnlyList<PointerEvent> Events => events;
+    public IReadOnlyList<KeyEvent> Keys => keys;
 
     /// <summary>Call once per frame, after the frame's input is known, with the frame number of the script.</summary>
     public void Capture(World world, int frame)
     {
         if (frame < 0) return;
         var input = world.Input;
+        // Frames of another length than the deterministic clock's are written down, so a wall-clock game replays exactly.
+        if (world.Time.FrameSeconds64 != DeterministicClock.FrameSeconds) frameTimes.Add(new(frame, world.Time.FrameSeconds64));
+        // A key line is a press; how long the key was held does not matter to the game's key handling.
+        foreach (var key in AllKeys)
+            if (input.GetKeyDown(key)) keys.Add(new KeyEvent(frame, key));
         bool down = input.touchCount > 0 && input.GetTouch(0).phase != TouchPhase.Ended;
         if (input.touchCount == 0 && !wasDown) return;
         var pixels = input.touchCount > 0 ? input.GetTouch(0).position : last;
@@ -27,7 +36,10 @@ public sealed class InputRecorder
         last = pixels;
     }
 
-    public void Save(string path) => Storage.AtomicFile.WriteAllText(path, new InputScript(events).ToText());
+    /// <summary>What was recorded so far, as a script.</summary>
+    public InputScript ToScript() => new(events, keys, frameTimes);
+
+    public void Save(string path) => Storage.AtomicFile.WriteAllText(path, ToScript().ToText());
 
     private static Vector2 ToWorld(Camera cam, Vector2 px)
     {

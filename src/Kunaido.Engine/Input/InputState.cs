@@ -25,6 +25,8 @@ public sealed class InputState
     private readonly HashSet<Key> keysNow = new();
     private readonly HashSet<Key> keysFrame = new();
     private readonly HashSet<Key> keysFramePrev = new();
+    private readonly HashSet<Key> keysTapped = new();
+    private readonly HashSet<Key> keysPressed = new();
 
     /// <summary>
     /// Reports the primary finger (touch 0). <paramref name="fromMouse"/> marks the left mouse button. A report
@@ -39,6 +41,9 @@ public sealed class InputState
         touchFromMouse = fromMouse;
         if (fromMouse) buttonsNow[0] = down;
     }
+
+    /// <summary>The primary pointer as last reported, not yet read by a frame (what the player's hand is doing now).</summary>
+    public (bool down, Vector2 position) PendingPointer => (pointerDown, pointerPosition);
 
     public void SetMouseButton(int button, bool down, Vector2 position)
     {
@@ -62,6 +67,15 @@ public sealed class InputState
     {
         if (down) keysNow.Add(key);
         else keysNow.Remove(key);
+    }
+
+    /// <summary>
+    /// A press and release that both came before the next frame (a quick tap between two polls, or a
+    /// script's key line): the key reads as down for exactly that frame and as released on the one after.
+    /// </summary>
+    public void TapKey(Key key)
+    {
+        if (key != Key.None) keysTapped.Add(key);
     }
 
     internal void BeginFrame(Vector2 screenSize)
@@ -93,6 +107,13 @@ public sealed class InputState
         keysFramePrev.UnionWith(keysFrame);
         keysFrame.Clear();
         keysFrame.UnionWith(keysNow);
+        keysFrame.UnionWith(keysTapped);
+        keysPressed.Clear();
+        foreach (var key in keysFrame)
+            if (!keysFramePrev.Contains(key)) keysPressed.Add(key);
+        // A tap on the frame after another tap or while the key is held is still a new press.
+        keysPressed.UnionWith(keysTapped);
+        keysTapped.Clear();
     }
 
     internal void EndFrame() { }
@@ -115,6 +136,6 @@ public sealed class InputState
     public bool GetMouseButtonUp(int button) => (uint)button < MouseButtonCount && !buttonsFrame[button] && buttonsFramePrev[button];
 
     public bool GetKey(Key key) => keysFrame.Contains(key);
-    public bool GetKeyDown(Key key) => keysFrame.Contains(key) && !keysFramePrev.Contains(key);
+    public bool GetKeyDown(Key key) => keysPressed.Contains(key);
     public bool GetKeyUp(Key key) => !keysFrame.Contains(key) && keysFramePrev.Contains(key);
 }

@@ -50,6 +50,24 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public bool ScreenInFront => ScreenNames.Topmost(World) != null;
 
     public Player? player { get; private set; }
+
+    /// <summary>The template number of the level being played; -1 before the first.</summary>
+    public int templateNumber { get; private set; } = -1;
+
+    /// <summary>The number the player sees on the current level ("Level 07" is 7).</summary>
+    public int levelNumber { get; private set; }
+
+    /// <summary>Kunai thrown in the current attempt.</summary>
+    public int throws { get; private set; }
+
+    /// <summary>Whether the hint of the current attempt was paid for (the first level's free hint is not).</summary>
+    public bool hintBought { get; private set; }
+
+    /// <summary>Stars the current attempt won: 0 until it is won.</summary>
+    public int stars { get; private set; }
+
+    /// <summary>Called by the rope each time a kunai leaves the ninja.</summary>
+    public void CountThrow() => throws++;
     public bool paused { get; private set; }
     public bool finished { get; private set; }
 
@@ -106,9 +124,11 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         opendLevelId = User?.currentLevelId ?? 0;
     }
 
-    /// <summary>Whether a template exists numbered by the user's newest play position itself.</summary>
-    public bool HasLevelLeft() =>
-        Content.Exists(LevelPathPrefix + (User?.currentLevelId ?? 0));
+    /// <summary>
+    /// Whether the user's newest play position has a level to play: a row in the level table whose template
+    /// exists. (By the position's own number, a table that maps positions elsewhere would end play early.)
+    /// </summary>
+    public bool HasLevelLeft() => IsPlayable(User?.currentLevelId ?? 0);
 
     /// <summary>The template path and label of a play position, or null when the table has no row for it.</summary>
     public static (string path, string label)? Resolve(LevelConfig? table, int position)
@@ -134,6 +154,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         ITemplate? template = null;
         if (resolved is var (path, label) && Content.Exists(path))
         {
+            templateNumber = int.Parse(path[LevelPathPrefix.Length..], System.Globalization.CultureInfo.InvariantCulture);
+            levelNumber = int.TryParse(label["Level ".Length..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : templateNumber + 1;
             try { template = Content.LoadTemplate(path); }
             catch (TemplateException e)
             {
@@ -216,7 +238,15 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         }
         firstMove = false;
         finished = false;
+        throws = 0;
+        // A hint kept from an earlier attempt on this level is still a bought one.
+        hintBought = bought;
+        stars = 0;
+        LevelReady?.Invoke();
     }
+
+    /// <summary>Raised when the copy of a newly loaded level is in place, on the frame after it was asked for.</summary>
+    public event Action? LevelReady;
 
     public void ShowTutorialFirstPlay()
     {
@@ -268,6 +298,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             AnalyticsParameter.Text("item_name", "hint"));
         CoinUI.instance?.AddGold(-HintPrice, null, null);
         hintBoughtFor = opendLevelId;
+        hintBought = true;
         hint?.gameObject.SetActive(true);
         if (hintBtn != null) hintBtn.interactable = false;
     }

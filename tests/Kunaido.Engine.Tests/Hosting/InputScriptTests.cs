@@ -11,6 +11,20 @@ public class InputScriptTests
         Assert.Equal(script.Events, InputScript.Parse(script.ToText()).Events);
     }
 
+    [Fact]
+    public void Key_lines_parse_by_key_name_and_round_trip_in_frame_order()
+    {
+        var script = InputScript.Parse("30 key escape\n10 down w 0 -2\n20 key R # retry\n40 up w 0 -2\n");
+        Assert.Equal([new KeyEvent(20, Key.R), new KeyEvent(30, Key.Escape)], script.Keys);
+        Assert.Equal(40, script.LastFrame);
+        var text = script.ToText();
+        Assert.Matches(@"10 down w 0 -2\r?\n20 key R\r?\n30 key Escape\r?\n40 up", text);
+        var again = InputScript.Parse(text);
+        Assert.Equal(script.Keys, again.Keys);
+        Assert.Equal(script.Events, again.Events);
+        Assert.Equal(25, InputScript.Parse("25 key Space").LastFrame);
+    }
+
     [Theory]
     [InlineData("10 down w 0", "should read")]
     [InlineData("x down w 0 0", "frame")]
@@ -18,6 +32,13 @@ public class InputScriptTests
     [InlineData("1 tap w 0 0", "action")]
     [InlineData("1 down cm 0 0", "space")]
     [InlineData("1 down w NaN 0", "numbers")]
+    [InlineData("1 key", "FRAME key NAME")]
+    [InlineData("1 key R R", "FRAME key NAME")]
+    [InlineData("1 key Foo", "unknown key 'Foo'")]
+    [InlineData("1 key None", "unknown key")]
+    [InlineData("1 key 28", "unknown key")]
+    [InlineData("1 key R,Space", "unknown key")]
+    [InlineData("x key R", "frame")]
     public void Bad_lines_are_rejected_with_their_line_number(string line, string reason)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# ok\n" + line, "Level 1.input"));
@@ -43,5 +64,39 @@ public class InputScriptTests
         Assert.Equal(TouchPhase.Ended, host.World.Input.GetTouch(0).phase);
         host.Step();
         Assert.Equal(0, host.World.Input.touchCount);
+    }
+
+    [Fact]
+    public void A_key_line_reads_as_pressed_on_its_frame_and_released_on_the_next()
+    {
+        var host = new HeadlessHost();
+        host.Play(InputScript.Parse("1 key Escape\n2 key Escape"));
+        host.Step();
+        Assert.False(host.World.Input.GetKey(Key.Escape));
+        host.Step();
+        Assert.True(host.World.Input.GetKeyDown(Key.Escape));
+        host.Step();
+        // A second press on the very next frame is a new press, not a held key.
+        Assert.True(host.World.Input.GetKeyDown(Key.Escape));
+        host.Step();
+        Assert.True(host.World.Input.GetKeyUp(Key.Escape));
+        Assert.False(host.World.Input.GetKey(Key.Escape));
+    }
+
+    [Fact]
+    public void The_recorder_writes_key_presses_that_replay_the_same()
+    {
+        var host = new HeadlessHost();
+        var recorder = new InputRecorder();
+        host.World.Input.SetKey(Key.Space, true);
+        host.Step();
+        recorder.Capture(host.World, 0);
+        host.Step();
+        recorder.Capture(host.World, 1);
+        host.World.Input.SetKey(Key.Space, false);
+        host.World.Input.TapKey(Key.P);
+        host.Step();
+        recorder.Capture(host.World, 2);
+        Assert.Equal([new KeyEvent(0, Key.Space), new KeyEvent(2, Key.P)], recorder.Keys);
     }
 }
