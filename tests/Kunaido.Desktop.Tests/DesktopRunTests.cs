@@ -225,14 +225,14 @@ public class DesktopRunTests
             var script = Path.Combine(dir.FullName, "taps.txt");
             File.WriteAllText(script, "2 down px 500 1400\n4 up px 500 1400\n10 down px 600 1300\n12 up px 600 1300\n");
             var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa };
-            var (exit, _, err) = GameProcess.RunWith(env, "--frames", "40", "--log", "--input", script);
+            var (exit, _, err) = GameProcess.RunWith(env, "--data-dir", Path.Combine(dir.FullName, "data"), "--frames", "40", "--log", "--input", script);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             Assert.DoesNotContain("runs silent", err);
             Assert.DoesNotContain("could not be read", err);
 
             // Without any device the game still runs, and says so once.
             File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n");
-            (exit, _, err) = GameProcess.RunWith(env, "--frames", "20", "--log", "--input", script);
+            (exit, _, err) = GameProcess.RunWith(env, "--data-dir", Path.Combine(dir.FullName, "data"), "--frames", "20", "--log", "--input", script);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             Assert.Single(err.Split('\n'), l => l.Contains("runs silent"));
         }
