@@ -23,7 +23,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var app = new DesktopApp { HeadlessReport = RunReport.Json };
+        var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         try
         {
             if (options.Demo) return app.Run(options, world => Demo.DemoScene.Boot(world, app));
