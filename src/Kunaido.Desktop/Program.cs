@@ -53,5 +53,6 @@ public static class Program
         OpenedFromNotification = int.TryParse(options.OpenedFromNotification, System.Globalization.NumberStyles.Integer,
             System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null,
         LevelOpened = app.RestartScriptClock,
+        Quit = app.RequestQuit,
     };
 }

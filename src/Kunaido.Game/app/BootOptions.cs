@@ -24,5 +24,8 @@ public sealed record BootOptions
     /// <summary>Called once, when the first level of the run opens (scripted input counts its frames from there).</summary>
     public Action? LevelOpened { get; init; }
 
+    /// <summary>Ends the run (the pause menu's Quit); without it Quit is not offered.</summary>
+    public Action? Quit { get; init; }
+
     public bool StartsInGame => Level != null || Template != null;
 }

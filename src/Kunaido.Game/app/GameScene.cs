@@ -65,6 +65,9 @@ public static class GameScene
 
         var screens = UiKit.CreateCanvas(world, "Screens", ScreensOrder);
         screens.gameObject.AddComponent<CanvasAdapter>().canvasScaler = screens.gameObject.GetComponent<CanvasScaler>();
+        // Under the settings, which open over it from its own Settings button.
+        var pause = PauseMenuView.Build(world, screens.transform);
+        hubObject.AddComponent<KeyboardControls>().pauseMenu = pause;
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);

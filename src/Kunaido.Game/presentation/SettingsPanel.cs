@@ -23,7 +23,7 @@ public static class SettingsPanel
 
         UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(0, -180), new Vector2(560, 130), UiKitGlyph.Replay, settings._replay);
         UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(0, -340), new Vector2(560, 130), UiKitGlyph.List, settings._showLevelList);
-        UiKit.Button(panel.transform, "Close", "", UiKitButtonStyle.Quiet, new Vector2(380, 500), new Vector2(110, 110), UiKitGlyph.Close, settings.PressedBackBtn);
+        UiKit.Keys(UiKit.Button(panel.transform, "Close", "", UiKitButtonStyle.Quiet, new Vector2(380, 500), new Vector2(110, 110), UiKitGlyph.Close, settings.PressedBackBtn), KeyRole.Back);
         UiKit.Closable(root);
         root.SetActive(false);
         return root;
