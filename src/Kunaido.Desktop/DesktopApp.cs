@@ -202,6 +202,7 @@ public sealed class DesktopApp
 
             int fps = -1;
             bool everFocused = false;
+            bool handCursor = false;
             int ran = 0;
             while (!quit && !Raylib.WindowShouldClose() && (options.Frames == null || ran < options.Frames))
             {
@@ -234,6 +235,8 @@ public sealed class DesktopApp
                 input.PollKeys(w.Input);
                 w.Step();
                 audio.Update();
+                bool hand = w.GetService<EventSystem>() is { isActiveAndEnabled: true } events && events.IsPointerOverClickable();
+                if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
                 recorder?.Capture(w, scriptFrame);
 
                 var list = pass.Build(w);

@@ -14,9 +14,9 @@ public static class PauseMenuView
         UiKit.Dimmer(root.transform);
         bool canQuit = world.GetService<BootOptions>()?.Quit != null;
         int rows = canQuit ? 5 : 4;
-        var panel = UiKit.Panel(root.transform, "Panel", "Paused", Vector2.Zero, new Vector2(760, 300 + rows * Step), out _);
+        var panel = UiKit.Panel(root.transform, "Panel", "Paused", Vector2.Zero, new Vector2(760, 200 + rows * Step), out _);
         var menu = root.AddComponent<PauseMenu>();
-        float y = (rows - 1) * Step * 0.5f - 20f;
+        float y = (rows - 1) * Step * 0.5f - 30f;
         var resume = UiKit.Button(panel.transform, "Resume", "Resume", UiKitButtonStyle.Primary, new Vector2(0, y), ButtonSize, UiKitGlyph.Play, menu._Resume);
         UiKit.Keys(resume, KeyRole.Back);
         UiKit.Keys(resume, KeyRole.Main);
