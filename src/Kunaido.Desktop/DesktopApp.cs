@@ -91,7 +91,9 @@ public sealed class DesktopApp
 
     private World NewWorld(CommandLine options)
     {
-        IClock clock = options.FixedStep ? new DeterministicClock() : new RealClock();
+        // A script is counted in frames, so it is played on frames of exactly 1/60 s: on wall-clock frame
+        // times the same line could end differently on a busy machine.
+        IClock clock = options.FixedStep || options.ScriptFile != null ? new DeterministicClock() : new RealClock();
         var w = new World(clock);
         if (options.Log) w.Log.AddSink((level, line) => errors.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
         world = w;
@@ -121,11 +123,13 @@ public sealed class DesktopApp
         w.SetService(new ScreenRumble(() => w.Time.RealTime64));
         // The run goes on through errors and reports them in its summary and exit status.
         var host = new HeadlessHost(w, new NullRenderer()) { StrictErrors = false };
-        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
+        var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         var recorder = options.RecordFile != null ? new InputRecorder() : null;
         if (options.Screenshot != null) errors.WriteLine("--screenshot needs a window; no picture is saved with --headless");
 
         boot(w);
+        // Captured once the frame's input is read, through the camera it was given through.
+        if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
         int frames = options.Frames ?? (script != null ? script.LastFrame + 1 + HeadlessSettleFrames : DefaultHeadlessFrames);
         var pace = Stopwatch.StartNew();
         int ran = 0;
@@ -134,7 +138,6 @@ public sealed class DesktopApp
             int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
             script?.Apply(w, scriptFrame);
             host.Step();
-            recorder?.Capture(w, scriptFrame);
             if (!options.FixedStep)
             {
                 // Without --fixed-step a headless run keeps the window's pace, so real-time waits mean what they say.
@@ -157,7 +160,7 @@ public sealed class DesktopApp
     private int RunWindow(CommandLine options, Action<World> boot)
     {
         // A faulty script is reported before a window opens for nothing.
-        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
+        var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Warning : TraceLogLevel.Error);
         // Desktop pixels follow the system's scaling, so the window is as big on a 4K screen at 200 % as at 1080p.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
@@ -199,6 +202,7 @@ public sealed class DesktopApp
             var pass = new RenderPass();
 
             boot(w);
+            if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
 
             int fps = -1;
             bool everFocused = false;
@@ -235,12 +239,17 @@ public sealed class DesktopApp
                 input.PollKeys(w.Input);
                 w.Step();
                 audio.Update();
+<<<<<<< HEAD
                 bool hand = w.GetService<EventSystem>() is { isActiveAndEnabled: true } events && events.IsPointerOverClickable();
                 if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
                 recorder?.Capture(w, scriptFrame);
 
                 var list = pass.Build(w);
                 renderer.Render(list);
+=======
+    
+                renderer.Render(pass.Build(w));
+>>>>>>> main
                 Raylib.BeginDrawing();
                 // The bars beside or above a picture of another shape carry on its sky.
                 var sky = list.Background;

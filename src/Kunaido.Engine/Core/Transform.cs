@@ -16,6 +16,9 @@ public sealed class Transform
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    /// <summary>Colliders of this object that exist; the broad phase hears when this transform changes.</summary>
+    internal int colliderCount;
+
     internal Transform(GameObject owner) => gameObject = owner;
 
     public GameObject gameObject { get; }
@@ -220,6 +223,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        if (colliderCount != 0) gameObject.World.Physics.Moved(gameObject);
         if (worldDirty) return;
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();

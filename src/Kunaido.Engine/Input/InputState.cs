@@ -38,6 +38,9 @@ public sealed class InputState
         if (fromMouse) buttonsNow[0] = down;
     }
 
+    /// <summary>The primary pointer as last reported, not yet read by a frame (what the player's hand is doing now).</summary>
+    public (bool down, Vector2 position) PendingPointer => (pointerDown, pointerPosition);
+
     public void SetMouseButton(int button, bool down, Vector2 position)
     {
         if ((uint)button >= MouseButtonCount) return;

@@ -5,17 +5,26 @@ namespace Kunaido.Engine.Physics;
 /// <summary>A rectangle of <see cref="size"/> around <see cref="Collider2D.offset"/>, rotated, scaled (and skewed) with its transform.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
-
+    private Vector2 sizeValue = Vector2.One;
     private Vector2 builtSize;
 
-    internal override bool ShapeFieldsChanged() => size != builtSize;
+    public Vector2 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            FieldChanged();
+        }
+    }
+
+    internal override bool ShapeFieldsChanged() => sizeValue != builtSize;
 
     internal override void BuildShape(WorldShape target, Transform t)
     {
-        builtSize = size;
+        builtSize = sizeValue;
         var m = t.localToWorldMatrix;
-        var h = size * 0.5f;
+        var h = sizeValue * 0.5f;
         var c = offset;
         var v = target.BeginPolygon(4);
         v[0] = TransformPoint(m, new Vector2(c.X - h.X, c.Y - h.Y));

@@ -8,17 +8,26 @@ namespace Kunaido.Engine.Physics;
 /// </summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
-
+    private float radiusValue = 0.5f;
     private float builtRadius;
 
-    internal override bool ShapeFieldsChanged() => !radius.Equals(builtRadius);
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            radiusValue = value;
+            FieldChanged();
+        }
+    }
+
+    internal override bool ShapeFieldsChanged() => !radiusValue.Equals(builtRadius);
 
     internal override void BuildShape(WorldShape target, Transform t)
     {
-        builtRadius = radius;
+        builtRadius = radiusValue;
         var scale = t.lossyScale;
         float s = Math.Max(Math.Abs(scale.X), Math.Abs(scale.Y));
-        target.SetCircle(TransformPoint(t.localToWorldMatrix, offset), radius * s);
+        target.SetCircle(TransformPoint(t.localToWorldMatrix, offset), radiusValue * s);
     }
 }

@@ -11,8 +11,18 @@ public abstract class Collider2D : Component
 {
     private static int nextSerial;
 
+    private Vector2 offsetValue;
+
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector2 offset;
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set
+        {
+            offsetValue = value;
+            FieldChanged();
+        }
+    }
 
     /// <summary>A trigger reports entries through OnTriggerEnter2D; queries still hit it.</summary>
     public bool isTrigger;
@@ -24,6 +34,8 @@ public abstract class Collider2D : Component
     internal readonly int serial = Interlocked.Increment(ref nextSerial);
     internal int hierarchyOrder = int.MaxValue;
     internal bool registered;
+    internal bool queued;
+    internal int leaf = -1;
 
     public int layer => gameObject.layer;
 
@@ -34,14 +46,22 @@ public abstract class Collider2D : Component
         {
             var t = transform;
             int version = t.Version;
-            if (version != shapeTransformVersion || offset != shapeOffset || ShapeFieldsChanged())
+            if (version != shapeTransformVersion || offsetValue != shapeOffset || ShapeFieldsChanged())
             {
-                shapeOffset = offset;
+                shapeOffset = offsetValue;
                 BuildShape(shape, t);
                 shapeTransformVersion = version;
+                // Whoever noticed the change first, the broad phase must move the collider too.
+                if (registered) World.Physics.ShapeChanged(this);
             }
             return shape;
         }
+    }
+
+    /// <summary>A field the shape is built from was set: the broad phase moves the collider before the next query.</summary>
+    protected void FieldChanged()
+    {
+        if (registered) World.Physics.ShapeChanged(this);
     }
 
     /// <summary>Compares the subclass's fields with those the cached shape was built from.</summary>

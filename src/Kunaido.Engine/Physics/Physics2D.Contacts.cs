@@ -28,7 +28,7 @@ public sealed partial class Physics2D
     }
 
     /// <summary>A circle of radius <paramref name="r"/> moving from <paramref name="o"/>; <paramref name="point"/> is on the collider.</summary>
-    private static bool CircleAgainst(WorldShape s, Vector2 o, float r, Vector2 d, bool moving, float maxT,
+    internal static bool CircleAgainst(WorldShape s, Vector2 o, float r, Vector2 d, bool moving, float maxT,
         out float t, out Vector2 point, out Vector2 normal)
     {
         if (r <= 0) return RayAgainst(s, o, d, moving, maxT, out t, out point, out normal);

@@ -39,22 +39,10 @@ public sealed partial class Physics2D
         int layerMask = LayerMask.DefaultRaycastLayers)
     {
         bool moving = PrepareCast(origin, radius, ref direction, distance);
-        EnsureOrder();
-        Collider2D? best = null;
-        float bestT = 0;
-        Vector2 bestPoint = default, bestNormal = default;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!Visible(c, layerMask)) continue;
-            if (!CircleAgainst(c.Shape, origin, radius, direction, moving, distance, out float t, out var point, out var normal)) continue;
-            if (best != null && (t > bestT || (t == bestT && !Before(c, best)))) continue;
-            best = c;
-            bestT = t;
-            bestPoint = point;
-            bestNormal = normal;
-        }
-        return best == null ? default : MakeHit(best, origin, direction, radius, distance, bestT, bestPoint, bestNormal);
+        Sync();
+        var cast = new FirstCast(new Cast(origin, radius, direction, distance, moving, layerMask));
+        Walk(ref cast, cast.Cast);
+        return cast.Best == null ? default : MakeHit(cast.Best, origin, direction, radius, distance, cast.BestT, cast.Point, cast.Normal);
     }
 
     /// <summary>Every collider the moving circle touches, nearest first (ties: hierarchy order), one hit each.</summary>
@@ -70,15 +58,10 @@ public sealed partial class Physics2D
     {
         ArgumentNullException.ThrowIfNull(results);
         bool moving = PrepareCast(origin, radius, ref direction, distance);
-        EnsureOrder();
+        Sync();
         results.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!Visible(c, layerMask)) continue;
-            if (CircleAgainst(c.Shape, origin, radius, direction, moving, distance, out float t, out var point, out var normal))
-                results.Add(MakeHit(c, origin, direction, radius, distance, t, point, normal));
-        }
+        var cast = new AllCasts(new Cast(origin, radius, direction, distance, moving, layerMask), results);
+        Walk(ref cast, cast.Cast);
         CollectionsMarshal.AsSpan(results).Sort(NearestHitFirst);
         return results.Count;
     }
@@ -144,39 +127,25 @@ public sealed partial class Physics2D
 
     private Collider2D? NearestOverlap(in OverlapQuery query, int layerMask, ReadOnlySpan<Vector2> box)
     {
-        EnsureOrder();
-        Collider2D? best = null;
-        float bestDistSq = 0;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!Visible(c, layerMask)) continue;
-            var s = c.Shape;
-            if (!query.Overlaps(s, box)) continue;
-            float d = Vector2.DistanceSquared(s.Center, query.Center);
-            if (best != null && (d > bestDistSq || (d == bestDistSq && !Before(c, best)))) continue;
-            best = c;
-            bestDistSq = d;
-        }
-        return best;
+        Sync();
+        var visit = new NearestOverlapVisit(query, layerMask, box);
+        tree.Query(ref visit, query.Min - Grow(0), query.Max + Grow(0));
+        return visit.Best;
     }
 
     private int AllOverlaps(in OverlapQuery query, int layerMask, ReadOnlySpan<Vector2> box, List<Collider2D> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        EnsureOrder();
+        Sync();
         results.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (Visible(c, layerMask) && query.Overlaps(c.Shape, box)) results.Add(c);
-        }
+        var visit = new AllOverlapsVisit(query, layerMask, box, results);
+        tree.Query(ref visit, query.Min - Grow(0), query.Max + Grow(0));
         overlapCentre = query.Center;
         CollectionsMarshal.AsSpan(results).Sort(nearestCentreFirst ??= NearestCentreFirst);
         return results.Count;
     }
 
-    private static OverlapQuery BoxQuery(Vector2 point, Vector2 size, float angle, Span<Vector2> box)
+    internal static OverlapQuery BoxQuery(Vector2 point, Vector2 size, float angle, Span<Vector2> box)
     {
         CheckPoint(point);
         if (!float.IsFinite(size.X) || !float.IsFinite(size.Y) || size.X < 0 || size.Y < 0)
@@ -267,21 +236,21 @@ public sealed partial class Physics2D
     private static int OrderCompare(Collider2D a, Collider2D b) => a == b ? 0 : Before(a, b) ? -1 : 1;
 
     /// <summary>A point (radius 0), a circle, or a box whose corners are passed alongside.</summary>
-    private readonly struct OverlapQuery
+    internal readonly struct OverlapQuery
     {
         public readonly Vector2 Center;
         private readonly float radius;
         private readonly bool isBox;
-        private readonly Vector2 min;
-        private readonly Vector2 max;
+        public readonly Vector2 Min;
+        public readonly Vector2 Max;
 
         public OverlapQuery(Vector2 center, float radius)
         {
             Center = center;
             this.radius = radius;
             isBox = false;
-            min = center - new Vector2(radius);
-            max = center + new Vector2(radius);
+            Min = center - new Vector2(radius);
+            Max = center + new Vector2(radius);
         }
 
         public OverlapQuery(Vector2 center, Vector2 min, Vector2 max)
@@ -289,13 +258,13 @@ public sealed partial class Physics2D
             Center = center;
             radius = 0;
             isBox = true;
-            this.min = min;
-            this.max = max;
+            Min = min;
+            Max = max;
         }
 
         public bool Overlaps(WorldShape s, ReadOnlySpan<Vector2> box)
         {
-            if (!s.IsValid || !BoundsTouch(min, max, s.Min, s.Max)) return false;
+            if (!s.IsValid || !BoundsTouch(Min, Max, s.Min, s.Max)) return false;
             if (isBox)
                 return s.IsCircle ? Geometry2D.CirclePolygonOverlap(s.Center, s.Radius, box) : Geometry2D.PolygonsOverlap(box, s.Vertices);
             if (s.IsCircle)

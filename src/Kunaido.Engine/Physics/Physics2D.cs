@@ -23,6 +23,7 @@ public sealed partial class Physics2D
         if (c.registered) return;
         c.registered = true;
         colliders.Add(c);
+        AddLeaf(c);
     }
 
     internal void Unregister(Collider2D c)
@@ -30,6 +31,7 @@ public sealed partial class Physics2D
         if (!c.registered) return;
         c.registered = false;
         colliders.Remove(c);
+        RemoveLeaf(c);
         ForgetContacts(c);
     }
 

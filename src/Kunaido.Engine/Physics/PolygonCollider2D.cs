@@ -10,25 +10,35 @@ namespace Kunaido.Engine.Physics;
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    public Vector2[] points =
+    private Vector2[] pointsValue =
     {
         new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f),
     };
+
+    public Vector2[] points
+    {
+        get => pointsValue;
+        set
+        {
+            pointsValue = value;
+            FieldChanged();
+        }
+    }
 
     private Vector2[] builtPoints = Array.Empty<Vector2>();
     private Vector2[]? builtFrom;
 
     internal override bool ShapeFieldsChanged()
     {
-        var p = points;
+        var p = pointsValue;
         if (!ReferenceEquals(p, builtFrom)) return true;
         return p != null && !p.AsSpan().SequenceEqual(builtPoints);
     }
 
     internal override void BuildShape(WorldShape target, Transform t)
     {
-        var p = points ?? Array.Empty<Vector2>();
-        builtFrom = points;
+        var p = pointsValue ?? Array.Empty<Vector2>();
+        builtFrom = pointsValue;
         if (builtPoints.Length != p.Length) builtPoints = new Vector2[p.Length];
         p.AsSpan().CopyTo(builtPoints);
 

@@ -39,6 +39,27 @@ public static class GameBoot
         world.Scenes.LoadSceneNow(options.StartsInGame ? GameSceneIndex : StartSceneIndex);
     }
 
+    /// <summary>
+    /// Takes the data folder's run lock (unless the host already holds it as a service) so no second copy
+    /// writes the same files. A folder that cannot be made or written is no reason to stop: the game plays,
+    /// and the stores show why nothing is saved.
+    /// </summary>
+    private static void HoldDataFolder(World world, IFileSystem fs, string dataDir)
+    {
+        try { fs.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"The data folder {dataDir} can't be created: {e.Message}");
+        }
+        if (world.GetService<DataFolderLock>() != null) return;
+        switch (DataFolderLock.TryAcquire(dataDir, out var held, out var problem))
+        {
+            case DataFolderLockResult.Acquired: world.SetService(held!); break;
+            case DataFolderLockResult.InUse: throw new DataFolderInUseException(problem!);
+            default: world.Log.Warning($"The data folder's run lock could not be taken: {problem}"); break;
+        }
+    }
+
     /// <summary>The built-in level table shipped in content; an empty table when it is missing.</summary>
     public static string BuiltInLevelTable(ContentStore content) =>
         content.FileExists(LevelTablePath) ? File.ReadAllText(content.GetFilePath(LevelTablePath)) : "{\"levels\":[]}";

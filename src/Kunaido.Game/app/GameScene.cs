@@ -38,6 +38,7 @@ public static class GameScene
         records.AddComponent<UserConfig>();
 
         var play = world.CreateObject("GamePlay").AddComponent<GamePlay>();
+        play.gameObject.AddComponent<AttemptRecorder>();
         play.platformLM = GameLayers.Mask(GameLayers.Platform);
         play.playerLM = GameLayers.Mask(GameLayers.Player);
         play.enemyLM = GameLayers.Mask(GameLayers.Enemy, GameLayers.Friend);

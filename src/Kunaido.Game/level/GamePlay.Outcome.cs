@@ -328,6 +328,8 @@ public sealed partial class GamePlay
     /// <summary>Ends the level in victory: "EndLevel" now, the record and the screen one second later.</summary>
     public void victory()
     {
+        if (outcome != OutcomeNone) return;
+        stars = Mastery.Stars(throws, templateNumber >= 0 ? Mastery.Par(Content, templateNumber) : null, hintBought);
         if (!Decide(OutcomeVictory)) return;
         canControlUI = false;
         World.Events.Emit(GameEvents.EndLevel);

@@ -43,6 +43,24 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public GameObject? outfitObj;
 
     public Player? player { get; private set; }
+
+    /// <summary>The template number of the level being played; -1 before the first.</summary>
+    public int templateNumber { get; private set; } = -1;
+
+    /// <summary>The number the player sees on the current level ("Level 07" is 7).</summary>
+    public int levelNumber { get; private set; }
+
+    /// <summary>Kunai thrown in the current attempt.</summary>
+    public int throws { get; private set; }
+
+    /// <summary>Whether the hint of the current attempt was paid for (the first level's free hint is not).</summary>
+    public bool hintBought { get; private set; }
+
+    /// <summary>Stars the current attempt won: 0 until it is won.</summary>
+    public int stars { get; private set; }
+
+    /// <summary>Called by the rope each time a kunai leaves the ninja.</summary>
+    public void CountThrow() => throws++;
     public bool paused { get; private set; }
     public bool finished { get; private set; }
 
@@ -116,6 +134,11 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         var resolved = templateOverride is int t
             ? (LevelPathPrefix + t, "Level " + Extension.ConvertToStt(t + 1, 2))
             : Resolve(RemoteConfig.instance?.levelConfig, opendLevelId);
+        if (resolved is var (found, label) && Content.Exists(found))
+        {
+            templateNumber = int.Parse(found[LevelPathPrefix.Length..], System.Globalization.CultureInfo.InvariantCulture);
+            levelNumber = int.TryParse(label["Level ".Length..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : templateNumber + 1;
+        }
         ITemplate? template = null;
         if (resolved is var (path, _) && Content.Exists(path)) template = Content.LoadTemplate(path);
 
@@ -183,7 +206,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         }
         firstMove = false;
         finished = false;
+        throws = 0;
+        hintBought = false;
+        stars = 0;
+        LevelReady?.Invoke();
     }
+
+    /// <summary>Raised when the copy of a newly loaded level is in place, on the frame after it was asked for.</summary>
+    public event Action? LevelReady;
 
     public void ShowTutorialFirstPlay()
     {
@@ -229,6 +259,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             AnalyticsParameter.Int("value", -HintPrice),
             AnalyticsParameter.Text("item_name", "hint"));
         CoinUI.instance?.AddGold(-HintPrice, null, null);
+        hintBought = true;
         hint?.gameObject.SetActive(true);
         if (hintBtn != null) hintBtn.interactable = false;
     }

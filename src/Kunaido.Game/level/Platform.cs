@@ -1,8 +1,10 @@
 namespace Kunaido.Game.LevelPlay;
 
 /// <summary>
-/// A solid block of a level: its collider on the platform layer, tagged to hold the kunai when its look
-/// is one that does, and its picture drawn to size so that holding and non-holding surfaces read apart.
+/// A block of a level: its collider on the platform layer, tagged to hold the kunai when its look is one
+/// that does, and its picture drawn to size so that holding and non-holding surfaces read apart. Wood and
+/// bamboo are drawn solid (outlined, in front of the cones); stone and iron, which the kunai and the pull
+/// pass, are drawn as pale scenery behind everything that moves.
 /// </summary>
 public sealed class Platform : Component
 {
@@ -11,13 +13,25 @@ public sealed class Platform : Component
 
     public bool HoldsKunai => look is PlatformLook.Wood or PlatformLook.Bamboo;
 
+    /// <summary>Draw order of holding pieces: over the vision cones (3), under the characters (10 and up).</summary>
+    public const int SolidOrder = 5;
+
+    /// <summary>Draw order of passable pieces: behind the cones, the rope and every character.</summary>
+    public const int SceneryOrder = -10;
+
     protected override void Awake()
     {
         gameObject.layer = GameLayers.Platform;
         if (HoldsKunai) gameObject.tag = GameLayers.BlockPlayerTag;
         var box = GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
         box.size = size;
-        var picture = GetComponent<SpriteRenderer>() ?? gameObject.AddComponent<SpriteRenderer>();
+        var picture = GetComponent<SpriteRenderer>();
+        if (picture == null)
+        {
+            // A template that brings its own renderer chooses its order (a cage drawn over its prisoner).
+            picture = gameObject.AddComponent<SpriteRenderer>();
+            picture.sortingOrder = HoldsKunai ? SolidOrder : SceneryOrder;
+        }
         picture.sprite = Picture(look, size);
     }
 
@@ -74,12 +88,21 @@ public sealed class Platform : Component
         return new Sprite("bamboo", parts.ToArray()) { size = size };
     }
 
+    // Scenery colours: pale and low in contrast against the night backdrop, with no outline, so that
+    // they read as something behind the play that the kunai flies past.
+    private static readonly Color StoneFill = Color.FromHex("#A9A3C6");
+    private static readonly Color StoneJoint = Color.FromHex("#9690B5");
+    private static readonly Color StoneTop = Color.FromHex("#C9C4E0");
+    private static readonly Color IronBar = Color.FromHex("#A3B1C4");
+    private static readonly Color IronTop = Color.FromHex("#CAD3DE");
+
     private static Sprite Stone(Vector2 size)
     {
         var parts = new List<ShapePart>
         {
-            ShapePart.Rect(Vector2.Zero, size, Color.FromHex("#6F6A86")).WithOutline(Outline, 0.05f),
-            ShapePart.Rect(new Vector2(0, size.Y * 0.5f - 0.05f), new Vector2(size.X - 0.06f, 0.06f), Color.FromHex("#8E89A6")),
+            ShapePart.Rect(Vector2.Zero, size, StoneFill),
+            // The walking surface stays visible: a pale coping along the top.
+            ShapePart.Rect(new Vector2(0, size.Y * 0.5f - 0.04f), new Vector2(size.X, 0.08f), StoneTop),
         };
         // Courses of blocks, each row offset by half a block.
         const float block = 0.8f, course = 0.5f;
@@ -88,26 +111,38 @@ public sealed class Platform : Component
         for (int r = 0; r < rows; r++)
         {
             float y = -size.Y * 0.5f + rowHeight * (r + 1);
-            if (r < rows - 1) parts.Add(ShapePart.Rect(new Vector2(0, y), new Vector2(size.X - 0.06f, 0.04f), Color.FromHex("#4B4763")));
+            if (r < rows - 1) parts.Add(ShapePart.Rect(new Vector2(0, y), new Vector2(size.X, 0.04f), StoneJoint));
             float shift = r % 2 == 0 ? 0f : block * 0.5f;
             for (float x = -size.X * 0.5f + block + shift; x < size.X * 0.5f - 0.15f; x += block)
-                parts.Add(ShapePart.Rect(new Vector2(x, y - rowHeight * 0.5f), new Vector2(0.04f, rowHeight - 0.06f), Color.FromHex("#4B4763")));
+                parts.Add(ShapePart.Rect(new Vector2(x, y - rowHeight * 0.5f), new Vector2(0.04f, rowHeight - 0.06f), StoneJoint));
         }
         return new Sprite("stone", parts.ToArray()) { size = size };
     }
 
     private static Sprite Iron(Vector2 size)
     {
-        var parts = new List<ShapePart>
+        // A grating: bars across the long side with open gaps between them, and a rail along the top.
+        var parts = new List<ShapePart>();
+        bool wide = size.X >= size.Y;
+        float length = wide ? size.X : size.Y, depth = wide ? size.Y : size.X;
+        const float bar = 0.08f, gap = 0.32f;
+        if (depth <= bar * 3)
+            parts.Add(ShapePart.Rect(Vector2.Zero, size, IronBar));
+        else
         {
-            ShapePart.Rect(Vector2.Zero, size, Color.FromHex("#4A5563")).WithOutline(Outline, 0.05f),
-            ShapePart.Rect(new Vector2(0, size.Y * 0.5f - 0.05f), new Vector2(size.X - 0.06f, 0.05f), Color.FromHex("#8796A8")),
-        };
-        float inset = 0.14f;
-        foreach (var sx in new[] { -1f, 1f })
-            foreach (var sy in new[] { -1f, 1f })
-                if (size.X > 2 * inset && size.Y > 2 * inset)
-                    parts.Add(ShapePart.Circle(new Vector2(sx * (size.X * 0.5f - inset), sy * (size.Y * 0.5f - inset)), 0.045f, Color.FromHex("#C9D2DC")));
+            int bars = Math.Max(2, (int)MathF.Round(length / gap) + 1);
+            for (int i = 0; i < bars; i++)
+            {
+                float t = -length * 0.5f + bar * 0.5f + (length - bar) * i / (bars - 1);
+                parts.Add(wide
+                    ? ShapePart.Rect(new Vector2(t, 0), new Vector2(bar, size.Y), IronBar)
+                    : ShapePart.Rect(new Vector2(0, t), new Vector2(size.X, bar), IronBar));
+            }
+            parts.Add(wide
+                ? ShapePart.Rect(new Vector2(0, -size.Y * 0.5f + bar * 0.5f), new Vector2(size.X, bar), IronBar)
+                : ShapePart.Rect(new Vector2(-size.X * 0.5f + bar * 0.5f, 0), new Vector2(bar, size.Y), IronBar));
+        }
+        parts.Add(ShapePart.Rect(new Vector2(0, size.Y * 0.5f - 0.04f), new Vector2(size.X, 0.08f), IronTop));
         return new Sprite("iron", parts.ToArray()) { size = size };
     }
 }

@@ -44,6 +44,7 @@ public sealed class GameRun : IDisposable
     public void Dispose()
     {
         World.GetService<Platform.GameServices>()?.Dispose();
+        World.GetService<Kunaido.Engine.Storage.DataFolderLock>()?.Dispose();
         if (!keepData && Directory.Exists(DataDir))
         {
             try { Directory.Delete(DataDir, recursive: true); }

@@ -43,9 +43,45 @@ public class LevelReplayTests
         Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f), "the level did not open");
         run.Host.Play(InputScript.Load(Path.Combine(GameRun.ContentDir, "Levels", "solutions", scriptName)), run.LevelOpenedFrame);
         var play = GamePlay.instance!;
-        Assert.True(run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, MaxFrames),
+        List<Kunaido.Game.LevelPlay.Platform>? pieces = null;
+        var crossed = new List<string>();
+        Assert.True(run.Host.RunUntil(() =>
+            {
+                if (play.player is { } ninja)
+                {
+                    pieces ??= run.World.FindAllActive<Kunaido.Game.LevelPlay.Platform>().Where(p => p.HoldsKunai).ToList();
+                    crossed.AddRange(SolidPiecesCrossed(ninja, pieces));
+                }
+                return play.outcome != GamePlay.OutcomeNone;
+            }, MaxFrames),
             $"{scriptName}: no outcome after {MaxFrames} frames; the ninja is {play.player?.stateMachine.currentState?.GetType().Name} at {play.player?.transform.position}");
         Assert.Equal(expected, play.outcome);
+        Assert.True(crossed.Count == 0, $"{scriptName} crosses what is drawn solid: {string.Join("; ", crossed.Distinct())}");
+    }
+
+    /// <summary>How deep the pulled ninja's box may graze a holding piece's corner before it reads as passing through it.</summary>
+    private const float PullGraze = 0.25f;
+
+    /// <summary>
+    /// Wood and bamboo are drawn solid, so a line must never fly the kunai into one or pull the ninja through
+    /// one; stone and iron are drawn as scenery and may be passed.
+    /// </summary>
+    private static IEnumerable<string> SolidPiecesCrossed(Kunaido.Game.Ninja.Player ninja, List<Kunaido.Game.LevelPlay.Platform> pieces)
+    {
+        var rope = ninja.ropeController;
+        bool pulled = ninja.stateMachine.currentState is Kunaido.Game.Ninja.PlayerFollowRopeState;
+        foreach (var piece in pieces)
+        {
+            var centre = piece.transform.position;
+            var half = piece.size * 0.5f;
+            if (rope.activeControll && MathF.Abs(rope.pos.X - centre.X) < half.X && MathF.Abs(rope.pos.Y - centre.Y) < half.Y)
+                yield return $"the kunai flies into {piece.name}";
+            if (!pulled) continue;
+            var body = ninja.transform.position;
+            var bodyHalf = ninja.box.size * 0.5f;
+            float depth = MathF.Min(half.X + bodyHalf.X - MathF.Abs(body.X - centre.X), half.Y + bodyHalf.Y - MathF.Abs(body.Y - centre.Y));
+            if (depth > PullGraze) yield return $"the ninja is pulled {depth:F2} into {piece.name}";
+        }
     }
 
     [Fact]
