@@ -239,17 +239,11 @@ public sealed class DesktopApp
                 input.PollKeys(w.Input);
                 w.Step();
                 audio.Update();
-<<<<<<< HEAD
                 bool hand = w.GetService<EventSystem>() is { isActiveAndEnabled: true } events && events.IsPointerOverClickable();
                 if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
-                recorder?.Capture(w, scriptFrame);
 
                 var list = pass.Build(w);
                 renderer.Render(list);
-=======
-    
-                renderer.Render(pass.Build(w));
->>>>>>> main
                 Raylib.BeginDrawing();
                 // The bars beside or above a picture of another shape carry on its sky.
                 var sky = list.Background;

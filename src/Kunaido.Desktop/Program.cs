@@ -25,9 +25,6 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-<<<<<<< HEAD
-        var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
-=======
         int? replayTemplate = null;
         if (options.ReplayFile != null)
         {
@@ -47,8 +44,7 @@ public static class Program
                 return 2;
             }
         }
-        var app = new DesktopApp { HeadlessReport = RunReport.Json };
->>>>>>> main
+        var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         try
         {
             if (options.Demo) return app.Run(options, world => Demo.DemoScene.Boot(world, app));
