@@ -55,6 +55,9 @@ internal sealed class Journey : IDisposable
     public LocalAdStage Stage => LocalAdStage.Of(World);
     public string Screen => ScreenNames.Current(World);
     public int AdvertsSeen => adverts.Count;
+
+    /// <summary>The screens the journey has met and put away.</summary>
+    public HashSet<string> ScreensMet { get; } = new();
     public string? Notice => World.FindFirstActive<Kunaido.Game.Presentation.Notice>()?.Message;
 
     /// <summary>The user record as it is on disk now.</summary>
@@ -84,8 +87,11 @@ internal sealed class Journey : IDisposable
     }
 
     /// <summary>Waits for the screen, failing with what is shown instead.</summary>
-    public void Expect(string screen, float maxSeconds = 15f) =>
+    public void Expect(string screen, float maxSeconds = 15f)
+    {
         Assert.True(Until(() => Screen == screen, maxSeconds), $"expected the {screen} screen, the player sees {Screen}");
+        ScreensMet.Add(screen);
+    }
 
     /// <summary>
     /// Waits for the button of that name to be on screen and ready (grown in, interactable), then taps it
@@ -172,6 +178,7 @@ internal sealed class Journey : IDisposable
     /// <summary>Watches the full-screen advert on screen to its end and closes it.</summary>
     public void WatchAdvert()
     {
+        ScreensMet.Add("advert");
         Assert.True(Until(() => Stage.Current != null, 5), "no advert on screen");
         Assert.True(Until(() => Stage.Current is { CanClose: true } ad && (!ad.HasReward || ad.RewardEarned), 30), "the advert could not be watched to its end");
         Assert.True(Stage.Close(), "the advert did not close");
@@ -202,6 +209,7 @@ internal sealed class Journey : IDisposable
         for (int i = 0; i < 20 && Screen != "none"; i++)
         {
             var screen = Screen;
+            ScreensMet.Add(screen);
             if (screen == "advert")
             {
                 WatchAdvert();
