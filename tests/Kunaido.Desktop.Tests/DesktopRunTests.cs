@@ -98,12 +98,12 @@ public class DesktopRunTests
             // The frame counter is drawn in screen space at the top left: white text on the dark bar.
             Assert.Contains(Enumerable.Range(40, 300), x => png.At(x, 60).r > 200);
 
-            // A landscape window gets the squattest portrait picture, with bars at its sides.
+            // A landscape window gets the whole 9:16 portrait picture, with bars at its sides.
             var wide = Path.Combine(dir.FullName, "wide.png");
             (exit, _, err) = GameProcess.Run("--demo", "--frames", "5", "--window", "1200x700", "--fixed-step", "--screenshot", wide);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             png = Png.Read(wide);
-            Assert.Equal((1080, 1440), (png.Width, png.Height));
+            Assert.Equal((1080, 1920), (png.Width, png.Height));
         }
         finally { dir.Delete(true); }
     }

@@ -27,6 +27,7 @@ public sealed class InputState
     private readonly HashSet<Key> keysFramePrev = new();
     private readonly HashSet<Key> keysTapped = new();
     private readonly HashSet<Key> keysPressed = new();
+    private Vector2 scrollPending;
 
     /// <summary>Reports the primary finger (touch 0). <paramref name="fromMouse"/> marks the left mouse button.</summary>
     public void SetPointer(bool down, Vector2 position, bool fromMouse = false)
@@ -49,6 +50,12 @@ public sealed class InputState
     }
 
     public void SetMousePosition(Vector2 position) => mousePosition = position;
+
+    /// <summary>Adds wheel notches turned since the last frame (y up is away from the player, x right).</summary>
+    public void AddMouseScroll(Vector2 notches)
+    {
+        if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) scrollPending += notches;
+    }
 
     public void SetKey(Key key, bool down)
     {
@@ -88,6 +95,8 @@ public sealed class InputState
             buttonsFramePrev[i] = buttonsFrame[i];
             buttonsFrame[i] = buttonsNow[i];
         }
+        mouseScrollDelta = scrollPending;
+        scrollPending = Vector2.Zero;
         keysFramePrev.Clear();
         keysFramePrev.UnionWith(keysFrame);
         keysFrame.Clear();
@@ -115,6 +124,9 @@ public sealed class InputState
     public bool TouchIsMouse => touchFromMouse;
 
     public Vector2 mousePosition { get; private set; }
+
+    /// <summary>Wheel notches turned for this frame; zero when the wheel did not move.</summary>
+    public Vector2 mouseScrollDelta { get; private set; }
 
     public bool GetMouseButton(int button) => (uint)button < MouseButtonCount && buttonsFrame[button];
     public bool GetMouseButtonDown(int button) => (uint)button < MouseButtonCount && buttonsFrame[button] && !buttonsFramePrev[button];

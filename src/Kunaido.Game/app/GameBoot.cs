@@ -13,11 +13,18 @@ public static class GameBoot
     public static void Install(World world, BootOptions options)
     {
         GameLayers.Register();
-        Directory.CreateDirectory(options.DataDir);
+        var fs = world.GetService<IFileSystem>() ?? DiskFileSystem.Instance;
+        world.SetService(fs);
+        HoldDataFolder(world, fs, options.DataDir);
         ErrorJournal.Attach(world, options.DataDir);
         world.SetService(options);
         world.SetService(new GamePaths(options.DataDir));
-        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line)));
+        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line), fs));
+        DataFolderHousekeeping.RemoveUnfinishedWrites(fs, options.DataDir, world.Log);
+        SaveLoadSystem.Store(world);
+        var notice = world.CreateObject("Save Problem Notice");
+        world.Scenes.DontDestroyOnLoad(notice);
+        notice.AddComponent<SaveProblemNotice>();
 
         var content = new ContentStore(options.ContentDir);
         content.Loader.Components.AddAssembly(typeof(GameBoot).Assembly);
