@@ -17,12 +17,14 @@ public static class SettingsPanel
         settings.popup = panel.transform;
         settings.state = SwitchSprites();
 
-        settings.soundImg = Row(panel.transform, "Sound", UiKitGlyph.Star, 300f, settings.PressedSoundBtn);
-        settings.musicImg = Row(panel.transform, "Music", UiKitGlyph.Play, 150f, settings.PressedMusicBtn);
-        settings.vibrateImg = Row(panel.transform, "Vibration", UiKitGlyph.Gift, 0f, settings.PressedVibrateBtn);
+        settings.soundImg = Row(panel.transform, "Sound", UiKitGlyph.Star, 330f, settings.PressedSoundBtn);
+        settings.musicImg = Row(panel.transform, "Music", UiKitGlyph.Play, 200f, settings.PressedMusicBtn);
+        settings.vibrateImg = Row(panel.transform, "Vibration", UiKitGlyph.Gift, 70f, settings.PressedVibrateBtn);
+        settings.ghostImg = Row(panel.transform, "Ghost", UiKitGlyph.Replay, -60f, settings.PressedGhostBtn);
+        UiKit.Label(panel.transform, "of the last attempt", 30, new Vector2(-60, -108), new Vector2(340, 40), UiKit.Muted, TextAnchor.MiddleLeft);
 
-        UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(0, -180), new Vector2(560, 130), UiKitGlyph.Replay, settings._replay);
-        UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(0, -340), new Vector2(560, 130), UiKitGlyph.List, settings._showLevelList);
+        UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(0, -235), new Vector2(560, 130), UiKitGlyph.Replay, settings._replay);
+        UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(0, -385), new Vector2(560, 130), UiKitGlyph.List, settings._showLevelList);
         UiKit.Button(panel.transform, "Close", "", UiKitButtonStyle.Quiet, new Vector2(380, 500), new Vector2(110, 110), UiKitGlyph.Close, settings.PressedBackBtn);
         UiKit.Closable(root);
         root.SetActive(false);

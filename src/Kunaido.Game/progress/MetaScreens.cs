@@ -30,5 +30,7 @@ public static class MetaScreens
         hub.unlockItemPanel = UnlockItemPanelView.Build(parent);
         hub.rateGamePanel = RateGameView.Build(parent);
         OfferIngameView.Build(parent);
+        // Last, so that it is drawn over every screen it plays in front of.
+        ReplayWatchView.Build(parent);
     }
 }
