@@ -48,9 +48,19 @@ public static class Program
         try
         {
             if (options.Demo) return app.Run(options, world => Demo.DemoScene.Boot(world, app));
+            var boot = Boot(options, app);
+            using var held = HoldDataFolder(boot.DataDir, out var inUse);
+            if (inUse != null)
+            {
+                Console.Error.WriteLine($"kunaido: {inUse}; close it or choose another data folder with --data-dir");
+                if (!options.Headless)
+                    app.Run(options, world => FolderInUseScreen.Build(world, $"Kunaido is already running: {inUse}.", app.RequestQuit));
+                return DataFolderInUseStatus;
+            }
             return app.Run(options, world =>
             {
-                GameBoot.Install(world, Boot(options, app) with { Template = replayTemplate ?? options.Template, Replaying = replayTemplate != null });
+                if (held != null) world.SetService(held);
+                GameBoot.Install(world, boot with { Template = replayTemplate ?? options.Template, Replaying = replayTemplate != null });
                 // The local vibrator's pulses show as a rumble of the picture's edge.
                 if (world.GetService<ScreenRumble>() is { } rumble && world.GetService<IVibrator>() is LocalVibrator vibrator)
                     rumble.StrengthSource = () => vibrator.Strength;
@@ -61,6 +71,20 @@ public static class Program
             Console.Error.WriteLine($"kunaido: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>Exit status of a copy started on a data folder that another copy holds.</summary>
+    public const int DataFolderInUseStatus = 4;
+
+    /// <summary>The data folder's run lock, taken before any window opens; null (and no message) when the folder can't hold one.</summary>
+    private static DataFolderLock? HoldDataFolder(string dataDir, out string? inUse)
+    {
+        inUse = null;
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var result = DataFolderLock.TryAcquire(dataDir, out var held, out var problem);
+        if (result == DataFolderLockResult.InUse) inUse = problem;
+        return held;
     }
 
     private static BootOptions Boot(CommandLine options, DesktopApp app) => new()

@@ -148,7 +148,7 @@ public class AttemptTests
         var v1 = new byte[SaveFormat.HeaderSize + payload.Length + SaveFormat.TrailerSize];
         bytes.AsSpan(0, SaveFormat.HeaderSize).CopyTo(v1);
         BinaryPrimitives.WriteUInt16LittleEndian(v1.AsSpan(10), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(v1.AsSpan(12), (uint)payload.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(v1.AsSpan(SaveFormat.HeaderSize - 4), (uint)payload.Length);
         payload.ToArray().CopyTo(v1, SaveFormat.HeaderSize);
         int body = SaveFormat.HeaderSize + (int)payload.Length;
         BinaryPrimitives.WriteUInt32LittleEndian(v1.AsSpan(body), Crc32.Compute(v1.AsSpan(0, body)));
