@@ -50,13 +50,18 @@ public sealed class Ghost : Component
     protected override void Awake()
     {
         play = GetComponent<GamePlay>();
-        World.Events.Subscribe(GameEvents.InitLevel, this, OnInitLevel);
+        // From the new copy: until it is made, the old level (and its throw count) is still there.
+        if (play != null) play.LevelReady += OnLevelReady;
         World.AfterUpdate += OnAfterUpdate;
     }
 
-    protected override void OnDestroy() => World.AfterUpdate -= OnAfterUpdate;
+    protected override void OnDestroy()
+    {
+        World.AfterUpdate -= OnAfterUpdate;
+        if (play != null) play.LevelReady -= OnLevelReady;
+    }
 
-    private void OnInitLevel()
+    private void OnLevelReady()
     {
         // The try that ends here becomes the ghost of the next one on the same level; a replay's is not a try.
         if (recording != null && recording.Count > 0)

@@ -43,6 +43,8 @@ public sealed class ReplayWatch : Component, INamedScreen
     private bool skipping;
     private bool over;
     private int? decidedAt;
+    private bool levelMade;
+    private GamePlay? subscribed;
     private int nextEvent;
     private int nextKey;
     private bool pointerDown;
@@ -127,6 +129,12 @@ public sealed class ReplayWatch : Component, INamedScreen
         over = false;
         skipping = false;
         decidedAt = null;
+        levelMade = false;
+        if (subscribed != play)
+        {
+            play.LevelReady += () => levelMade = true;
+            subscribed = play;
+        }
         nextEvent = nextKey = 0;
         pointerDown = false;
         play.LoadForWatch(template);
@@ -202,7 +210,8 @@ public sealed class ReplayWatch : Component, INamedScreen
         World.Input.SetPointer(pointerDown, pointerAt);
         World.NextFrameSeconds = script.FrameTimes.TryGetValue(frame, out double seconds) ? seconds : DeterministicClock.FrameSeconds;
 
-        if (play != null && play.outcome != GamePlay.OutcomeNone) decidedAt ??= frame;
+        // Until the new copy is made, the outcome is still the one being watched again.
+        if (levelMade && play != null && play.outcome != GamePlay.OutcomeNone) decidedAt ??= frame;
         if ((decidedAt is int d && frame >= d + SettleFrames) || (decidedAt == null && frame > script.LastFrame + UndecidedFrames)) Finish();
     }
 

@@ -62,10 +62,14 @@ public sealed class LevelButton : Component
     /// <summary>The stars of this position's level: its template's best, as the record keeps them.</summary>
     public int Stars => TemplateOf(levelId) is int t ? UserConfig.instance?.userData.StarsOf(t) ?? 0 : 0;
 
-    /// <summary>The template the level table puts at a play position.</summary>
-    public static int? TemplateOf(int position) =>
-        GamePlay.Resolve(RemoteConfig.instance?.levelConfig, position) is var (path, _)
-        && int.TryParse(path[GamePlay.LevelPathPrefix.Length..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) ? t : null;
+    /// <summary>The template the level table puts at a play position (without a table, the template of that number).</summary>
+    public static int? TemplateOf(int position)
+    {
+        var table = RemoteConfig.instance?.levelConfig;
+        if (table == null) return position;
+        return GamePlay.Resolve(table, position) is var (path, _)
+            && int.TryParse(path[GamePlay.LevelPathPrefix.Length..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) ? t : null;
+    }
 
     public void RefreshStars()
     {
