@@ -44,7 +44,7 @@ public static class Program
                 return 2;
             }
         }
-        var app = new DesktopApp { HeadlessReport = RunReport.Json };
+        var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         try
         {
             if (options.Demo) return app.Run(options, world => Demo.DemoScene.Boot(world, app));
@@ -98,5 +98,6 @@ public static class Program
         OpenedFromNotification = int.TryParse(options.OpenedFromNotification, System.Globalization.NumberStyles.Integer,
             System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null,
         LevelOpened = app.RestartScriptClock,
+        Quit = app.RequestQuit,
     };
 }

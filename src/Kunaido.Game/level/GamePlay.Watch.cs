@@ -15,7 +15,8 @@ public sealed partial class GamePlay
         watching = true;
         templateNumber = template;
         if (levelObj != null) World.Destroy(levelObj);
-        StartCoroutine(ChangeLevel(Content.LoadTemplate(path)));
+        LevelLoading = true;
+        StartCoroutine(ChangeLevel(Content.LoadTemplate(path), levelText?.text ?? ""));
         paused = false;
         if (playerCamera != null) playerCamera.enabled = false;
         World.Events.Emit(GameEvents.InitLevel);

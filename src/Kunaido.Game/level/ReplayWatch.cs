@@ -51,10 +51,15 @@ public sealed class ReplayWatch : Component, INamedScreen
     private Vector2 pointerAt;
     private RectTransform? pressed;
     private bool wasPressing;
+    private (bool down, Vector2 at)? playerPointer;
     private readonly Dictionary<Key, bool> keysHeld = new();
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     string INamedScreen.ScreenName => ScreenName;
-    bool INamedScreen.IsShown => Watching || (controls != null && controls.activeSelf);
+
+    // While the recording plays, what stands in front of the level is what stood there when it was played
+    // (a pause menu it opened, say); the controls count as a screen only once it is over or cannot play.
+    bool INamedScreen.IsShown => Watching && (over || attempt == null);
 
     /// <summary>A replay is on the screen (playing, or over and waiting to be closed).</summary>
     public bool Watching { get; private set; }
@@ -72,12 +77,14 @@ public sealed class ReplayWatch : Component, INamedScreen
     protected override void Awake()
     {
         World.BeforeFrame += OnBeforeFrame;
+        World.InputRead += GiveThePointerBack;
         controls?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
         World.BeforeFrame -= OnBeforeFrame;
+        World.InputRead -= GiveThePointerBack;
         World.FramesPerStep = 1;
     }
 
@@ -178,8 +185,6 @@ public sealed class ReplayWatch : Component, INamedScreen
         var play = GamePlay.instance;
         play?.EndWatch();
         if (play?.GetComponent<AttemptRecorder>() is { } recorder) recorder.Recording = true;
-        // The player's hand takes the pointer back up, wherever the recording left it.
-        World.Input.SetPointer(false, pointerAt);
         Hide(hiddenScreen, false);
         hiddenScreen = null;
         attempt = null;
@@ -189,7 +194,16 @@ public sealed class ReplayWatch : Component, INamedScreen
     {
         if (!Watching) return;
         PlayerControls();
-        if (!Watching || over || attempt == null) return;
+        if (!Watching) return;
+        // The player's keys worked the controls; the level hears only the recording's.
+        foreach (var key in AllKeys)
+            if (World.Input.IsHeldByPlayer(key)) World.Input.SetKey(key, false);
+        if (over || attempt == null)
+        {
+            // Nor does the player's pointer reach the level while the replay waits to be closed.
+            World.Input.SetPointer(false, pointerAt);
+            return;
+        }
         var play = GamePlay.instance;
         var script = attempt.Script;
         int frame = World.Time.frameCount + 1 - origin;
@@ -228,6 +242,7 @@ public sealed class ReplayWatch : Component, INamedScreen
     private void PlayerControls()
     {
         var (down, at) = World.Input.PendingPointer;
+        playerPointer = (down, at);
         if (down && !wasPressing) pressed = Hit(at);
         else if (!down && wasPressing)
         {
@@ -239,6 +254,17 @@ public sealed class ReplayWatch : Component, INamedScreen
         if (KeyPressed(Key.Escape)) Close();
         else if (KeyPressed(Key.F)) ToggleSpeed();
         else if (KeyPressed(Key.S)) SkipOrAgain();
+    }
+
+    /// <summary>
+    /// Once the frame has read the recording's pointer, the player's is put back, so that a host that reports
+    /// the pointer only when it changes still has the player's hand there next frame.
+    /// </summary>
+    private void GiveThePointerBack()
+    {
+        if (playerPointer is not var (down, at)) return;
+        playerPointer = null;
+        World.Input.SetPointer(down, at);
     }
 
     private bool KeyPressed(Key key)

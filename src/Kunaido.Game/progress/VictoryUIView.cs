@@ -68,7 +68,7 @@ public static class VictoryUIView
 
         ui.watchBtn = UiKit.Button(root.transform, "Watch Button", "WATCH", UiKitButtonStyle.Secondary, new Vector2(0, -432), new Vector2(380, 110), UiKitGlyph.Play, ui._Watch);
 
-        ui.continueBtn = UiKit.Button(root.transform, "Continue Button", "CONTINUE", UiKitButtonStyle.Primary, new Vector2(0, -600), new Vector2(560, 150), UiKitGlyph.Play, ui._NextLevel);
+        ui.continueBtn = UiKit.Keys(UiKit.Button(root.transform, "Continue Button", "CONTINUE", UiKitButtonStyle.Primary, new Vector2(0, -600), new Vector2(560, 150), UiKitGlyph.Play, ui._NextLevel), KeyRole.Main);
 
         UiKit.Closable(root);
         root.SetActive(true);

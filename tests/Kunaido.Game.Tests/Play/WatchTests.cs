@@ -52,13 +52,15 @@ public class WatchTests
         Tap(run, victory.watchBtn!.transform);
         var watch = Watch(run);
         Assert.True(watch.Watching);
-        Assert.Equal(ReplayWatch.ScreenName, Screen(run));
+        // While it plays, the level is in front as it was when it was played.
+        Assert.Equal("none", Screen(run));
         var play = GamePlay.instance!;
         Assert.True(run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, 60 * 20));
         Assert.Equal(GamePlay.OutcomeVictory, play.outcome);
         int replayDecided = run.World.Time.frameCount;
         run.Host.RunUntil(() => run.World.Time.frameCount - replayDecided >= settled, 60 * 20);
         Assert.True(watch.Over);
+        Assert.Equal(ReplayWatch.ScreenName, Screen(run));
         Assert.Contains("WON", watch.BannerText);
         Assert.Equal(hash, PlayHash.Compute(run.World));
         Assert.Equal(before, (user.coin, user.currentLevelId, store.Attempts().Count, Convert.ToHexString(File.ReadAllBytes(Path.Combine(run.DataDir, "user_data.ksv")))));
