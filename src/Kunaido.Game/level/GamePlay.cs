@@ -255,7 +255,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Setting()
     {
-        if (!canControlUI) return;
+        if (!canControlUI || watching) return;
         settingObj?.SetActive(true);
         paused = true;
     }
@@ -267,13 +267,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void ShowOutfit()
     {
-        if (!canControlUI) return;
+        if (!canControlUI || watching) return;
         outfitObj?.SetActive(true);
         paused = true;
     }
 
     public void Replay()
     {
+        if (watching) return;
         World.Log.Info("replay level");
         LoadLevel();
     }
@@ -285,6 +286,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Hint()
     {
+        // A replay shows the hint its attempt paid for without paying again.
+        if (watching)
+        {
+            hint?.gameObject.SetActive(true);
+            return;
+        }
         if (hint != null && hint.gameObject.activeSelf) return;
         if ((User?.coin ?? 0) < HintPrice)
         {
@@ -305,6 +312,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Skip()
     {
+        if (watching) return;
         var onCompleted = new ActionList(() =>
         {
             if (opendLevelId != (User?.currentLevelId ?? 0)) return;
