@@ -66,6 +66,9 @@ public static class GameScene
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);
+        Editor.LevelProblemScreen.Build(world, screens.transform);
+        Editor.EditorSession.Build(world);
+        hubObject.AddComponent<Editor.OwnLevelLauncher>();
 
         FadeView.Build(world, FadeOrder);
     }
