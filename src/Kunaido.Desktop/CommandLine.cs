@@ -36,6 +36,9 @@ public sealed class CommandLine
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool FullScreen { get; private set; }
+
+    /// <summary>Whether --window set the size (otherwise the remembered window, else the default).</summary>
+    public bool WindowGiven { get; private set; }
     public string? RemoteConfigUrl { get; private set; }
     public string? OpenedFromNotification { get; private set; }
     public bool Help { get; private set; }
@@ -62,8 +65,8 @@ public sealed class CommandLine
           --play FILE           play a level file from levels/ in the data folder (a name or a path)
           --import FILE         check a level file and copy it into levels/ in the data folder, then exit
           --log                 keep the debug log, on stderr
-          --window WxH          window size in pixels (default 540x960)
-          --fullscreen          start full screen
+          --window WxH          window size in pixels (default: as the window was left, else 540x960)
+          --fullscreen          start full screen (F11 switches)
           --remote-config URL   address of the remote configuration document (or KUNAIDO_REMOTE_CONFIG_URL)
           --opened-from-notification ID
                                 act as if the app was opened from that reminder notification
@@ -131,6 +134,7 @@ public sealed class CommandLine
                         throw new ArgumentException($"--window needs WIDTHxHEIGHT of at least 100x100, not '{v}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowGiven = true;
                     break;
                 }
                 case "--help" or "-h": o.Help = true; break;

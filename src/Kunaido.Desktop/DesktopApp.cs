@@ -59,6 +59,26 @@ public sealed class DesktopApp
         if (world != null) scriptOrigin = world.Time.frameCount + 1;
     }
 
+    /// <summary>The data folder the window's placement is remembered in; set by the program before a windowed run.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>
+    /// The file the window's placement lives in, or null when this run neither reads nor writes it: a size
+    /// given with --window, or a scripted run (--frames), opens exactly as asked and leaves the memory alone.
+    /// </summary>
+    private string? RememberedWindowFile(CommandLine options) =>
+        DataDir == null || options.WindowGiven || options.Frames != null ? null : Path.Combine(DataDir, WindowPlacement.FileName);
+
+    /// <summary>The title bar's and the task bar's picture, from the shipped content.</summary>
+    private static void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "kunaido.png");
+        if (!File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>The content root: --content, else the content folder shipped beside the program.</summary>
     public static string ContentRoot(CommandLine options) =>
         Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
@@ -152,10 +172,13 @@ public sealed class DesktopApp
         // A faulty script is reported before a window opens for nothing.
         var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Desktop pixels follow the system's scaling, so the window is as big on a 4K screen at 200 % as at 1080p.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
         if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kunaido");
+        var placement = new WindowMemory(RememberedWindowFile(options));
+        var (width, height) = placement.Remembered is { } last ? (last.Width, last.Height) : (options.WindowWidth, options.WindowHeight);
+        Raylib.InitWindow(width, height, "Kunaido");
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("could not open a window (is there a display? --headless runs without one)");
@@ -165,10 +188,12 @@ public sealed class DesktopApp
         RaylibAudio? audio = null;
         try
         {
-            Raylib.SetWindowMinSize(180, 240);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
+            placement.Restore();
+            SetWindowIcon();
+            if (options.FullScreen && !WindowMemory.IsFullScreen) Raylib.ToggleBorderlessWindowed();
 
             var w = NewWorld(options);
             var box = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -191,7 +216,8 @@ public sealed class DesktopApp
             if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
 
             int fps = -1;
-            bool focus = Raylib.IsWindowFocused();
+            bool everFocused = false;
+            bool handCursor = false;
             int ran = 0;
             while (!quit && !Raylib.WindowShouldClose() && (options.Frames == null || ran < options.Frames))
             {
@@ -211,9 +237,11 @@ public sealed class DesktopApp
                 // Target pixels per inch of the real screen: a drag of a given length on the desk is the same number of them at any window size.
                 w.Screen.dpi = BaseDpi * Raylib.GetWindowScaleDPI().X / box.Scale;
 
-                // Only changes count: a window that starts without focus (no window manager) is not "in the background".
+                // A window that has never had focus (no window manager, as under Xvfb) counts as focused.
                 bool nowFocus = Raylib.IsWindowFocused();
-                if (nowFocus != focus) AppFocus.Of(w).Raise(focus = nowFocus);
+                everFocused |= nowFocus;
+                AppFocus.Of(w).Report(nowFocus || !everFocused, Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), w.Time.RealTime64);
+                placement.Track();
 
                 int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
                 // A script owns the pointer; the keyboard stays the user's.
@@ -222,10 +250,15 @@ public sealed class DesktopApp
                 input.PollKeys(w.Input);
                 w.Step();
                 audio.Update();
-    
-                renderer.Render(pass.Build(w));
+                bool hand = w.GetService<EventSystem>() is { isActiveAndEnabled: true } events && events.IsPointerOverClickable();
+                if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
+
+                var list = pass.Build(w);
+                renderer.Render(list);
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // The bars beside or above a picture of another shape carry on its sky.
+                var sky = list.Background;
+                Raylib.ClearBackground(new Raylib_cs.Color((byte)(sky.r * 255), (byte)(sky.g * 255), (byte)(sky.b * 255), (byte)255));
                 var shake = ScreenRumble.Shake(renderer.LastRumble, w.Time.frameCount) * box.Scale;
                 renderer.Present(box, shake);
                 Raylib.EndDrawing();
@@ -234,6 +267,7 @@ public sealed class DesktopApp
 
             if (recorder != null) recorder.Save(options.RecordFile!);
             if (options.Screenshot != null) renderer.SaveScreenshot(options.Screenshot);
+            placement.Save(w.Log);
             // A --fixed-step window run is a scripted one: the same summary as headless, to compare the two.
             return options.FixedStep ? Report(w, ran) : 0;
         }

@@ -45,7 +45,7 @@ public static class Program
             }
         }
         if (options.ImportFile != null) return Import(options);
-        var app = new DesktopApp { HeadlessReport = RunReport.Json };
+        var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         try
         {
             if (options.Demo) return app.Run(options, world => Demo.DemoScene.Boot(world, app));
@@ -120,5 +120,6 @@ public static class Program
         OpenedFromNotification = int.TryParse(options.OpenedFromNotification, System.Globalization.NumberStyles.Integer,
             System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null,
         LevelOpened = app.RestartScriptClock,
+        Quit = app.RequestQuit,
     };
 }

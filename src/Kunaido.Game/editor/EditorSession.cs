@@ -146,7 +146,8 @@ public sealed class EditorSession : Component, INamedScreen
     {
         Editing = true;
         InTrial = false;
-        Time.timeScale = 0f;
+        // The level stands still while it is edited.
+        GamePause.Of(World).Hold(this);
         if (view != null)
         {
             view.Root.SetActive(true);
@@ -165,7 +166,7 @@ public sealed class EditorSession : Component, INamedScreen
         EndTrialRecording();
         Editing = false;
         InTrial = false;
-        Time.timeScale = 1f;
+        GamePause.Of(World).Release(this);
         view?.Root.SetActive(false);
         DestroyPreview();
         previewRoot?.SetActive(false);
@@ -364,7 +365,7 @@ public sealed class EditorSession : Component, INamedScreen
             view.TrialPanel.SetActive(true);
             view.TrialBanner.transform.parent!.gameObject.SetActive(false);
         }
-        Time.timeScale = 1f;
+        GamePause.Of(World).Release(this);
         play.OutcomeDecided -= OnTrialOutcome;
         play.OutcomeDecided += OnTrialOutcome;
         play.PlayOwnLevel(template, Editor.Document.Title, trial: true);
@@ -441,7 +442,11 @@ public sealed class EditorSession : Component, INamedScreen
         if (GamePlay.instance is { } play) play.OutcomeDecided -= OnTrialOutcome;
     }
 
-    protected override void OnDestroy() => EndTrialRecording();
+    protected override void OnDestroy()
+    {
+        EndTrialRecording();
+        World.GetService<GamePause>()?.Release(this);
+    }
 
     private void RebuildPreview()
     {
@@ -522,7 +527,7 @@ public sealed class EditorSession : Component, INamedScreen
     private void Problem(string what, string text)
     {
         World.Log.Error(text);
-        LevelProblemScreen.Show(World, "This level cannot be opened", text);
+        GameManager.instance?.messageScreen?.Show("Cannot edit this level", PlayerLevels.Of(World).Shorten(text));
     }
 
     private ContentStore Content => World.GetService<ContentStore>() ?? throw new InvalidOperationException("no content store");

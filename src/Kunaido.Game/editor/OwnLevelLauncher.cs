@@ -17,7 +17,7 @@ public sealed class OwnLevelLauncher : Component
         catch (LevelFileException e)
         {
             world.Log.Error(e.Message);
-            LevelProblemScreen.Show(world, "This level cannot be played", e.Message);
+            GameManager.instance?.messageScreen?.Show("Cannot play this level", PlayerLevels.Of(world).Shorten(e.Message));
             return false;
         }
         GamePlay.instance?.PlayOwnLevel(level.Template, level.Title, trial: false);

@@ -37,7 +37,7 @@ public static class LevelListView
         list.onBuilt = Centre;
         list.onShown = Centre;
 
-        UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-400, 770), new Vector2(130, 130), UiKitGlyph.Back, list._back);
+        UiKit.Keys(UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-400, 770), new Vector2(130, 130), UiKitGlyph.Back, list._back), KeyRole.Back);
         UiKit.Closable(root.gameObject);
         return list;
     }

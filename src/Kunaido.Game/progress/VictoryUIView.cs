@@ -63,7 +63,7 @@ public static class VictoryUIView
         UiKit.Label(badge.transform, "x5", 44, Vector2.Zero, new Vector2(110, 60), UiKit.Light);
         UiKit.Appear(reward.gameObject, EAppearType.scale, new Vector3(0.2f, 0.2f, 1f), Ease.OutBack, 0.3f, 0.15f, 0.5f);
 
-        ui.continueBtn = UiKit.Button(root.transform, "Continue Button", "CONTINUE", UiKitButtonStyle.Primary, new Vector2(0, -600), new Vector2(560, 150), UiKitGlyph.Play, ui._NextLevel);
+        ui.continueBtn = UiKit.Keys(UiKit.Button(root.transform, "Continue Button", "CONTINUE", UiKitButtonStyle.Primary, new Vector2(0, -600), new Vector2(560, 150), UiKitGlyph.Play, ui._NextLevel), KeyRole.Main);
 
         UiKit.Closable(root);
         root.SetActive(true);
