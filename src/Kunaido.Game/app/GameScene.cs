@@ -40,6 +40,7 @@ public static class GameScene
 
         var play = world.CreateObject("GamePlay").AddComponent<GamePlay>();
         play.gameObject.AddComponent<AttemptRecorder>();
+        play.gameObject.AddComponent<Ghost>();
         play.platformLM = GameLayers.Mask(GameLayers.Platform);
         play.playerLM = GameLayers.Mask(GameLayers.Player);
         play.enemyLM = GameLayers.Mask(GameLayers.Enemy, GameLayers.Friend);

@@ -31,6 +31,9 @@ public sealed class KeyboardControls : Component
             pause.Release(this);
             return;
         }
+        // A replay being watched plays on: nothing of it is the player's to lose, and a pause it did not record
+        // would make it end otherwise.
+        if (GamePlay.instance is { watching: true }) return;
         pause.Hold(this);
         if (InPlay(ScreenNames.Topmost(World))) pauseMenu?.Open();
     }

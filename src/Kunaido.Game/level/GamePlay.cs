@@ -319,7 +319,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Setting()
     {
-        if (!canControlUI) return;
+        if (!canControlUI || watching) return;
         settingObj?.SetActive(true);
         paused = true;
     }
@@ -331,13 +331,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void ShowOutfit()
     {
-        if (!canControlUI) return;
+        if (!canControlUI || watching) return;
         outfitObj?.SetActive(true);
         paused = true;
     }
 
     public void Replay()
     {
+        if (watching) return;
         World.Log.Info("replay level");
         LoadLevel();
     }
@@ -349,6 +350,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Hint()
     {
+        // A replay shows the hint its attempt paid for without paying again.
+        if (watching)
+        {
+            hint?.gameObject.SetActive(true);
+            return;
+        }
         if (hint != null && hint.gameObject.activeSelf) return;
         if ((User?.coin ?? 0) < HintPrice)
         {
@@ -369,6 +376,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Skip()
     {
+        if (watching) return;
         // A player's own level is not on the way through the campaign: there is nothing to skip to.
         if (ownLevel != null) return;
         var onCompleted = new ActionList(() =>
