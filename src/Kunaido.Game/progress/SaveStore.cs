@@ -191,8 +191,9 @@ public sealed class SaveStore
         return file;
     }
 
-    /// <summary>A short fingerprint of a saved copy, for log lines that tools compare.</summary>
-    private static string Digest(byte[] bytes) => "crc " + Crc32.Compute(bytes).ToString("X8", CultureInfo.InvariantCulture);
+    /// <summary>A short fingerprint of a saved copy (its own checksum), for log lines that tools compare.</summary>
+    private static string Digest(byte[] bytes) =>
+        "crc " + System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - SaveFormat.TrailerSize)).ToString("X8", CultureInfo.InvariantCulture);
 
     private static void CheckName(string name, string what)
     {
