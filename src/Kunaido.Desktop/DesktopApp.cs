@@ -69,6 +69,16 @@ public sealed class DesktopApp
     private string? RememberedWindowFile(CommandLine options) =>
         DataDir == null || options.WindowGiven || options.Frames != null ? null : Path.Combine(DataDir, WindowPlacement.FileName);
 
+    /// <summary>The title bar's and the task bar's picture, from the shipped content.</summary>
+    private static void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "kunaido.png");
+        if (!File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>The content root: --content, else the content folder shipped beside the program.</summary>
     public static string ContentRoot(CommandLine options) =>
         Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
@@ -182,6 +192,7 @@ public sealed class DesktopApp
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
             placement.Restore();
+            SetWindowIcon();
             if (options.FullScreen && !WindowMemory.IsFullScreen) Raylib.ToggleBorderlessWindowed();
 
             var w = NewWorld(options);

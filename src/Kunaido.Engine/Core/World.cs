@@ -176,7 +176,7 @@ public sealed class World
         double seconds = clock.NextFrameSeconds();
         Time.BeginFrame(NextFrameSeconds ?? seconds);
         NextFrameSeconds = null;
-        Input.BeginFrame();
+        Input.BeginFrame(new System.Numerics.Vector2(Screen.width, Screen.height));
         InputRead?.Invoke();
 
         RunPhysicsSteps();

@@ -10,6 +10,7 @@ public static class GameScene
 {
     public const int HudOrder = 10;
     public const int ScreensOrder = 20;
+    public const int NoticeOrder = 90;
     public const int FadeOrder = 100;
 
     /// <summary>The close-up camera shows this share of the main camera's height.</summary>
@@ -73,6 +74,7 @@ public static class GameScene
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);
 
+        NoticeView.Build(world, NoticeOrder);
         FadeView.Build(world, FadeOrder);
     }
 

@@ -88,7 +88,9 @@ public sealed class LevelList : Component, INamedScreen
 
     public void _back()
     {
-        GamePlay.instance?.Replay();
-        Hide();
+        var play = GamePlay.instance;
+        play?.Replay();
+        // With no level to go back to (it failed or is gone) the list stays: it is the way on.
+        if (play == null || play.LevelObject != null || play.LevelLoading) Hide();
     }
 }

@@ -63,7 +63,8 @@ public sealed class LossUI : Component, INamedScreen
         Covered(() =>
         {
             World.Log.Info("skip level lossUI success");
-            GamePlay.instance?._Skip();
+            // The advert watched here pays for the skip; asking for a second one would fail while it loads.
+            GamePlay.instance?.SkipPaid();
             gameObject.SetActive(false);
         });
     }

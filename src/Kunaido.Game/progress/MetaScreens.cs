@@ -29,6 +29,7 @@ public static class MetaScreens
         hub.dailyBonus = DailyBonusView.Build(parent);
         hub.unlockItemPanel = UnlockItemPanelView.Build(parent);
         hub.rateGamePanel = RateGameView.Build(parent);
+        hub.messageScreen = MessageScreenView.Build(parent);
         OfferIngameView.Build(parent);
     }
 }

@@ -8,7 +8,8 @@ namespace Kunaido.Game.Tests.Play;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false, IFileSystem? files = null)
+    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false, IFileSystem? files = null,
+        string? contentDir = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kunaido-test-" + Guid.NewGuid().ToString("N"));
         this.keepData = keepData || dataDir != null;
@@ -18,7 +19,7 @@ public sealed class GameRun : IDisposable
         if (files != null) World.SetService(files);
         GameBoot.Install(World, new BootOptions
         {
-            ContentDir = ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true,
+            ContentDir = contentDir ?? ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true,
             LevelOpened = () => LevelOpenedFrame = Host.NextFrame,
         });
     }
