@@ -77,6 +77,7 @@ public sealed class LevelSession : IDisposable
     public void Dispose()
     {
         World.GetService<Kunaido.Game.Platform.GameServices>()?.Dispose();
+        World.GetService<Kunaido.Engine.Storage.DataFolderLock>()?.Dispose();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }

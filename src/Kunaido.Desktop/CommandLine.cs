@@ -12,6 +12,12 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? InputFile { get; private set; }
     public string? RecordFile { get; private set; }
+
+    /// <summary>A recorded attempt to play: its level opens as with --template and its input plays as with --input.</summary>
+    public string? ReplayFile { get; private set; }
+
+    /// <summary>The script that drives the run: --input, or the attempt of --replay.</summary>
+    public string? ScriptFile => InputFile ?? ReplayFile;
     public string? Screenshot { get; private set; }
     public int? Level { get; private set; }
     public int? Template { get; private set; }
@@ -19,6 +25,9 @@ public sealed class CommandLine
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool FullScreen { get; private set; }
+
+    /// <summary>Whether --window set the size (otherwise the remembered window, else the default).</summary>
+    public bool WindowGiven { get; private set; }
     public string? RemoteConfigUrl { get; private set; }
     public string? OpenedFromNotification { get; private set; }
     public bool Help { get; private set; }
@@ -36,13 +45,14 @@ public sealed class CommandLine
           --frames N            quit after N frames
           --input FILE          scripted input: lines "FRAME down|move|up w|px X Y" and "FRAME key NAME"
                                 (NAME e.g. Escape, R, Space, Enter; '#' comments)
+          --replay FILE         play a recorded attempt (from replays/ in the data folder) on its level
           --record FILE         write the player's pointer and key input in that format, in world units
           --screenshot PATH     at exit, save the full render target as PNG
           --level N             start straight in the game scene at play position N (no splash)
           --template N          the same with level template N
           --log                 keep the debug log, on stderr
-          --window WxH          window size in pixels (default 540x960)
-          --fullscreen          start full screen
+          --window WxH          window size in pixels (default: as the window was left, else 540x960)
+          --fullscreen          start full screen (F11 switches)
           --remote-config URL   address of the remote configuration document (or KUNAIDO_REMOTE_CONFIG_URL)
           --opened-from-notification ID
                                 act as if the app was opened from that reminder notification
@@ -77,6 +87,7 @@ public sealed class CommandLine
                 case "--frames": o.Frames = Number(0); break;
                 case "--input": o.InputFile = Value(); break;
                 case "--record": o.RecordFile = Value(); break;
+                case "--replay": o.ReplayFile = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--level": o.Level = Number(0); break;
                 case "--template": o.Template = Number(0); break;
@@ -92,6 +103,7 @@ public sealed class CommandLine
                         throw new ArgumentException($"--window needs WIDTHxHEIGHT of at least 100x100, not '{v}'");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.WindowGiven = true;
                     break;
                 }
                 case "--help" or "-h": o.Help = true; break;
@@ -100,6 +112,8 @@ public sealed class CommandLine
             }
         }
         if (o.Level != null && o.Template != null) throw new ArgumentException("--level and --template cannot be used together");
+        if (o.ReplayFile != null && (o.InputFile != null || o.Level != null || o.Template != null))
+            throw new ArgumentException("--replay chooses its own level and input; it cannot be used with --input, --level or --template");
         return o;
     }
 }

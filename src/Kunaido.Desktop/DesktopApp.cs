@@ -59,6 +59,26 @@ public sealed class DesktopApp
         if (world != null) scriptOrigin = world.Time.frameCount + 1;
     }
 
+    /// <summary>The data folder the window's placement is remembered in; set by the program before a windowed run.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>
+    /// The file the window's placement lives in, or null when this run neither reads nor writes it: a size
+    /// given with --window, or a scripted run (--frames), opens exactly as asked and leaves the memory alone.
+    /// </summary>
+    private string? RememberedWindowFile(CommandLine options) =>
+        DataDir == null || options.WindowGiven || options.Frames != null ? null : Path.Combine(DataDir, WindowPlacement.FileName);
+
+    /// <summary>The title bar's and the task bar's picture, from the shipped content.</summary>
+    private static void SetWindowIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "kunaido.png");
+        if (!File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>The content root: --content, else the content folder shipped beside the program.</summary>
     public static string ContentRoot(CommandLine options) =>
         Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
@@ -83,7 +103,7 @@ public sealed class DesktopApp
     {
         // A script is counted in frames, so it is played on frames of exactly 1/60 s: on wall-clock frame
         // times the same line could end differently on a busy machine.
-        IClock clock = options.FixedStep || options.InputFile != null ? new DeterministicClock() : new RealClock();
+        IClock clock = options.FixedStep || options.ScriptFile != null ? new DeterministicClock() : new RealClock();
         var w = new World(clock);
         if (options.Log) w.Log.AddSink((level, line) => errors.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
         world = w;
@@ -113,11 +133,13 @@ public sealed class DesktopApp
         w.SetService(new ScreenRumble(() => w.Time.RealTime64));
         // The run goes on through errors and reports them in its summary and exit status.
         var host = new HeadlessHost(w, new NullRenderer()) { StrictErrors = false };
-        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
+        var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         var recorder = options.RecordFile != null ? new InputRecorder() : null;
         if (options.Screenshot != null) errors.WriteLine("--screenshot needs a window; no picture is saved with --headless");
 
         boot(w);
+        // Captured once the frame's input is read, through the camera it was given through.
+        if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
         int frames = options.Frames ?? (script != null ? script.LastFrame + 1 + HeadlessSettleFrames : DefaultHeadlessFrames);
         var pace = Stopwatch.StartNew();
         int ran = 0;
@@ -126,7 +148,6 @@ public sealed class DesktopApp
             int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
             script?.Apply(w, scriptFrame);
             host.Step();
-            recorder?.Capture(w, scriptFrame);
             if (!options.FixedStep)
             {
                 // Without --fixed-step a headless run keeps the window's pace, so real-time waits mean what they say.
@@ -149,12 +170,15 @@ public sealed class DesktopApp
     private int RunWindow(CommandLine options, Action<World> boot)
     {
         // A faulty script is reported before a window opens for nothing.
-        var script = options.InputFile != null ? InputScript.Load(options.InputFile) : null;
+        var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         Raylib.SetTraceLogLevel(options.Log ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Desktop pixels follow the system's scaling, so the window is as big on a 4K screen at 200 % as at 1080p.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
         if (!options.FixedStep) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kunaido");
+        var placement = new WindowMemory(RememberedWindowFile(options));
+        var (width, height) = placement.Remembered is { } last ? (last.Width, last.Height) : (options.WindowWidth, options.WindowHeight);
+        Raylib.InitWindow(width, height, "Kunaido");
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("could not open a window (is there a display? --headless runs without one)");
@@ -164,10 +188,12 @@ public sealed class DesktopApp
         RaylibAudio? audio = null;
         try
         {
-            Raylib.SetWindowMinSize(180, 240);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
+            placement.Restore();
+            SetWindowIcon();
+            if (options.FullScreen && !WindowMemory.IsFullScreen) Raylib.ToggleBorderlessWindowed();
 
             var w = NewWorld(options);
             var box = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -187,9 +213,11 @@ public sealed class DesktopApp
             var pass = new RenderPass();
 
             boot(w);
+            if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
 
             int fps = -1;
-            bool focus = Raylib.IsWindowFocused();
+            bool everFocused = false;
+            bool handCursor = false;
             int ran = 0;
             while (!quit && !Raylib.WindowShouldClose() && (options.Frames == null || ran < options.Frames))
             {
@@ -209,9 +237,11 @@ public sealed class DesktopApp
                 // Target pixels per inch of the real screen: a drag of a given length on the desk is the same number of them at any window size.
                 w.Screen.dpi = BaseDpi * Raylib.GetWindowScaleDPI().X / box.Scale;
 
-                // Only changes count: a window that starts without focus (no window manager) is not "in the background".
+                // A window that has never had focus (no window manager, as under Xvfb) counts as focused.
                 bool nowFocus = Raylib.IsWindowFocused();
-                if (nowFocus != focus) AppFocus.Of(w).Raise(focus = nowFocus);
+                everFocused |= nowFocus;
+                AppFocus.Of(w).Report(nowFocus || !everFocused, Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), w.Time.RealTime64);
+                placement.Track();
 
                 int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
                 // A script owns the pointer; the keyboard stays the user's.
@@ -220,11 +250,15 @@ public sealed class DesktopApp
                 input.PollKeys(w.Input);
                 w.Step();
                 audio.Update();
-                recorder?.Capture(w, scriptFrame);
+                bool hand = w.GetService<EventSystem>() is { isActiveAndEnabled: true } events && events.IsPointerOverClickable();
+                if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
 
-                renderer.Render(pass.Build(w));
+                var list = pass.Build(w);
+                renderer.Render(list);
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // The bars beside or above a picture of another shape carry on its sky.
+                var sky = list.Background;
+                Raylib.ClearBackground(new Raylib_cs.Color((byte)(sky.r * 255), (byte)(sky.g * 255), (byte)(sky.b * 255), (byte)255));
                 var shake = ScreenRumble.Shake(renderer.LastRumble, w.Time.frameCount) * box.Scale;
                 renderer.Present(box, shake);
                 Raylib.EndDrawing();
@@ -233,6 +267,7 @@ public sealed class DesktopApp
 
             if (recorder != null) recorder.Save(options.RecordFile!);
             if (options.Screenshot != null) renderer.SaveScreenshot(options.Screenshot);
+            placement.Save(w.Log);
             // A --fixed-step window run is a scripted one: the same summary as headless, to compare the two.
             return options.FixedStep ? Report(w, ran) : 0;
         }

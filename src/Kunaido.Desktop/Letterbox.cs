@@ -4,7 +4,9 @@ namespace Kunaido.Desktop;
 
 /// <summary>
 /// How the render target sits in the window: scaled uniformly to fit, centred, with bars on the two
-/// sides that are left over. Window pixels are top-left (as the windowing system gives them); render
+/// sides that are left over. The picture is never squatter than the 9:16 portrait screen the levels are
+/// made for, so a landscape window shows the whole level between bars at its sides (a pillarbox) rather
+/// than a slice of it. Window pixels are top-left (as the windowing system gives them); render
 /// pixels are bottom-left (as the game reads them), and this is the one place that flips y.
 /// </summary>
 public readonly record struct Letterbox(int WindowWidth, int WindowHeight, int RenderWidth, int RenderHeight, float Scale, float OffsetX, float OffsetY)
@@ -12,8 +14,8 @@ public readonly record struct Letterbox(int WindowWidth, int WindowHeight, int R
     /// <summary>The render target is always this wide; its height follows the window's aspect.</summary>
     public const int TargetWidth = 1080;
 
-    /// <summary>Height over width of the squattest picture we make (4:3); wider windows get side bars.</summary>
-    public const float MinAspect = 4f / 3f;
+    /// <summary>Height over width of the squattest picture we make (9:16 portrait); wider windows get side bars.</summary>
+    public const float MinAspect = 16f / 9f;
 
     /// <summary>Height over width of the tallest picture we make (about the tallest phones); taller windows get bars above and below.</summary>
     public const float MaxAspect = 2.4f;

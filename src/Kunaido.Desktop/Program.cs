@@ -1,5 +1,7 @@
 using Kunaido.Engine.Storage;
+using Kunaido.Engine.Templates;
 using Kunaido.Game.App;
+using Kunaido.Game.LevelPlay;
 using Kunaido.Game.Platform;
 
 namespace Kunaido.Desktop;
@@ -23,13 +25,42 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var app = new DesktopApp { HeadlessReport = RunReport.Json };
+        int? replayTemplate = null;
+        if (options.ReplayFile != null)
+        {
+            try
+            {
+                var attempt = AttemptFile.Load(options.ReplayFile);
+                if (attempt.Mismatch(new ContentStore(DesktopApp.ContentRoot(options))) is { } why)
+                {
+                    Console.Error.WriteLine($"kunaido: {why}");
+                    return 1;
+                }
+                replayTemplate = attempt.Template;
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"kunaido: {e.Message}");
+                return 2;
+            }
+        }
+        var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         try
         {
             if (options.Demo) return app.Run(options, world => Demo.DemoScene.Boot(world, app));
+            var boot = Boot(options, app);
+            using var held = HoldDataFolder(boot.DataDir, out var inUse);
+            if (inUse != null)
+            {
+                Console.Error.WriteLine($"kunaido: {inUse}; close it or choose another data folder with --data-dir");
+                if (!options.Headless)
+                    app.Run(options, world => FolderInUseScreen.Build(world, $"Kunaido is already running: {inUse}.", app.RequestQuit));
+                return DataFolderInUseStatus;
+            }
             return app.Run(options, world =>
             {
-                GameBoot.Install(world, Boot(options, app));
+                if (held != null) world.SetService(held);
+                GameBoot.Install(world, boot with { Template = replayTemplate ?? options.Template, Replaying = replayTemplate != null });
                 // The local vibrator's pulses show as a rumble of the picture's edge.
                 if (world.GetService<ScreenRumble>() is { } rumble && world.GetService<IVibrator>() is LocalVibrator vibrator)
                     rumble.StrengthSource = () => vibrator.Strength;
@@ -40,6 +71,20 @@ public static class Program
             Console.Error.WriteLine($"kunaido: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>Exit status of a copy started on a data folder that another copy holds.</summary>
+    public const int DataFolderInUseStatus = 4;
+
+    /// <summary>The data folder's run lock, taken before any window opens; null (and no message) when the folder can't hold one.</summary>
+    private static DataFolderLock? HoldDataFolder(string dataDir, out string? inUse)
+    {
+        inUse = null;
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var result = DataFolderLock.TryAcquire(dataDir, out var held, out var problem);
+        if (result == DataFolderLockResult.InUse) inUse = problem;
+        return held;
     }
 
     private static BootOptions Boot(CommandLine options, DesktopApp app) => new()
@@ -53,5 +98,6 @@ public static class Program
         OpenedFromNotification = int.TryParse(options.OpenedFromNotification, System.Globalization.NumberStyles.Integer,
             System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null,
         LevelOpened = app.RestartScriptClock,
+        Quit = app.RequestQuit,
     };
 }

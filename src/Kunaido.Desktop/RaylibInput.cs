@@ -29,6 +29,7 @@ public sealed class RaylibInput
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right), hover);
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle), hover);
         if (!mapped.Down) input.SetMousePosition(hover);
+        input.AddMouseScroll(Raylib.GetMouseWheelMoveV());
     }
 
     /// <summary>The game's keys; a mouse's back button is the back key too.</summary>

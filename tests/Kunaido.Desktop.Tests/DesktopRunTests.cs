@@ -70,6 +70,41 @@ public class DesktopRunTests
         Assert.Equal("{\"frames\":5,\"errors\":1}", output.ToString().Trim());
     }
 
+    [Fact]
+    public void A_level_that_does_not_load_is_a_message_on_screen_an_error_counted_and_exit_status_3()
+    {
+        var dir = Directory.CreateTempSubdirectory("kunaido-broken");
+        try
+        {
+            var content = Path.Combine(dir.FullName, "content");
+            Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+            var level = Path.Combine(content, "Levels", "Level 5.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"type\": \"Level\"", "\"type\": \"NoSuchPiece\"", StringComparison.Ordinal));
+
+            var output = new StringWriter();
+            var app = new DesktopApp(output, new StringWriter()) { HeadlessReport = Kunaido.Game.App.RunReport.Json };
+            var options = CommandLine.Parse(new[] { "--headless", "--fixed-step", "--frames", "60", "--template", "5",
+                "--content", content, "--data-dir", Path.Combine(dir.FullName, "data") });
+            int code = app.Run(options, w => Kunaido.Game.App.GameBoot.Install(w, new Kunaido.Game.App.BootOptions
+            {
+                ContentDir = content, DataDir = Path.Combine(dir.FullName, "data"), Template = 5,
+            }));
+            Assert.Equal(DesktopApp.ErrorsLoggedStatus, code);
+            using var summary = System.Text.Json.JsonDocument.Parse(output.ToString().Trim().Split('\n')[^1]);
+            Assert.Equal("message", summary.RootElement.GetProperty("screen").GetString());
+            Assert.Equal(1, summary.RootElement.GetProperty("errors").GetInt32());
+            Assert.Contains("Level 06 could not be loaded", File.ReadAllText(Path.Combine(dir.FullName, "data", "errors.log")));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var sub in Directory.GetDirectories(from)) Copy(sub, Path.Combine(to, Path.GetFileName(sub)));
+    }
+
     private sealed class ThrowsFromFrame : Component
     {
         public int from;
@@ -98,12 +133,12 @@ public class DesktopRunTests
             // The frame counter is drawn in screen space at the top left: white text on the dark bar.
             Assert.Contains(Enumerable.Range(40, 300), x => png.At(x, 60).r > 200);
 
-            // A landscape window gets the squattest portrait picture, with bars at its sides.
+            // A landscape window gets the whole 9:16 portrait picture, with bars at its sides.
             var wide = Path.Combine(dir.FullName, "wide.png");
             (exit, _, err) = GameProcess.Run("--demo", "--frames", "5", "--window", "1200x700", "--fixed-step", "--screenshot", wide);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             png = Png.Read(wide);
-            Assert.Equal((1080, 1440), (png.Width, png.Height));
+            Assert.Equal((1080, 1920), (png.Width, png.Height));
         }
         finally { dir.Delete(true); }
     }
@@ -190,14 +225,14 @@ public class DesktopRunTests
             var script = Path.Combine(dir.FullName, "taps.txt");
             File.WriteAllText(script, "2 down px 500 1400\n4 up px 500 1400\n10 down px 600 1300\n12 up px 600 1300\n");
             var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa };
-            var (exit, _, err) = GameProcess.RunWith(env, "--frames", "40", "--log", "--input", script);
+            var (exit, _, err) = GameProcess.RunWith(env, "--data-dir", Path.Combine(dir.FullName, "data"), "--frames", "40", "--log", "--input", script);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             Assert.DoesNotContain("runs silent", err);
             Assert.DoesNotContain("could not be read", err);
 
             // Without any device the game still runs, and says so once.
             File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n");
-            (exit, _, err) = GameProcess.RunWith(env, "--frames", "20", "--log", "--input", script);
+            (exit, _, err) = GameProcess.RunWith(env, "--data-dir", Path.Combine(dir.FullName, "data"), "--frames", "20", "--log", "--input", script);
             Assert.True(exit == 0, $"exit {exit}: {err}");
             Assert.Single(err.Split('\n'), l => l.Contains("runs silent"));
         }

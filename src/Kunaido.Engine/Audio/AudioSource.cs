@@ -15,6 +15,7 @@ public sealed class AudioSource : Component
     private float pitchValue = 1f;
     private bool loopValue;
     private bool muteValue;
+    private float duckValue = 1f;
     private bool paused;
     private int main;
     private float pendingTime;
@@ -77,6 +78,20 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// 0..1, a factor on top of <see cref="volume"/> that fades leave alone: a pause lowers the music with it
+    /// while the music's own fades go on reading and writing the volume they set.
+    /// </summary>
+    public float duck
+    {
+        get => duckValue;
+        set
+        {
+            duckValue = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
     /// <summary>True while the source's clip plays or waits out its delay (one-shots do not count; paused does not count).</summary>
     public bool isPlaying => main != 0 && Backend.GetState(main) is VoiceState.Playing or VoiceState.Scheduled;
 
@@ -107,7 +122,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    private float EffectiveVolume => muteValue ? 0f : volumeValue;
+    private float EffectiveVolume => muteValue ? 0f : volumeValue * duckValue;
 
     public void Play() => Begin(0);
 

@@ -51,6 +51,21 @@ public sealed class World
     public EventBus Events { get; }
     public Random Random { get; set; }
 
+    /// <summary>
+    /// When set, the next frame lasts this many seconds (game and real time alike) instead of what the clock
+    /// says; cleared by that frame. A replay sets it to play each frame as long as it was recorded.
+    /// </summary>
+    public double? NextFrameSeconds { get; set; }
+
+    /// <summary>Raised at the start of each frame, before its input is read: the last chance to feed input into it.</summary>
+    public event Action? BeforeFrame;
+
+    /// <summary>
+    /// Raised each frame once its input is read and before anything moves: what a recorder sees here maps
+    /// between pixels and world units through the same camera the input was given through.
+    /// </summary>
+    public event Action? InputRead;
+
     /// <summary>Raised once per frame right after the per-frame steps, before timed sequences resume.</summary>
     public event Action? AfterUpdate;
 
@@ -152,12 +167,29 @@ public sealed class World
         return mainCamera;
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame (or <see cref="FramesPerStep"/> of them).</summary>
     public void Step()
     {
+        int frames = Math.Max(1, FramesPerStep);
+        for (int i = 0; i < frames; i++) StepFrame();
+    }
+
+    /// <summary>
+    /// Frames each <see cref="Step"/> runs before the host draws: 1, or more to play a replay fast. Every frame is
+    /// whole (input, physics, sequences), so a fast replay ends exactly as a slow one.
+    /// </summary>
+    public int FramesPerStep { get; set; } = 1;
+
+    private void StepFrame()
+    {
         current = this;
-        Time.BeginFrame(clock.NextFrameSeconds());
-        Input.BeginFrame();
+        BeforeFrame?.Invoke();
+        // The clock is read every frame, so a wall clock does not count an overridden stretch twice.
+        double seconds = clock.NextFrameSeconds();
+        Time.BeginFrame(NextFrameSeconds ?? seconds);
+        NextFrameSeconds = null;
+        Input.BeginFrame(new System.Numerics.Vector2(Screen.width, Screen.height));
+        InputRead?.Invoke();
 
         RunPhysicsSteps();
 

@@ -6,6 +6,7 @@ public sealed class InputRecorder
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private readonly List<PointerEvent> events = new();
     private readonly List<KeyEvent> keys = new();
+    private readonly List<KeyValuePair<int, double>> frameTimes = new();
     private bool wasDown;
     private Vector2 last;
 
@@ -17,6 +18,8 @@ public sealed class InputRecorder
     {
         if (frame < 0) return;
         var input = world.Input;
+        // Frames of another length than the deterministic clock's are written down, so a wall-clock game replays exactly.
+        if (world.Time.FrameSeconds64 != DeterministicClock.FrameSeconds) frameTimes.Add(new(frame, world.Time.FrameSeconds64));
         // A key line is a press; how long the key was held does not matter to the game's key handling.
         foreach (var key in AllKeys)
             if (input.GetKeyDown(key)) keys.Add(new KeyEvent(frame, key));
@@ -33,7 +36,10 @@ public sealed class InputRecorder
         last = pixels;
     }
 
-    public void Save(string path) => Storage.AtomicFile.WriteAllText(path, new InputScript(events, keys).ToText());
+    /// <summary>What was recorded so far, as a script.</summary>
+    public InputScript ToScript() => new(events, keys, frameTimes);
+
+    public void Save(string path) => Storage.AtomicFile.WriteAllText(path, ToScript().ToText());
 
     private static Vector2 ToWorld(Camera cam, Vector2 px)
     {

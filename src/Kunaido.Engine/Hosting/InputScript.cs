@@ -5,20 +5,28 @@ namespace Kunaido.Engine.Hosting;
 /// <summary>
 /// Scripted input: pointer lines "FRAME down|move|up w|px X Y" and key lines "FRAME key NAME" (the key is
 /// pressed and released on that frame; NAME as <see cref="Key"/> names it), '#' starts a comment. Frames
-/// count from the script's origin (the first frame of the level it was recorded on, or of the run).
+/// count from the script's origin (the first frame of the level it was recorded on, or of the run). A
+/// recording made on a wall clock adds "FRAME time SECONDS" lines: that frame lasted so long (others 1/60 s).
 /// </summary>
 public sealed class InputScript
 {
     public const string PointerForm = "FRAME down|move|up w|px X Y";
     public const string KeyForm = "FRAME key NAME";
+    public const string TimeForm = "FRAME time SECONDS";
 
     private readonly List<PointerEvent> events;
     private readonly List<KeyEvent> keys;
     private int next;
     private int nextKey;
+    private readonly SortedDictionary<int, double> frameTimes = new();
 
-    public InputScript(IEnumerable<PointerEvent> events, IEnumerable<KeyEvent>? keys = null)
+    public InputScript(IEnumerable<PointerEvent> events, IEnumerable<KeyEvent>? keys = null, IEnumerable<KeyValuePair<int, double>>? frameTimes = null)
     {
+        foreach (var (frame, seconds) in frameTimes ?? [])
+        {
+            if (frame < 0 || !double.IsFinite(seconds) || seconds < 0) throw new ArgumentException($"frame {frame} cannot last {seconds} s", nameof(frameTimes));
+            this.frameTimes[frame] = seconds;
+        }
         // Stable sorts: lines of one frame keep the order they were written in.
         this.events = events.OrderBy(e => e.Frame).ToList();
         this.keys = (keys ?? []).OrderBy(k => k.Frame).ToList();
@@ -31,7 +39,11 @@ public sealed class InputScript
     public IReadOnlyList<KeyEvent> Keys => keys;
 
     /// <summary>The last frame that carries an event, or -1 for an empty script.</summary>
-    public int LastFrame => Math.Max(events.Count == 0 ? -1 : events[^1].Frame, keys.Count == 0 ? -1 : keys[^1].Frame);
+    public int LastFrame => Math.Max(Math.Max(events.Count == 0 ? -1 : events[^1].Frame, keys.Count == 0 ? -1 : keys[^1].Frame),
+        frameTimes.Count == 0 ? -1 : frameTimes.Keys.Max());
+
+    /// <summary>The frames whose length was recorded, and those lengths in seconds.</summary>
+    public IReadOnlyDictionary<int, double> FrameTimes => frameTimes;
 
     public bool Finished => next >= events.Count && nextKey >= keys.Count;
 
@@ -41,6 +53,7 @@ public sealed class InputScript
     {
         var list = new List<PointerEvent>();
         var keyList = new List<KeyEvent>();
+        var times = new List<KeyValuePair<int, double>>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -52,10 +65,18 @@ public sealed class InputScript
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string Where() => $"{source}:{i + 1}: '{lines[i].Trim()}'";
             bool keyLine = parts.Length >= 2 && parts[1] == "key";
-            if (keyLine ? parts.Length != 3 : parts.Length != 5)
-                throw new FormatException($"{Where()} should read '{(keyLine ? KeyForm : PointerForm)}'");
+            bool timeLine = parts.Length >= 2 && parts[1] == "time";
+            if (keyLine || timeLine ? parts.Length != 3 : parts.Length != 5)
+                throw new FormatException($"{Where()} should read '{(keyLine ? KeyForm : timeLine ? TimeForm : PointerForm)}'");
             if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
                 throw new FormatException($"{Where()}: frame must be a whole number from 0");
+            if (timeLine)
+            {
+                if (!double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0)
+                    throw new FormatException($"{Where()}: a frame lasts a number of seconds from 0");
+                times.Add(new(frame, seconds));
+                continue;
+            }
             if (keyLine)
             {
                 if (!KeyEvent.TryParseName(parts[2], out var key))
@@ -81,7 +102,7 @@ public sealed class InputScript
                 throw new FormatException($"{Where()}: X and Y must be numbers");
             list.Add(new PointerEvent(frame, action, space, new Vector2(x, y)));
         }
-        return new InputScript(list, keyList);
+        return new InputScript(list, keyList, times);
     }
 
     public string ToText()
@@ -89,13 +110,27 @@ public sealed class InputScript
         var sb = new System.Text.StringBuilder();
         sb.AppendLine($"# {PointerForm}");
         if (keys.Count > 0) sb.AppendLine($"# {KeyForm}");
+        if (frameTimes.Count > 0) sb.AppendLine($"# {TimeForm}");
         int k = 0;
+        using var time = frameTimes.GetEnumerator();
+        bool moreTimes = time.MoveNext();
+        void TimesUpTo(int frame)
+        {
+            for (; moreTimes && time.Current.Key <= frame; moreTimes = time.MoveNext())
+                sb.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{time.Current.Key} time {time.Current.Value:R}"));
+        }
         foreach (var e in events)
         {
+            TimesUpTo(e.Frame);
             for (; k < keys.Count && keys[k].Frame < e.Frame; k++) sb.AppendLine(keys[k].ToLine());
             sb.AppendLine(e.ToLine());
         }
-        for (; k < keys.Count; k++) sb.AppendLine(keys[k].ToLine());
+        for (; k < keys.Count; k++)
+        {
+            TimesUpTo(keys[k].Frame);
+            sb.AppendLine(keys[k].ToLine());
+        }
+        TimesUpTo(int.MaxValue);
         return sb.ToString();
     }
 
@@ -113,6 +148,7 @@ public sealed class InputScript
         }
         while (nextKey < keys.Count && keys[nextKey].Frame < frame) nextKey++;
         while (nextKey < keys.Count && keys[nextKey].Frame == frame) world.Input.TapKey(keys[nextKey++].Key);
+        if (frameTimes.TryGetValue(frame, out double seconds)) world.NextFrameSeconds = seconds;
     }
 
     public static Vector2 ToPixels(World world, CoordinateSpace space, Vector2 position)

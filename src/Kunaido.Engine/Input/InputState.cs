@@ -27,25 +27,48 @@ public sealed class InputState
     private readonly HashSet<Key> keysFramePrev = new();
     private readonly HashSet<Key> keysTapped = new();
     private readonly HashSet<Key> keysPressed = new();
+    private Vector2 scrollPending;
 
-    /// <summary>Reports the primary finger (touch 0). <paramref name="fromMouse"/> marks the left mouse button.</summary>
+    /// <summary>
+    /// Reports the primary finger (touch 0). <paramref name="fromMouse"/> marks the left mouse button. A report
+    /// with a position that is not a finite number is dropped; positions off the screen are brought onto its
+    /// edge when the frame begins, so the game only ever sees points it could have been touched at.
+    /// </summary>
     public void SetPointer(bool down, Vector2 position, bool fromMouse = false)
     {
+        if (!IsFinite(position)) return;
         pointerDown = down;
         pointerPosition = position;
         touchFromMouse = fromMouse;
         if (fromMouse) buttonsNow[0] = down;
     }
 
+    /// <summary>The primary pointer as last reported, not yet read by a frame (what the player's hand is doing now).</summary>
+    public (bool down, Vector2 position) PendingPointer => (pointerDown, pointerPosition);
+
     public void SetMouseButton(int button, bool down, Vector2 position)
     {
-        if ((uint)button >= MouseButtonCount) return;
+        if ((uint)button >= MouseButtonCount || !IsFinite(position)) return;
         buttonsNow[button] = down;
         mousePosition = position;
         if (button == 0) SetPointer(down, position, true);
     }
 
-    public void SetMousePosition(Vector2 position) => mousePosition = position;
+    public void SetMousePosition(Vector2 position)
+    {
+        if (IsFinite(position)) mousePosition = position;
+    }
+
+    private static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    private static Vector2 Clamp(Vector2 v, Vector2 size) =>
+        new(Math.Clamp(v.X, 0f, Math.Max(0f, size.X)), Math.Clamp(v.Y, 0f, Math.Max(0f, size.Y)));
+
+    /// <summary>Adds wheel notches turned since the last frame (y up is away from the player, x right).</summary>
+    public void AddMouseScroll(Vector2 notches)
+    {
+        if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) scrollPending += notches;
+    }
 
     public void SetKey(Key key, bool down)
     {
@@ -62,8 +85,10 @@ public sealed class InputState
         if (key != Key.None) keysTapped.Add(key);
     }
 
-    internal void BeginFrame()
+    internal void BeginFrame(Vector2 screenSize)
     {
+        pointerPosition = Clamp(pointerPosition, screenSize);
+        mousePosition = Clamp(mousePosition, screenSize);
         if (pointerDown)
         {
             var phase = !wasDown ? TouchPhase.Began : pointerPosition != lastPosition ? TouchPhase.Moved : TouchPhase.Stationary;
@@ -85,6 +110,8 @@ public sealed class InputState
             buttonsFramePrev[i] = buttonsFrame[i];
             buttonsFrame[i] = buttonsNow[i];
         }
+        mouseScrollDelta = scrollPending;
+        scrollPending = Vector2.Zero;
         keysFramePrev.Clear();
         keysFramePrev.UnionWith(keysFrame);
         keysFrame.Clear();
@@ -113,9 +140,15 @@ public sealed class InputState
 
     public Vector2 mousePosition { get; private set; }
 
+    /// <summary>Wheel notches turned for this frame; zero when the wheel did not move.</summary>
+    public Vector2 mouseScrollDelta { get; private set; }
+
     public bool GetMouseButton(int button) => (uint)button < MouseButtonCount && buttonsFrame[button];
     public bool GetMouseButtonDown(int button) => (uint)button < MouseButtonCount && buttonsFrame[button] && !buttonsFramePrev[button];
     public bool GetMouseButtonUp(int button) => (uint)button < MouseButtonCount && !buttonsFrame[button] && buttonsFramePrev[button];
+
+    /// <summary>Whether the player holds the key now, as last reported; a script's key lines do not count.</summary>
+    public bool IsHeldByPlayer(Key key) => keysNow.Contains(key);
 
     public bool GetKey(Key key) => keysFrame.Contains(key);
     public bool GetKeyDown(Key key) => keysPressed.Contains(key);

@@ -2,38 +2,55 @@ namespace Kunaido.Engine.Storage;
 
 /// <summary>
 /// Writes that never leave half a file: the bytes go to a temporary file beside the target, are flushed
-/// to disk, and the temporary file is renamed over the target.
+/// to disk, the temporary file is renamed over the target and the folder is flushed. Temporary files are
+/// named ".NAME.PID.ID.tmp", so what a killed writer left behind can be found by the target's name.
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public const string TempSuffix = ".tmp";
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(DiskFileSystem.Instance, path, bytes);
+
+    public static void WriteAllBytes(IFileSystem fs, string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        fs.CreateDirectory(dir);
+        var temp = NewTempPath(full);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
+            fs.WriteNew(temp, bytes);
+            fs.Move(temp, full, overwrite: true);
         }
         catch
         {
-            TryDelete(temp);
+            TryDelete(fs, temp);
             throw;
         }
+        fs.FlushDirectory(dir);
     }
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    private static void TryDelete(string path)
+    /// <summary>A fresh temporary file name beside <paramref name="path"/>.</summary>
+    public static string NewTempPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, $"{TempPrefix(path)}{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}");
+
+    /// <summary>The start of every temporary file name of writes to <paramref name="path"/>.</summary>
+    public static string TempPrefix(string path) => $".{Path.GetFileName(path)}.";
+
+    /// <summary>Temporary files that writes to <paramref name="path"/> left behind.</summary>
+    public static IReadOnlyList<string> TempsOf(IFileSystem fs, string path) =>
+        fs.Files(Path.GetDirectoryName(Path.GetFullPath(path))!, TempPrefix(path) + "*" + TempSuffix);
+
+    /// <summary>True when a file name has the form of a temporary file of some write.</summary>
+    public static bool IsTempName(string fileName) =>
+        fileName.StartsWith('.') && fileName.EndsWith(TempSuffix, StringComparison.Ordinal) && fileName.Count(c => c == '.') >= 4;
+
+    internal static void TryDelete(IFileSystem fs, string path)
     {
-        try { File.Delete(path); }
+        try { fs.Delete(path); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }

@@ -1,12 +1,14 @@
-using System.Globalization;
 using System.Text.Json;
+using Kunaido.Engine.Core;
 
 namespace Kunaido.Engine.Storage;
 
 /// <summary>
 /// Key–value preferences (32-bit integers, 32-bit floats, text) kept in one file. Every change is
-/// written at once, atomically, so a crash never loses a value that was set. A key holds one kind of
-/// value; asking for another kind gives the caller's default.
+/// written at once through a <see cref="DurableFile"/> (a backup beside it, recovery of the newest intact
+/// copy at load). A key holds one kind of value; asking for another kind gives the caller's default.
+/// A write the disk refuses keeps every value in memory and is retried by the next change or
+/// <see cref="Retry"/>; <see cref="Problem"/> says why until a write succeeds.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -16,18 +18,28 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, string> strings = new();
     private readonly Action<string>? log;
+    private readonly DurableFile? file;
 
     /// <summary>A store in memory only (nothing is written).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string path, Action<string>? log = null)
+    public PreferenceStore(string path, Action<string>? log = null, IFileSystem? fs = null)
     {
-        FilePath = path;
+        FilePath = Path.GetFullPath(path);
         this.log = log;
+        var sink = new Log();
+        if (log != null) sink.AddSink((_, line) => log(line));
+        file = new DurableFile(FilePath, ReadHeader, fs, sink);
         Load();
     }
 
     public string? FilePath { get; }
+
+    /// <summary>Why the last write failed, or null when it succeeded (or nothing was written yet).</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>True while a change is only in memory because its write failed.</summary>
+    public bool HasUnsavedChanges { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
@@ -44,8 +56,14 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Stores a finite value; an infinity or NaN is refused (logged) and the stored value stays.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            log?.Invoke($"Preference \"{key}\" was not set to {value}: only finite numbers are stored");
+            return;
+        }
         if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         ints.Remove(key);
         strings.Remove(key);
@@ -76,19 +94,41 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Writes again what a failed write left only in memory; true when nothing is left unsaved.</summary>
+    public bool Retry()
+    {
+        if (HasUnsavedChanges) Save();
+        return !HasUnsavedChanges;
+    }
+
     private void Save()
     {
-        if (FilePath == null) return;
+        if (file == null) return;
+        long generation = file.Generation + 1;
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
+            json.WriteNumber("generation", generation);
             Write(json, "int", ints, (w, v) => w.WriteNumberValue(v));
             Write(json, "float", floats, (w, v) => w.WriteNumberValue(v));
             Write(json, "string", strings, (w, v) => w.WriteStringValue(v));
             json.WriteEndObject();
         }
-        AtomicFile.WriteAllBytes(FilePath, buffer.ToArray());
+        try
+        {
+            file.Save(buffer.ToArray(), generation);
+            if (Problem != null) log?.Invoke($"Preferences saved again to {FilePath}");
+            Problem = null;
+            HasUnsavedChanges = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var problem = StorageProblem.Describe(e, FilePath!);
+            if (problem != Problem) log?.Invoke($"Preferences could not be saved to {FilePath}: {problem} ({e.Message}); kept in memory");
+            Problem = problem;
+            HasUnsavedChanges = true;
+        }
     }
 
     private static void Write<T>(Utf8JsonWriter json, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, T> write)
@@ -102,30 +142,65 @@ public sealed class PreferenceStore
         json.WriteEndObject();
     }
 
-    private void Load()
+    /// <summary>A copy is intact when it is a JSON object; single values are checked when they are read.</summary>
+    private static bool ReadHeader(ReadOnlySpan<byte> bytes, out long? generation, out string? problem)
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        generation = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            var root = doc.RootElement;
-            if (root.TryGetProperty("int", out var i))
-                foreach (var p in i.EnumerateObject()) ints[p.Name] = p.Value.GetInt32();
-            if (root.TryGetProperty("float", out var f))
-                foreach (var p in f.EnumerateObject()) floats[p.Name] = p.Value.GetSingle();
-            if (root.TryGetProperty("string", out var s))
-                foreach (var p in s.EnumerateObject()) strings[p.Name] = p.Value.GetString() ?? "";
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.ParseValue(ref reader);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it is not a JSON object";
+                return false;
+            }
+            if (doc.RootElement.TryGetProperty("generation", out var g) && g.TryGetInt64(out long n) && n >= 0) generation = n;
+            problem = null;
+            return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (JsonException e)
         {
-            // Keep the unreadable file for inspection and start from defaults.
-            ints.Clear();
-            floats.Clear();
-            strings.Clear();
-            var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (IOException) { }
-            log?.Invoke($"Preferences in {FilePath} could not be read ({e.Message}); kept as {aside}, starting from defaults");
+            problem = "it is not valid JSON: " + e.Message;
+            return false;
         }
     }
+
+    private void Load()
+    {
+        DurableCopy? copy;
+        try { copy = file!.Load(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke($"Preferences in {FilePath} could not be read ({e.Message}); starting from defaults");
+            return;
+        }
+        if (copy == null) return;
+        using var doc = JsonDocument.Parse(copy.Bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var root = doc.RootElement;
+        Section(root, "int", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _), (k, v) => ints[k] = v.GetInt32());
+        Section(root, "float", IsFloat, (k, v) => floats[k] = (float)v.GetDouble());
+        Section(root, "string", v => v.ValueKind == JsonValueKind.String, (k, v) => strings[k] = v.GetString()!);
+    }
+
+    private static bool IsFloat(JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && float.IsFinite((float)d);
+
+    // A value that does not fit its kind reads as absent, so its default applies and no later save can trip on it.
+    private void Section(JsonElement root, string kind, Func<JsonElement, bool> fits, Action<string, JsonElement> take)
+    {
+        if (!root.TryGetProperty(kind, out var section)) return;
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            log?.Invoke($"Preferences in {FilePath}: \"{kind}\" is not an object; its values read as absent");
+            return;
+        }
+        foreach (var p in section.EnumerateObject())
+        {
+            if (fits(p.Value)) take(p.Name, p.Value);
+            else log?.Invoke($"Preference \"{p.Name}\" in {FilePath} is not a valid {kind} ({Shorten(p.Value.GetRawText())}); it reads as absent");
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 }

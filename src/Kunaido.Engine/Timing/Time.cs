@@ -37,11 +37,15 @@ public sealed class Time
 
     internal bool InFixedStep { get; set; }
 
+    /// <summary>How long this frame lasted as the clock gave it, before clamping and scaling, at full precision.</summary>
+    public double FrameSeconds64 { get; private set; }
+
     internal void BeginFrame(double realDelta)
     {
         if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
         frameCount++;
         unscaledDeltaTime = (float)realDelta;
+        FrameSeconds64 = realDelta;
         double scaled = Math.Min(realDelta, MaximumDeltaTime) * timeScaleValue;
         frameDelta = (float)scaled;
         Time64 += scaled;

@@ -92,6 +92,20 @@ public sealed class EventSystem : Component
         return input.TouchIsMouse && Raycast(input.mousePosition) != null;
     }
 
+    /// <summary>
+    /// Whether the mouse hovers something that a click would work (a button, a toggle, anything with a
+    /// click handler that is not switched off), so the backend can show a pointing hand.
+    /// </summary>
+    public bool IsPointerOverClickable()
+    {
+        var input = World.Input;
+        if (!input.TouchIsMouse) return false;
+        for (var t = pointers[0].pointerEnter?.transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is IPointerClickHandler && c.isActiveAndEnabled) return c is not Selectable s || s.IsInteractable();
+        return false;
+    }
+
     /// <summary>The top-most graphic hit at a screen point.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {

@@ -178,10 +178,32 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         dragPointer = int.MinValue;
     }
 
+    /// <summary>Canvas pixels one notch of the mouse wheel scrolls.</summary>
+    public float scrollSensitivity = 120f;
+
+    /// <summary>The mouse wheel scrolls the list under the pointer when nothing stands over it there.</summary>
+    private void Wheel()
+    {
+        var input = World.Input;
+        var notches = input.mouseScrollDelta;
+        if (notches == Vector2.Zero || content == null || isDragging || !input.TouchIsMouse) return;
+        var hit = EventSystem.current?.Raycast(input.mousePosition);
+        if (hit == null || !hit.transform.IsChildOf(transform)) return;
+        // Turning the wheel towards the player reads further down the list; a sideways wheel moves a row.
+        var delta = new Vector2(notches.X, -notches.Y);
+        if (vertical && !horizontal && MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta = new Vector2(0, delta.X);
+        if (horizontal && !vertical && MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta = new Vector2(delta.Y, 0);
+        StopMovement();
+        var target = content.anchoredPosition + Masked(delta * scrollSensitivity);
+        target += CalculateOffset(target - content.anchoredPosition, ignoreUnrestricted: true);
+        SetContentPosition(target);
+    }
+
     protected internal override void LateUpdate()
     {
         EnsureMask();
         if (content == null) return;
+        Wheel();
         float dt = World.Time.unscaledDeltaTime;
         if (!(dt > 0)) return;
         var position = content.anchoredPosition;

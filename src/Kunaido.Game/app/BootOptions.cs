@@ -24,5 +24,11 @@ public sealed record BootOptions
     /// <summary>Called once, when the first level of the run opens (scripted input counts its frames from there).</summary>
     public Action? LevelOpened { get; init; }
 
+    /// <summary>Ends the run (the pause menu's Quit); without it Quit is not offered.</summary>
+    public Action? Quit { get; init; }
+
+    /// <summary>The run plays a recorded attempt: it is not recorded as a new one.</summary>
+    public bool Replaying { get; init; }
+
     public bool StartsInGame => Level != null || Template != null;
 }

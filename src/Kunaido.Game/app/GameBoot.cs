@@ -13,11 +13,18 @@ public static class GameBoot
     public static void Install(World world, BootOptions options)
     {
         GameLayers.Register();
-        Directory.CreateDirectory(options.DataDir);
+        var fs = world.GetService<IFileSystem>() ?? DiskFileSystem.Instance;
+        world.SetService(fs);
+        HoldDataFolder(world, fs, options.DataDir);
         ErrorJournal.Attach(world, options.DataDir);
         world.SetService(options);
         world.SetService(new GamePaths(options.DataDir));
-        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line)));
+        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line), fs));
+        DataFolderHousekeeping.RemoveUnfinishedWrites(fs, options.DataDir, world.Log);
+        SaveLoadSystem.Store(world);
+        var notice = world.CreateObject("Save Problem Notice");
+        world.Scenes.DontDestroyOnLoad(notice);
+        notice.AddComponent<SaveProblemNotice>();
 
         var content = new ContentStore(options.ContentDir);
         content.Loader.Components.AddAssembly(typeof(GameBoot).Assembly);
@@ -37,6 +44,27 @@ public static class GameBoot
         world.Scenes.Register(StartSceneIndex, new SceneDefinition("Start", StartScene.Build));
         world.Scenes.Register(GameSceneIndex, new SceneDefinition("Game", GameScene.Build));
         world.Scenes.LoadSceneNow(options.StartsInGame ? GameSceneIndex : StartSceneIndex);
+    }
+
+    /// <summary>
+    /// Takes the data folder's run lock (unless the host already holds it as a service) so no second copy
+    /// writes the same files. A folder that cannot be made or written is no reason to stop: the game plays,
+    /// and the stores show why nothing is saved.
+    /// </summary>
+    private static void HoldDataFolder(World world, IFileSystem fs, string dataDir)
+    {
+        try { fs.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"The data folder {dataDir} can't be created: {e.Message}");
+        }
+        if (world.GetService<DataFolderLock>() != null) return;
+        switch (DataFolderLock.TryAcquire(dataDir, out var held, out var problem))
+        {
+            case DataFolderLockResult.Acquired: world.SetService(held!); break;
+            case DataFolderLockResult.InUse: throw new DataFolderInUseException(problem!);
+            default: world.Log.Warning($"The data folder's run lock could not be taken: {problem}"); break;
+        }
     }
 
     /// <summary>The built-in level table shipped in content; an empty table when it is missing.</summary>

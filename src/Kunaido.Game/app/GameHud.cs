@@ -4,13 +4,23 @@ namespace Kunaido.Game.App;
 
 /// <summary>
 /// The in-level interface: settings and outfits at the top left, the level label in the middle, the coin
-/// counter at the top right, and replay, hint and skip along the bottom edge.
+/// counter at the top right, and replay, hint and skip along the bottom edge, leaving the bottom right
+/// corner to the in-level offer. The level is framed between the two rows (see <see cref="GameManager"/>),
+/// so no button stands over the ninja or anything it must reach.
 /// </summary>
 public static class GameHud
 {
     public const float BarY = -110f;
+    public const float TopButtonSize = 130f;
     // Above the 150-pixel banner strip.
     public const float BottomY = 250f;
+    public const float BottomButtonHeight = 150f;
+
+    /// <summary>Canvas pixels the top row covers, from the top edge.</summary>
+    public const float TopBand = -BarY + TopButtonSize / 2;
+
+    /// <summary>Canvas pixels the banner and the bottom row cover, from the bottom edge.</summary>
+    public const float BottomBand = BottomY + BottomButtonHeight / 2;
 
     public static Canvas Build(World world, GamePlay play)
     {
@@ -22,9 +32,9 @@ public static class GameHud
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
 
-        var settings = UiKit.Button(root, "Settings", "", UiKitButtonStyle.Quiet, new Vector2(100, BarY), new Vector2(130, 130), UiKitGlyph.List, play._Setting);
+        var settings = UiKit.Button(root, "Settings", "", UiKitButtonStyle.Quiet, new Vector2(100, BarY), new Vector2(TopButtonSize, TopButtonSize), UiKitGlyph.List, play._Setting);
         Anchor(settings.transform, topLeft);
-        var outfit = UiKit.Button(root, "Outfit", "", UiKitButtonStyle.Quiet, new Vector2(250, BarY), new Vector2(130, 130), UiKitGlyph.Star, play.ShowOutfit);
+        var outfit = UiKit.Button(root, "Outfit", "", UiKitButtonStyle.Quiet, new Vector2(250, BarY), new Vector2(TopButtonSize, TopButtonSize), UiKitGlyph.Star, play.ShowOutfit);
         Anchor(outfit.transform, topLeft);
 
         var labelBox = UiKit.Box(root, "Level Label", new Vector2(-10, BarY), new Vector2(340, 110), top);
@@ -55,13 +65,13 @@ public static class GameHud
             return go;
         });
 
-        var replay = UiKit.Button(root, "Replay", "", UiKitButtonStyle.Secondary, new Vector2(-360, BottomY), new Vector2(150, 150), UiKitGlyph.Replay, play.Replay);
+        var replay = UiKit.Button(root, "Replay", "", UiKitButtonStyle.Secondary, new Vector2(-445, BottomY), new Vector2(BottomButtonHeight, BottomButtonHeight), UiKitGlyph.Replay, play.Replay);
         Anchor(replay.transform, bottom);
         var hint = UiKit.Button(root, "Hint", GamePlay.HintPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            UiKitButtonStyle.Coin, new Vector2(0, BottomY), new Vector2(300, 150), UiKitGlyph.Coin, play._Hint);
+            UiKitButtonStyle.Coin, new Vector2(-195, BottomY), new Vector2(270, BottomButtonHeight), UiKitGlyph.Coin, play._Hint);
         Anchor(hint.transform, bottom);
         play.Set("hintBtn", hint);
-        var skip = UiKit.Button(root, "Skip", "Skip", UiKitButtonStyle.Advert, new Vector2(330, BottomY), new Vector2(260, 150), UiKitGlyph.Advert, play._Skip);
+        var skip = UiKit.Button(root, "Skip", "Skip", UiKitButtonStyle.Advert, new Vector2(65, BottomY), new Vector2(230, BottomButtonHeight), UiKitGlyph.Advert, play._Skip);
         Anchor(skip.transform, bottom);
         play.Set("skipBtn", skip.gameObject);
 

@@ -9,6 +9,7 @@ public sealed partial class GameManager
     public UnlockItemPanel? unlockItemPanel;
     public LevelList? levelListPanel;
     public RateGame? rateGamePanel;
+    public MessageScreen? messageScreen;
     [Field] private OutfitUI? outfitUI;
 
     public OutfitUI? OutfitScreen => outfitUI;

@@ -27,6 +27,7 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     private bool activatedOnce;
     private bool subscribed;
+    private (int width, int height) framedFor;
 
     public (int width, int height) resolution { get; private set; }
     public float scaleRatio { get; private set; }
@@ -65,15 +66,55 @@ public sealed partial class GameManager : Singleton<GameManager>
         subscribed = false;
     }
 
-    private void OnSceneLoaded(Scene scene)
+    private void OnSceneLoaded(Scene scene) => FrameCamera();
+
+    /// <summary>
+    /// A desktop window changes shape while the game runs (a resize, full screen): the camera follows, so
+    /// the world stays 10.8 units wide and framed between the interface's rows.
+    /// </summary>
+    protected override void Update()
+    {
+        var screen = World.Screen;
+        if ((screen.width, screen.height) == framedFor || screen.width <= 0 || screen.height <= 0) return;
+        scaleRatio = (float)screen.height / screen.width;
+        resolution = (RenderWidth, (int)(RenderWidth * scaleRatio));
+        FrameCamera();
+    }
+
+    private void FrameCamera()
     {
         var cam = World.FindMainCamera();
         if (cam == null) return;
-        cam.orthographicSize = CameraHalfHeight(scaleRatio);
+        framedFor = (World.Screen.width, World.Screen.height);
+        float half = CameraHalfHeight(scaleRatio);
+        cam.orthographicSize = half;
+        var at = cam.transform.localPosition;
+        var rest = new Vector3(at.X, FramingOffsetY(half, World.Screen.height), at.Z);
+        // A shake under way goes on about the new rest position.
+        if (cam.GetComponent<CameraShake>() is { } shake)
+        {
+            at += rest - shake.orignalCameraPos;
+            shake.orignalCameraPos = rest;
+        }
+        else at = rest;
+        cam.transform.localPosition = at;
+        if (GamePlay.instance?.playerCamera is { } closeUp) closeUp.orthographicSize = half * GameScene.CloseUpZoom;
     }
 
     /// <summary>The half-height that makes the visible world 10.8 units wide at this height-to-width ratio.</summary>
     public static float CameraHalfHeight(float heightOverWidth) => heightOverWidth * ReferenceHalfHeight / ReferenceAspect;
+
+    /// <summary>
+    /// Where the main camera's centre sits, in world units, so the world's origin is at the middle of the
+    /// picture left between the interface's top row and its bottom row with the banner: the levels are
+    /// made around the origin, and the rows cover only the world beyond them.
+    /// </summary>
+    public static float FramingOffsetY(float halfHeight, int screenHeight)
+    {
+        if (screenHeight <= 0) return 0f;
+        float unitsPerPixel = 2f * halfHeight / screenHeight;
+        return (GameHud.TopBand - GameHud.BottomBand) * 0.5f * unitsPerPixel;
+    }
 
     public Sprite? GetKunaiSprite() => At(kunaiSprites, Progress.UserConfig.instance?.userData.currentKunai ?? 0);
     public Material? GetRopeMaterial() => At(ropeMats, Progress.UserConfig.instance?.userData.currentRope ?? 0);

@@ -10,7 +10,11 @@ public static class GameScene
 {
     public const int HudOrder = 10;
     public const int ScreensOrder = 20;
+    public const int NoticeOrder = 90;
     public const int FadeOrder = 100;
+
+    /// <summary>The close-up camera shows this share of the main camera's height.</summary>
+    public const float CloseUpZoom = 0.55f;
 
     public static void Build(World world, Scene scene)
     {
@@ -35,6 +39,8 @@ public static class GameScene
         records.AddComponent<UserConfig>();
 
         var play = world.CreateObject("GamePlay").AddComponent<GamePlay>();
+        play.gameObject.AddComponent<AttemptRecorder>();
+        play.gameObject.AddComponent<Ghost>();
         play.platformLM = GameLayers.Mask(GameLayers.Platform);
         play.playerLM = GameLayers.Mask(GameLayers.Player);
         play.enemyLM = GameLayers.Mask(GameLayers.Enemy, GameLayers.Friend);
@@ -62,10 +68,14 @@ public static class GameScene
 
         var screens = UiKit.CreateCanvas(world, "Screens", ScreensOrder);
         screens.gameObject.AddComponent<CanvasAdapter>().canvasScaler = screens.gameObject.GetComponent<CanvasScaler>();
+        // Under the settings, which open over it from its own Settings button.
+        var pause = PauseMenuView.Build(world, screens.transform);
+        hubObject.AddComponent<KeyboardControls>().pauseMenu = pause;
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);
 
+        NoticeView.Build(world, NoticeOrder);
         FadeView.Build(world, FadeOrder);
     }
 
@@ -74,7 +84,7 @@ public static class GameScene
         float half = GameManager.CameraHalfHeight((float)world.Screen.height / Math.Max(1, world.Screen.width));
         var mainObject = world.CreateObject("Main Camera");
         mainObject.tag = Camera.MainCameraTag;
-        mainObject.transform.position = new Vector3(0, 0, -10);
+        mainObject.transform.position = new Vector3(0, GameManager.FramingOffsetY(half, world.Screen.height), -10);
         var main = mainObject.AddComponent<Camera>();
         main.orthographicSize = half;
         main.backgroundColor = GameBackdrop.Sky;
@@ -86,7 +96,7 @@ public static class GameScene
         var closeObject = world.CreateObject("Player Camera");
         closeObject.transform.position = new Vector3(0, 0, -10);
         var closeUp = closeObject.AddComponent<Camera>();
-        closeUp.orthographicSize = half * 0.55f;
+        closeUp.orthographicSize = half * CloseUpZoom;
         closeUp.backgroundColor = GameBackdrop.Sky;
         closeUp.depth = 1;
         closeUp.enabled = false;

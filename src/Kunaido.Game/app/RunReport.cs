@@ -40,6 +40,7 @@ public static class RunReport
             json.WriteNumber("errors", world.ErrorCount);
             json.WriteString("screen", ScreenNames.Current(world));
             json.WriteString("hash", PlayHash.Compute(world));
+            if (play != null) json.WriteNumber("stars", play.stars);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -17,6 +17,7 @@ public static class ScreenNames
     public const string Rate = "rate";
     public const string Advert = "advert";
     public const string Message = "message";
+    public const string Pause = "pause";
 
     /// <summary>
     /// The shown screen drawn last: the highest canvas order, and within one canvas the last in hierarchy

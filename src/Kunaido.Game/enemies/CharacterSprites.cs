@@ -9,7 +9,7 @@ public static class CharacterSprites
 {
     public static readonly string[] Characters = { "Guard", "ArmoredGuard", "Archer", "Shinobi", "Kunoichi", "Villager", "OniKid" };
     public static readonly string[] Poses = { "idle", "startAtk", "atk", "startLoss", "loss", "dieAlong", "win" };
-    public static readonly string[] Props = { "Dog", "DogAttack", "Bomb", "Gun", "Shuriken", "Arrow", "ThrownStar", "Alert", "SawBlade", "Spikes", "TrapJaw", "Dizzy" };
+    public static readonly string[] Props = { "Dog", "DogAttack", "Bomb", "Gun", "Shuriken", "Arrow", "ThrownStar", "Alert", "SawBlade", "Spikes", "TrapJaw", "Dizzy", "Gift", "GiftOpen", "Lantern" };
 
     [ThreadStatic] private static Dictionary<string, Sprite>? cache;
 
@@ -339,6 +339,18 @@ public static class CharacterSprites
                     parts.Add(ShapePart.Polygon(Blade, new Vector2(x - 0.1f, 0.1f), new Vector2(x + 0.1f, 0.1f), new Vector2(x, 0.34f)).WithOutline(Ink, 0.02f));
                 }
                 break;
+            case "Gift":
+            case "GiftOpen":
+                GiftBox(parts, prop == "GiftOpen");
+                break;
+            case "Lantern":
+                // A paper lantern on a cord; a level turns it for a glint.
+                parts.Add(ShapePart.Rect(new Vector2(0, 0.62f), new Vector2(0.03f, 0.5f), Ink));
+                parts.Add(ShapePart.RoundedRect(new Vector2(0, 0.02f), new Vector2(0.5f, 0.7f), 0.22f, Hex("#E74C3C")).WithOutline(Ink, 0.035f));
+                parts.Add(ShapePart.Rect(new Vector2(0, 0.02f), new Vector2(0.5f, 0.05f), Hex("#F5B041")));
+                parts.Add(ShapePart.Rect(new Vector2(0, 0.38f), new Vector2(0.3f, 0.08f), Ink));
+                parts.Add(ShapePart.Rect(new Vector2(0, -0.34f), new Vector2(0.3f, 0.08f), Ink));
+                break;
             case "Dizzy":
                 Sparkle(parts, new Vector2(-0.2f, 0));
                 Sparkle(parts, new Vector2(0.22f, 0.08f));
@@ -381,6 +393,26 @@ public static class CharacterSprites
         }
         parts.Add(ShapePart.Polygon(Blade, points).WithOutline(Ink, 0.03f));
         parts.Add(ShapePart.Circle(Vector2.Zero, r * 0.18f, Ink));
+    }
+
+    /// <summary>A wrapped box with a bow, its origin at the middle; opened, the lid is off and gold shows.</summary>
+    private static void GiftBox(List<ShapePart> parts, bool open)
+    {
+        var paper = Hex("#8E44AD");
+        var ribbon = Hex("#F4D03F");
+        parts.Add(ShapePart.Rect(new Vector2(0, -0.1f), new Vector2(0.7f, 0.5f), paper).WithOutline(Ink, 0.04f));
+        parts.Add(ShapePart.Rect(new Vector2(0, -0.1f), new Vector2(0.12f, 0.5f), ribbon));
+        if (open)
+        {
+            parts.Add(ShapePart.Circle(new Vector2(-0.14f, 0.2f), 0.13f, Hex("#F1C40F")).WithOutline(Ink, 0.03f));
+            parts.Add(ShapePart.Circle(new Vector2(0.12f, 0.22f), 0.13f, Hex("#F1C40F")).WithOutline(Ink, 0.03f));
+            parts.Add(ShapePart.Rect(new Vector2(-0.52f, 0.3f), new Vector2(0.78f, 0.16f), paper, 35).WithOutline(Ink, 0.04f));
+            return;
+        }
+        parts.Add(ShapePart.Rect(new Vector2(0, 0.2f), new Vector2(0.8f, 0.16f), paper).WithOutline(Ink, 0.04f));
+        parts.Add(ShapePart.Rect(new Vector2(0, 0.2f), new Vector2(0.12f, 0.16f), ribbon));
+        parts.Add(ShapePart.Polygon(ribbon, new Vector2(0, 0.3f), new Vector2(-0.24f, 0.48f), new Vector2(-0.2f, 0.28f)).WithOutline(Ink, 0.025f));
+        parts.Add(ShapePart.Polygon(ribbon, new Vector2(0, 0.3f), new Vector2(0.2f, 0.28f), new Vector2(0.24f, 0.48f)).WithOutline(Ink, 0.025f));
     }
 
     private static void Dog(List<ShapePart> parts, bool attacking)

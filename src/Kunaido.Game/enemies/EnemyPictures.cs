@@ -2,7 +2,7 @@ namespace Kunaido.Game.Enemies;
 
 /// <summary>
 /// Gives the pieces on its object the drawn pictures of a character or prop (see <see cref="CharacterSprites"/>):
-/// an enemy's pose pictures, a dog's standing and pouncing pictures, a weapon pick-up's pictures, or the
+/// an enemy's pose pictures, a dog's standing and pouncing pictures, a weapon pick-up's pictures, a gift box's closed and opened pictures, or the
 /// picture of a plain sprite renderer. Pictures the template sets itself are kept.
 /// </summary>
 public sealed class EnemyPictures : Component
@@ -54,6 +54,12 @@ public sealed class EnemyPictures : Component
             if (dog.spriteRenderer != null) dog.spriteRenderer.sprite ??= own;
             dog.attackSpr ??= CharacterSprites.Get(picture + "Attack") ?? own;
             return;
+        }
+        var gift = GetComponent<Kunaido.Game.Progress.Gift>();
+        if (gift != null)
+        {
+            gift.spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+            gift.openGift ??= CharacterSprites.Get(picture + "Open") ?? own;
         }
         var item = GetComponent<RangeWeaponItem>();
         if (item != null)

@@ -328,7 +328,11 @@ public sealed partial class GamePlay
     /// <summary>Ends the level in victory: "EndLevel" now, the record and the screen one second later.</summary>
     public void victory()
     {
-        if (!Decide(OutcomeVictory)) return;
+        if (outcome != OutcomeNone) return;
+        // A hint still shown from an earlier try was bought all the same; the first level's is free.
+        bool hinted = hintBought || (hint != null && hint.gameObject.activeSelf && opendLevelId != 0 && !watching);
+        stars = Mastery.Stars(throws, templateNumber >= 0 ? Mastery.Par(Content, templateNumber) : null, hinted);
+        if (DecideWatched(OutcomeVictory) || !Decide(OutcomeVictory)) return;
         canControlUI = false;
         World.Events.Emit(GameEvents.EndLevel);
         StartCoroutine(winSequence());
@@ -360,7 +364,7 @@ public sealed partial class GamePlay
     /// <summary>Ends the level in defeat: "EndLevel", the loss counted and reported, the loss screen.</summary>
     public void Loss()
     {
-        if (!Decide(OutcomeLoss)) return;
+        if (DecideWatched(OutcomeLoss) || !Decide(OutcomeLoss)) return;
         canControlUI = false;
         World.Events.Emit(GameEvents.EndLevel);
         finished = true;

@@ -12,6 +12,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 {
     public const string LevelPathPrefix = "Levels/Level ";
     public const int HintPrice = 500;
+    public const string HintTooDear = "A hint costs 500 coins — FREE coins are in Outfits";
 
     public LayerMask platformLM;
     public LayerMask playerLM;
@@ -39,12 +40,39 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     /// <summary>A template opened directly by number (for level designers and checks), replayed until another level is chosen.</summary>
     private int? templateOverride;
+
+    /// <summary>The play position whose hint was bought: it stays shown there, through replays, until won or left.</summary>
+    private int? hintBoughtFor;
     public GameObject? settingObj;
     public GameObject? outfitObj;
 
+    /// <summary>A screen or panel stands in front of the level: touches are its own, the level gets none.</summary>
+    public bool ScreenInFront => ScreenNames.Topmost(World) != null;
+
     public Player? player { get; private set; }
+
+    /// <summary>The template number of the level being played; -1 before the first.</summary>
+    public int templateNumber { get; private set; } = -1;
+
+    /// <summary>The number the player sees on the current level ("Level 07" is 7).</summary>
+    public int levelNumber { get; private set; }
+
+    /// <summary>Kunai thrown in the current attempt.</summary>
+    public int throws { get; private set; }
+
+    /// <summary>Whether the hint of the current attempt was paid for (the first level's free hint is not).</summary>
+    public bool hintBought { get; private set; }
+
+    /// <summary>Stars the current attempt won: 0 until it is won.</summary>
+    public int stars { get; private set; }
+
+    /// <summary>Called by the rope each time a kunai leaves the ninja.</summary>
+    public void CountThrow() => throws++;
     public bool paused { get; private set; }
     public bool finished { get; private set; }
+
+    /// <summary>A level change is under way: its copy is made next frame.</summary>
+    public bool LevelLoading { get; private set; }
 
     /// <summary>The current level's root object, a copy of its template.</summary>
     public GameObject? LevelObject => levelObj;
@@ -87,6 +115,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         if (!HasLevelLeft())
         {
             World.Log.Info("Het Level");
+            // Every level is done: the list's way back replays the last one there is.
+            opendLevelId = LastPlayable() ?? opendLevelId;
             ShowLevelList();
             return;
         }
@@ -94,9 +124,11 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         opendLevelId = User?.currentLevelId ?? 0;
     }
 
-    /// <summary>Whether a template exists numbered by the user's newest play position itself.</summary>
-    public bool HasLevelLeft() =>
-        Content.Exists(LevelPathPrefix + (User?.currentLevelId ?? 0));
+    /// <summary>
+    /// Whether the user's newest play position has a level to play: a row in the level table whose template
+    /// exists. (By the position's own number, a table that maps positions elsewhere would end play early.)
+    /// </summary>
+    public bool HasLevelLeft() => IsPlayable(User?.currentLevelId ?? 0);
 
     /// <summary>The template path and label of a play position, or null when the table has no row for it.</summary>
     public static (string path, string label)? Resolve(LevelConfig? table, int position)
@@ -113,26 +145,41 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             opendLevelId = id;
             templateOverride = null;
         }
+        if (hintBoughtFor != opendLevelId) hintBoughtFor = null;
+        // Leaving a level puts its tutorial away; the first level shows it again below if still due.
+        if (tutorialPanel != null && tutorialPanel.gameObject.activeSelf) tutorialPanel.gameObject.SetActive(false);
         var resolved = templateOverride is int t
             ? (LevelPathPrefix + t, "Level " + Extension.ConvertToStt(t + 1, 2))
             : Resolve(RemoteConfig.instance?.levelConfig, opendLevelId);
         ITemplate? template = null;
-        if (resolved is var (path, _) && Content.Exists(path)) template = Content.LoadTemplate(path);
+        if (resolved is var (path, label) && Content.Exists(path))
+        {
+            templateNumber = int.Parse(path[LevelPathPrefix.Length..], System.Globalization.CultureInfo.InvariantCulture);
+            levelNumber = int.TryParse(label["Level ".Length..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : templateNumber + 1;
+            try { template = Content.LoadTemplate(path); }
+            catch (TemplateException e)
+            {
+                LevelFailed(label, e);
+                return;
+            }
+        }
 
-        if (template != null)
+        if (template == null)
         {
-            if (levelText != null) levelText.text = resolved!.Value.label;
-            skipBtn?.SetActive(opendLevelId == (User?.currentLevelId ?? 0));
-            if (levelObj != null) World.Destroy(levelObj);
-            StartCoroutine(ChangeLevel(template));
-            paused = false;
-        }
-        else
-        {
-            // A position whose row or template is missing opens the level list instead.
-            opendLevelId = (User?.currentLevelId ?? 0) - 1;
+            // A position whose row or template is missing opens the level list instead; the list's way back
+            // replays the newest level there is. Nothing was loaded, so nothing is announced or logged.
+            int before = (User?.currentLevelId ?? 0) - 1;
+            opendLevelId = IsPlayable(before) ? before : LastPlayable() ?? before;
             ShowLevelList();
+            return;
         }
+
+        if (levelText != null) levelText.text = resolved!.Value.label;
+        skipBtn?.SetActive(opendLevelId == (User?.currentLevelId ?? 0));
+        if (levelObj != null) World.Destroy(levelObj);
+        LevelLoading = true;
+        StartCoroutine(ChangeLevel(template, resolved!.Value.label));
+        paused = false;
 
         if (playerCamera != null) playerCamera.enabled = false;
         World.Events.Emit(GameEvents.InitLevel);
@@ -165,16 +212,24 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>The level number padded to three digits for event names (1 → "001", 150 → "150").</summary>
     public static string LevelNumber3(int n) => n <= 9 ? "00" + n : n <= 99 ? "0" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private IEnumerator ChangeLevel(ITemplate template)
+    private IEnumerator ChangeLevel(ITemplate template, string label)
     {
         yield return null;
-        levelObj = World.Instantiate(template, transform);
+        LevelLoading = false;
+        try { levelObj = World.Instantiate(template, transform); }
+        catch (TemplateException e)
+        {
+            LevelFailed(label, e);
+            yield break;
+        }
         level = levelObj.GetComponent<Level>();
         // From the new copy: the old level may still hang in the tree until its destruction is flushed.
         player = levelObj.GetComponentInChildren<Player>();
         FindOpponents();
         hint = levelObj.GetComponentInChildren<CurvedLine>(includeInactive: true);
-        hint?.gameObject.SetActive(opendLevelId == 0);
+        bool bought = hintBoughtFor == opendLevelId;
+        hint?.gameObject.SetActive(opendLevelId == 0 || bought);
+        if (bought && hintBtn != null) hintBtn.interactable = false;
         if (currentBgPS != null && currentBgPS.isPlaying) currentBgPS.Stop();
         if (bgPSs.Length > 0)
         {
@@ -183,7 +238,15 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         }
         firstMove = false;
         finished = false;
+        throws = 0;
+        // A hint kept from an earlier attempt on this level is still a bought one.
+        hintBought = bought;
+        stars = 0;
+        LevelReady?.Invoke();
     }
+
+    /// <summary>Raised when the copy of a newly loaded level is in place, on the frame after it was asked for.</summary>
+    public event Action? LevelReady;
 
     public void ShowTutorialFirstPlay()
     {
@@ -192,7 +255,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Setting()
     {
-        if (!canControlUI) return;
+        if (!canControlUI || watching) return;
         settingObj?.SetActive(true);
         paused = true;
     }
@@ -204,13 +267,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void ShowOutfit()
     {
-        if (!canControlUI) return;
+        if (!canControlUI || watching) return;
         outfitObj?.SetActive(true);
         paused = true;
     }
 
     public void Replay()
     {
+        if (watching) return;
         World.Log.Info("replay level");
         LoadLevel();
     }
@@ -222,19 +286,33 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Hint()
     {
-        if ((hint != null && hint.gameObject.activeSelf) || (User?.coin ?? 0) < HintPrice) return;
+        // A replay shows the hint its attempt paid for without paying again.
+        if (watching)
+        {
+            hint?.gameObject.SetActive(true);
+            return;
+        }
+        if (hint != null && hint.gameObject.activeSelf) return;
+        if ((User?.coin ?? 0) < HintPrice)
+        {
+            Notice.Show(World, HintTooDear);
+            return;
+        }
         World.Log.Info("hint click");
         VornBridge.instance?.LogEvent("spend_virtual_currency",
             AnalyticsParameter.Text("virtual_currency_name", "coin"),
             AnalyticsParameter.Int("value", -HintPrice),
             AnalyticsParameter.Text("item_name", "hint"));
         CoinUI.instance?.AddGold(-HintPrice, null, null);
+        hintBoughtFor = opendLevelId;
+        hintBought = true;
         hint?.gameObject.SetActive(true);
         if (hintBtn != null) hintBtn.interactable = false;
     }
 
     public void _Skip()
     {
+        if (watching) return;
         var onCompleted = new ActionList(() =>
         {
             if (opendLevelId != (User?.currentLevelId ?? 0)) return;
@@ -245,12 +323,61 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         VornBridge.instance?.ShowRewarded(onCompleted, null);
     }
 
+    /// <summary>
+    /// A skip whose advert was already watched (the loss screen's), run while the screen is covered. The
+    /// newest level is completed and the next one loads; a lost older level gives way to the one after it.
+    /// </summary>
+    public void SkipPaid()
+    {
+        int newest = User?.currentLevelId ?? 0;
+        if (opendLevelId == newest)
+        {
+            skipSuccess();
+            return;
+        }
+        int next = Math.Min(opendLevelId + 1, newest);
+        World.Log.Info("skip to level " + (next + 1));
+        World.Events.Emit(GameEvents.EndLevel);
+        LoadLevel(next);
+    }
+
     private void skipSuccess()
     {
         World.Events.Emit(GameEvents.EndLevel);
         World.Log.Info("skip level success");
         User?.FinishCurrentLevel(true);
         LoadCurrentLevel();
+    }
+
+    /// <summary>The newest position up to the user's whose level exists, for the way back from the level list.</summary>
+    private int? LastPlayable()
+    {
+        int from = User?.currentLevelId ?? 0;
+        if (RemoteConfig.instance?.levelConfig is { } table) from = Math.Min(from, table.levels.Length - 1);
+        for (int p = from; p >= 0; p--)
+            if (IsPlayable(p)) return p;
+        return null;
+    }
+
+    private bool IsPlayable(int position) =>
+        Resolve(RemoteConfig.instance?.levelConfig, position) is var (path, _) && Content.Exists(path);
+
+    /// <summary>
+    /// A level whose template is broken: the error is logged (and counted), the previous level is cleared
+    /// away so nothing plays on under it, and a message names the level and leads to the level list.
+    /// </summary>
+    private void LevelFailed(string label, TemplateException e)
+    {
+        World.Log.Error($"{label} could not be loaded: {e.Message}");
+        if (levelObj != null) World.Destroy(levelObj);
+        levelObj = null;
+        level = null;
+        player = null;
+        hint = null;
+        canControlUI = false;
+        skipBtn?.SetActive(false);
+        if (levelText != null) levelText.text = label;
+        GameManager.instance?.messageScreen?.Show(label, "This level could not be loaded. Pick another from the list.");
     }
 
     public void FirstMoveExcuted() => firstMove = true;

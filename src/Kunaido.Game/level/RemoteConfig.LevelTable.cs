@@ -22,17 +22,24 @@ public sealed partial class RemoteConfig
     /// <summary>Sets the built-in table; the scene's author does this once, before the first read.</summary>
     public void SetBuiltInLevelDatas(string json) => levelDatas = json;
 
+    /// <summary>
+    /// Parses the stored table, or the built-in one when the stored one is not a playable table. A stored
+    /// table shorter than the built-in one goes on with the built-in rows, so a player whose position lies
+    /// past its end can still play there.
+    /// </summary>
     public void LoadLevelData()
     {
         var text = LevelDatas;
         World.Log.Info(text);
-        if (LevelConfig.TryParse(text, out var parsed))
+        LevelConfig.TryParse(levelDatas, out var builtIn);
+        if (LevelConfig.TryParse(text, out var parsed) && PlayableProblem(parsed) == null)
         {
+            if (parsed.levels.Length < builtIn.levels.Length)
+                parsed.levels = parsed.levels.Concat(builtIn.levels.Skip(parsed.levels.Length)).ToArray();
             levelConfig = parsed;
             return;
         }
-        // A stored table that does not parse would leave the game with no levels; the built-in one always does.
-        World.Log.Warning("The stored level table could not be read; using the built-in one");
-        levelConfig = LevelConfig.TryParse(levelDatas, out var builtIn) ? builtIn : new LevelConfig();
+        World.Log.Warning("The stored level table could not be used; using the built-in one");
+        levelConfig = builtIn;
     }
 }

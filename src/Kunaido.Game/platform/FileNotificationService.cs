@@ -20,12 +20,15 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
     private readonly ScheduledNotification? openedBy;
     private readonly Timer timer;
     private int nextId = 1;
+    private readonly Action<string>? log;
+    private bool saveFailed;
 
     public FileNotificationService(GamePaths paths, int? openedFromNotificationId = null, Func<DateTime>? localNow = null,
         Action<string>? log = null)
     {
         FilePath = paths.File(FileName);
         now = localNow ?? (() => DateTime.Now);
+        this.log = log;
         timer = new Timer(_ => DeliverDue());
         Load(log);
         if (openedFromNotificationId is int id)
@@ -161,7 +164,17 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
             json.WriteEndArray();
             json.WriteEndObject();
         }
-        Kunaido.Engine.Storage.AtomicFile.WriteAllBytes(FilePath, buffer.ToArray());
+        try
+        {
+            Kunaido.Engine.Storage.AtomicFile.WriteAllBytes(FilePath, buffer.ToArray());
+            saveFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The schedule stays in memory and the next change writes it again.
+            if (!saveFailed) log?.Invoke($"The notification schedule could not be saved to {FilePath}: {e.Message}");
+            saveFailed = true;
+        }
     }
 
     private void Load(Action<string>? log)

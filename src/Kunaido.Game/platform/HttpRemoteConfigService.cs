@@ -6,7 +6,9 @@ namespace Kunaido.Game.Platform;
 /// <summary>
 /// Remote configuration over HTTP: a GET of a JSON object whose members are the configuration keys.
 /// A fetch fails (its task faults) without an address, without a network, on a bad status, on a document
-/// that is not a JSON object, and while throttled after a 429 answer; the active values stay as they are.
+/// that is not a JSON object or is larger than <see cref="MaxDocumentBytes"/>, when headers and body
+/// together take longer than the deadline (10 s), and while throttled after a 429 answer. Every failure,
+/// whatever its cause, sets <see cref="Info"/> to a failure with its reason; the active values stay as they are.
 /// </summary>
 public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 {
@@ -23,14 +25,18 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private Dictionary<string, string> active = new();
     private ConfigInfo info = new(LastFetchStatus.Pending, FetchFailureReason.Unknown, DateTime.MinValue, DateTime.MinValue, "no fetch yet");
 
+    private readonly TimeSpan deadline;
+
     public HttpRemoteConfigService(string? address, INetworkReachability? network = null, HttpMessageHandler? handler = null,
-        Func<DateTime>? utcNow = null)
+        Func<DateTime>? utcNow = null, TimeSpan? deadline = null)
     {
         addressText = address;
         this.network = network;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.deadline = deadline ?? RequestTimeout;
         http = handler == null ? new HttpClient() : new HttpClient(handler);
-        http.Timeout = RequestTimeout;
+        // The fetch's own deadline covers headers and body together.
+        http.Timeout = Timeout.InfiniteTimeSpan;
     }
 
     public ConfigInfo Info
@@ -39,6 +45,20 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     }
 
     public async Task FetchAsync(TimeSpan cacheExpiration)
+    {
+        try
+        {
+            await Fetch(cacheExpiration).ConfigureAwait(false);
+        }
+        catch (RemoteConfigFetchException) { throw; }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the failure path must hear of it with a reason.
+            throw Fail(FetchFailureReason.Error, default, $"{e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private async Task Fetch(TimeSpan cacheExpiration)
     {
         DateTime start = utcNow();
         lock (gate)
@@ -58,9 +78,10 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             throw Fail(FetchFailureReason.Error, default, "no network");
 
         byte[] body;
+        using var timeout = new CancellationTokenSource(deadline);
         try
         {
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
                 var wait = response.Headers.RetryAfter?.Delta
@@ -72,17 +93,21 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
                 throw Fail(FetchFailureReason.Error, default, $"HTTP {(int)response.StatusCode}");
             if (response.Content.Headers.ContentLength > MaxDocumentBytes)
                 throw Fail(FetchFailureReason.Error, default, "the document is too large");
-            body = await ReadLimited(response.Content).ConfigureAwait(false);
+            body = await ReadLimited(response.Content, timeout.Token).ConfigureAwait(false);
         }
         catch (RemoteConfigFetchException) { throw; }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            throw Fail(FetchFailureReason.Error, default, $"no complete answer within {deadline.TotalSeconds:0.#} s");
+        }
         catch (HttpRequestException e) { throw Fail(FetchFailureReason.Error, default, $"request failed: {e.Message}"); }
-        catch (TaskCanceledException) { throw Fail(FetchFailureReason.Error, default, "request timed out"); }
         catch (IOException e) { throw Fail(FetchFailureReason.Error, default, $"request failed: {e.Message}"); }
 
         Dictionary<string, string> values;
         try { values = ParseDocument(body); }
         catch (JsonException e) { throw Fail(FetchFailureReason.Error, default, $"the document is not valid JSON: {e.Message}"); }
         catch (FormatException e) { throw Fail(FetchFailureReason.Error, default, e.Message); }
+        catch (InvalidOperationException e) { throw Fail(FetchFailureReason.Error, default, $"the document is not valid UTF-8 JSON: {e.Message}"); }
 
         lock (gate)
         {
@@ -117,13 +142,13 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         return new RemoteConfigFetchException(reason, detail);
     }
 
-    private static async Task<byte[]> ReadLimited(HttpContent content)
+    private static async Task<byte[]> ReadLimited(HttpContent content, CancellationToken token)
     {
-        using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int n;
-        while ((n = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
             if (buffer.Length + n > MaxDocumentBytes) throw new RemoteConfigFetchException(FetchFailureReason.Error, "the document is too large");
             buffer.Write(chunk, 0, n);

@@ -5,10 +5,16 @@ namespace Kunaido.Game.Platform;
 
 /// <summary>
 /// Appends one JSON object per line to a file. Each line goes out in one write, so a crash can at worst
-/// cut the last line short; readers skip a line that does not parse. Safe to call from any thread.
+/// cut the last line short; readers skip a line that does not parse. A file that would grow past
+/// <see cref="RotateBytes"/> is renamed "NAME.1" (the older "NAME.1" becoming "NAME.2", the oldest
+/// dropped), so the journal keeps three files at most. A line the disk refuses is dropped, as an
+/// analytics service drops what it cannot send; the game goes on. Safe to call from any thread.
 /// </summary>
 public sealed class JsonLinesJournal
 {
+    public const long RotateBytes = 1_000_000;
+    public const int KeptFiles = 3;
+
     private readonly object gate = new();
     private readonly Func<DateTime> now;
 
@@ -20,8 +26,11 @@ public sealed class JsonLinesJournal
 
     public string FilePath { get; }
 
-    /// <summary>Writes {"time":…,"kind":…,"name":…, then what <paramref name="body"/> adds, as one line.</summary>
-    public void Append(string kind, string name, Action<Utf8JsonWriter> body)
+    /// <summary>The rotated file <paramref name="n"/> (1 is the newest of them).</summary>
+    public string RotatedPath(int n) => FilePath + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Writes {"time":…,"kind":…,"name":…, then what <paramref name="body"/> adds, as one line; false when the disk refused it.</summary>
+    public bool Append(string kind, string name, Action<Utf8JsonWriter> body)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         using var buffer = new MemoryStream();
@@ -37,11 +46,29 @@ public sealed class JsonLinesJournal
         buffer.WriteByte((byte)'\n');
         lock (gate)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            stream.Flush();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                var info = new FileInfo(FilePath);
+                if (info.Exists && info.Length > 0 && info.Length + buffer.Length > RotateBytes) Rotate();
+                using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                stream.Flush();
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
         }
+    }
+
+    private void Rotate()
+    {
+        File.Delete(RotatedPath(KeptFiles - 1));
+        for (int n = KeptFiles - 2; n >= 1; n--)
+            if (File.Exists(RotatedPath(n))) File.Move(RotatedPath(n), RotatedPath(n + 1));
+        File.Move(FilePath, RotatedPath(1));
     }
 
     /// <summary>True when the file can be created and appended to.</summary>

@@ -4,8 +4,8 @@ namespace Kunaido.Game.Platform;
 
 /// <summary>
 /// The app-open advert SDK on the desktop. Loads answer on the SDK's callback thread after the load delay;
-/// the window losing or regaining focus (<see cref="AppFocus"/>) is the app going to the background or
-/// returning, reported on the main thread as the backend raises it.
+/// the app going to the background and returning is the window's, as <see cref="AppFocus"/> maps it,
+/// reported on the main thread as the backend reports the window.
 /// </summary>
 public sealed partial class LocalAppOpenAdSdk : IAppOpenAdSdk, IDisposable
 {
@@ -24,7 +24,7 @@ public sealed partial class LocalAppOpenAdSdk : IAppOpenAdSdk, IDisposable
         LoadDelay = TimeSpan.FromSeconds(settings.adLoadDelaySeconds);
         FillRate = settings.adFillRate;
         callbacks = new CallbackThread("Local app-open advert SDK", e => log?.Invoke($"An app-open advert handler failed: {e}"));
-        focus.FocusChanged += hasFocus => AppStateChanged?.Invoke(hasFocus ? AppState.Foreground : AppState.Background);
+        focus.StateChanged += state => AppStateChanged?.Invoke(state);
     }
 
     public event Action<AppState>? AppStateChanged;

@@ -13,6 +13,8 @@ public abstract class PlayerReadyState : PlayerState
     internal bool reaching;
     internal bool returning;
     internal float time;
+    /// <summary>The press under way began on a screen in front of the level: it is that screen's, not a throw.</summary>
+    private bool pressOnScreen;
     private readonly Action onReturned;
 
     protected PlayerReadyState(Player player) : base(player)
@@ -42,6 +44,12 @@ public abstract class PlayerReadyState : PlayerState
 
         var input = player.World.Input;
         var phase = input.touchCount > 0 ? input.GetTouch(0).phase : (TouchPhase?)null;
+        if (phase == TouchPhase.Began && play != null && play.ScreenInFront) pressOnScreen = true;
+        if (pressOnScreen)
+        {
+            if (phase is null or TouchPhase.Ended or TouchPhase.Canceled) pressOnScreen = false;
+            return;
+        }
         if (phase == TouchPhase.Began)
         {
             var hub = GameManager.instance;

@@ -140,6 +140,7 @@ public sealed class RopeController : Component
         pos = oldPos = transform.position;
         direction = startDirection = targetDirection = mouseVector;
         player?.Shot();
+        GamePlay.instance?.CountThrow();
         var config = Config;
         Sound?.PlayRndSfx(config.kunaiShots);
         Sound?.PlaySfx(config.kunaiMove, 0, true);

@@ -45,4 +45,12 @@ public sealed class AnimatedButton : Component, IPointerDownHandler, IPointerUpH
     }
 
     public void OnClickAction() => m_OnClick.Invoke();
+
+    /// <summary>A press and click from the keyboard: the click sound and the bound actions, as a pointer would give.</summary>
+    public void Click()
+    {
+        if (!interactable || !isActiveAndEnabled) return;
+        SoundManager.instance?.PlayBtnClick();
+        Press();
+    }
 }

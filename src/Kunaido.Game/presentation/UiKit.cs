@@ -301,6 +301,13 @@ public static class UiKit
     }
 
     /// <summary>Makes a screen root close all its animated elements together; call after building its tree.</summary>
+    /// <summary>Makes <paramref name="button"/> the one Escape (<see cref="KeyRole.Back"/>) or Enter (<see cref="KeyRole.Main"/>) presses on its screen.</summary>
+    public static AnimatedButton Keys(AnimatedButton button, KeyRole role)
+    {
+        button.gameObject.AddComponent<KeyShortcut>().role = role;
+        return button;
+    }
+
     public static ClosePanel Closable(GameObject screen)
     {
         var close = screen.GetComponent<ClosePanel>() ?? screen.AddComponent<ClosePanel>();

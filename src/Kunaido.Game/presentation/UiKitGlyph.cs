@@ -16,4 +16,12 @@ public enum UiKitGlyph
     Close,
     Gift,
     Back,
+    Pause,
+    Speaker,
+    Note,
+    Buzz,
+    Gear,
+    Power,
+    Eye,
+    Keys,
 }

@@ -83,6 +83,59 @@ public sealed class UiKitIcon : Graphic
                 Disc(ctx, c + new Vector2(-r * 0.3f, r * 0.78f), r * 0.22f, accent);
                 Disc(ctx, c + new Vector2(r * 0.3f, r * 0.78f), r * 0.22f, accent);
                 break;
+            case UiKitGlyph.Pause:
+                RoundBox(ctx, new Rect(c.X - r * 0.6f, c.Y - r * 0.75f, r * 0.42f, r * 1.5f), r * 0.1f, color);
+                RoundBox(ctx, new Rect(c.X + r * 0.18f, c.Y - r * 0.75f, r * 0.42f, r * 1.5f), r * 0.1f, color);
+                break;
+            case UiKitGlyph.Speaker:
+                ctx.Quad(new Rect(c.X - r * 0.85f, c.Y - r * 0.28f, r * 0.4f, r * 0.56f), color);
+                Triangle(ctx, c + new Vector2(-r * 0.5f, r * 0.28f), c + new Vector2(-r * 0.5f, -r * 0.28f), c + new Vector2(r * 0.05f, -r * 0.75f), color);
+                Triangle(ctx, c + new Vector2(-r * 0.5f, r * 0.28f), c + new Vector2(r * 0.05f, -r * 0.75f), c + new Vector2(r * 0.05f, r * 0.75f), color);
+                Arc(ctx, c + new Vector2(r * 0.1f, 0), r * 0.38f, r * 0.12f, -MathF.PI * 0.3f, MathF.PI * 0.3f, color);
+                Arc(ctx, c + new Vector2(r * 0.1f, 0), r * 0.7f, r * 0.12f, -MathF.PI * 0.3f, MathF.PI * 0.3f, color);
+                break;
+            case UiKitGlyph.Note:
+                Disc(ctx, c + new Vector2(-r * 0.42f, -r * 0.55f), r * 0.3f, color);
+                Disc(ctx, c + new Vector2(r * 0.5f, -r * 0.4f), r * 0.3f, color);
+                ctx.Quad(new Rect(c.X - r * 0.2f, c.Y - r * 0.55f, r * 0.16f, r * 1.35f), color);
+                ctx.Quad(new Rect(c.X + r * 0.72f, c.Y - r * 0.4f, r * 0.16f, r * 1.2f), color);
+                Stroke(ctx, c + new Vector2(-r * 0.12f, r * 0.72f), c + new Vector2(r * 0.8f, r * 0.85f), r * 0.26f, color);
+                break;
+            case UiKitGlyph.Buzz:
+                RoundBox(ctx, new Rect(c.X - r * 0.32f, c.Y - r * 0.8f, r * 0.64f, r * 1.6f), r * 0.14f, color);
+                ctx.Quad(new Rect(c.X - r * 0.2f, c.Y - r * 0.55f, r * 0.4f, r * 1.15f), accent);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    Stroke(ctx, c + new Vector2(side * r * 0.55f, r * 0.4f), c + new Vector2(side * r * 0.7f, r * 0.15f), r * 0.1f, color);
+                    Stroke(ctx, c + new Vector2(side * r * 0.7f, r * 0.15f), c + new Vector2(side * r * 0.55f, -r * 0.1f), r * 0.1f, color);
+                    Stroke(ctx, c + new Vector2(side * r * 0.55f, -r * 0.1f), c + new Vector2(side * r * 0.7f, -r * 0.35f), r * 0.1f, color);
+                }
+                break;
+            case UiKitGlyph.Gear:
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = MathF.Tau * i / 8f;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    Stroke(ctx, c + d * r * 0.5f, c + d * r * 0.8f, r * 0.26f, color);
+                }
+                Disc(ctx, c, r * 0.62f, color);
+                Disc(ctx, c, r * 0.26f, accent);
+                break;
+            case UiKitGlyph.Power:
+                Arc(ctx, c, r * 0.62f, r * 0.2f, MathF.PI * 0.68f, MathF.PI * 2.32f, color);
+                Stroke(ctx, c + new Vector2(0, r * 0.05f), c + new Vector2(0, r * 0.8f), r * 0.2f, color);
+                break;
+            case UiKitGlyph.Eye:
+                Disc(ctx, c, r * 0.85f, color);
+                Disc(ctx, c, r * 0.42f, accent);
+                Disc(ctx, c + new Vector2(r * 0.14f, r * 0.14f), r * 0.12f, color);
+                break;
+            case UiKitGlyph.Keys:
+                RoundBox(ctx, new Rect(c.X - r, c.Y - r * 0.6f, 2 * r, r * 1.2f), r * 0.2f, color);
+                for (int row = 0; row < 2; row++)
+                    for (int col = 0; col < 4; col++)
+                        ctx.Quad(new Rect(c.X - r * 0.78f + col * r * 0.42f, c.Y + r * 0.05f - row * r * 0.4f, r * 0.3f, r * 0.26f), accent);
+                break;
         }
     }
 

@@ -24,10 +24,10 @@ public static class DailyBonusView
         bonus.coinDays = days;
         bonus.skinDay = Day(board.transform, 7, EBonus.Outfit, new Vector2(0, -255), wide);
 
-        bonus.claimBtn = UiKit.Button(board.transform, "Claim Button", "CLAIM", UiKitButtonStyle.Primary, new Vector2(-215, -520), new Vector2(380, 150), UiKitGlyph.None, bonus._GetTodayBonus);
+        bonus.claimBtn = UiKit.Keys(UiKit.Button(board.transform, "Claim Button", "CLAIM", UiKitButtonStyle.Primary, new Vector2(-215, -520), new Vector2(380, 150), UiKitGlyph.None, bonus._GetTodayBonus), KeyRole.Main);
         var ads = UiKit.Button(board.transform, "Claim x2 Button", "x2", UiKitButtonStyle.Advert, new Vector2(215, -520), new Vector2(380, 150), UiKitGlyph.Advert, bonus.PressedClaimAdsBtn);
         bonus.claimAds = ads.gameObject;
-        UiKit.Button(board.transform, "Close Button", "", UiKitButtonStyle.Quiet, new Vector2(420, 620), new Vector2(110, 110), UiKitGlyph.Close, bonus.close);
+        UiKit.Keys(UiKit.Button(board.transform, "Close Button", "", UiKitButtonStyle.Quiet, new Vector2(420, 620), new Vector2(110, 110), UiKitGlyph.Close, bonus.close), KeyRole.Back);
 
         UiKit.Closable(root);
         return bonus;

@@ -1,9 +1,19 @@
+using Kunaido.Engine.UI;
+
 namespace Kunaido.Game.Progress;
 
 /// <summary>The loss screen: skip after a rewarded advert, replay, or the level list; the lower two grow in after the interstitial gate.</summary>
 public sealed class LossUI : Component, INamedScreen
 {
     string INamedScreen.ScreenName => ScreenNames.Loss;
+
+    // Clear while a replay plays in front of it.
+    bool INamedScreen.IsShown => CanvasGroup.AlphaAt(gameObject) > 0f;
+
+    public AnimatedButton? watchBtn;
+
+    /// <summary>Plays the attempt just lost in front of this screen, to see what caught the ninja.</summary>
+    public void _Watch() => ReplayWatch.Find(World)?.WatchLast(gameObject);
 
     public const float ContinueDelay = 3f;
     public const float ContinueGrowTime = 0.25f;
@@ -17,6 +27,7 @@ public sealed class LossUI : Component, INamedScreen
     public void Show(bool oldLevel)
     {
         if (skipBtn != null) skipBtn.interactable = true;
+        watchBtn?.gameObject.SetActive(ReplayWatch.LastAttempt(World) != null);
         gameObject.SetActive(true);
         SoundManager.instance?.PlayRndSfx(GameManager.instance?.gameConfig.levelFails);
         StartCoroutine(ContinueAfterGate());
@@ -63,7 +74,8 @@ public sealed class LossUI : Component, INamedScreen
         Covered(() =>
         {
             World.Log.Info("skip level lossUI success");
-            GamePlay.instance?._Skip();
+            // The advert watched here pays for the skip; asking for a second one would fail while it loads.
+            GamePlay.instance?.SkipPaid();
             gameObject.SetActive(false);
         });
     }

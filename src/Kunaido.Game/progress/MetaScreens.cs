@@ -29,6 +29,9 @@ public static class MetaScreens
         hub.dailyBonus = DailyBonusView.Build(parent);
         hub.unlockItemPanel = UnlockItemPanelView.Build(parent);
         hub.rateGamePanel = RateGameView.Build(parent);
+        hub.messageScreen = MessageScreenView.Build(parent);
         OfferIngameView.Build(parent);
+        // Last, so that it is drawn over every screen it plays in front of.
+        ReplayWatchView.Build(parent);
     }
 }

@@ -58,7 +58,7 @@ public static class OutfitUIView
         }
         Select(0);
 
-        UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-410, 730), new Vector2(130, 130), UiKitGlyph.Back, ui.PressedBackBtn);
+        UiKit.Keys(UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-410, 730), new Vector2(130, 130), UiKitGlyph.Back, ui.PressedBackBtn), KeyRole.Back);
 
         UiKit.Closable(root);
         root.SetActive(true);

@@ -30,8 +30,8 @@ public static class RateGameView
             UiKit.Appear(box.gameObject, EAppearType.scale, Vector3.Zero, Ease.OutBack, 0.3f, 0.15f, 0.15f + i * 0.08f);
         }
         rate.toggles = toggles;
-        rate.rateBtn = UiKit.Button(board.transform, "Rate Button", "RATE", UiKitButtonStyle.Primary, new Vector2(0, -310), new Vector2(480, 150), UiKitGlyph.Star, rate._OpenRate);
-        UiKit.Button(root.transform, "Later Button", "LATER", UiKitButtonStyle.Quiet, new Vector2(0, -470), new Vector2(360, 110), UiKitGlyph.None, rate._Later);
+        rate.rateBtn = UiKit.Keys(UiKit.Button(board.transform, "Rate Button", "RATE", UiKitButtonStyle.Primary, new Vector2(0, -310), new Vector2(480, 150), UiKitGlyph.Star, rate._OpenRate), KeyRole.Main);
+        UiKit.Keys(UiKit.Button(root.transform, "Later Button", "LATER", UiKitButtonStyle.Quiet, new Vector2(0, -470), new Vector2(360, 110), UiKitGlyph.None, rate._Later), KeyRole.Back);
 
         UiKit.Closable(root);
         return rate;

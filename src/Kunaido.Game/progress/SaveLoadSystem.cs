@@ -16,7 +16,7 @@ public static class SaveLoadSystem
 
     public static void Delete(string key, string folder) => Store().Delete(key, folder);
 
-    /// <summary>Deletes every file and folder in the persistent data folder, then every preference.</summary>
+    /// <summary>Deletes the save store's own files in the persistent data folder, then every preference.</summary>
     public static void Clear()
     {
         var world = World.Current ?? throw new InvalidOperationException("no world runs on this thread");
@@ -31,7 +31,7 @@ public static class SaveLoadSystem
     {
         var store = world.GetService<SaveStore>();
         if (store != null) return store;
-        store = new SaveStore(GamePaths.Of(world).persistentDataPath, world.Log);
+        store = new SaveStore(GamePaths.Of(world).persistentDataPath, world.Log, world.GetService<IFileSystem>());
         world.SetService(store);
         return store;
     }

@@ -1,31 +1,40 @@
 using System.Globalization;
+using Kunaido.Engine.Storage;
 
 namespace Kunaido.Game.Progress;
 
 /// <summary>
-/// Save records as files in one folder. A save writes a temporary file, flushes it to disk and renames it
-/// over the record, after keeping the previous intact record as "KEY.ksv.bak". A record that exists but
-/// cannot be read is moved aside as "KEY.ksv.unreadable-TIME" and the backup is used instead.
+/// Save records as files in one folder, each kept by a <see cref="DurableFile"/>: a save writes the record
+/// with the next generation to a temporary file and renames it into place, keeping the intact record it
+/// replaces as "KEY.ksv.bak"; a load takes the newest intact of the record, the backup and a complete
+/// temporary file of an interrupted save. A save the disk refuses keeps the record in memory for
+/// <see cref="Retry"/>, and <see cref="Problem"/> says why until a save succeeds.
 /// </summary>
 public sealed class SaveStore
 {
     public const string Extension = ".ksv";
-    public const string BackupSuffix = ".bak";
-    public const string UnreadableSuffix = ".unreadable-";
+    public const string BackupSuffix = DurableFile.BackupSuffix;
+    public const string UnreadableSuffix = DurableFile.UnreadableSuffix;
 
     private readonly Log? log;
+    private readonly Dictionary<string, DurableFile> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<bool>> unsaved = new(StringComparer.Ordinal);
 
-    public SaveStore(string persistentDataPath, Log? log = null)
+    public SaveStore(string persistentDataPath, Log? log = null, IFileSystem? fs = null)
     {
         Root = Path.GetFullPath(persistentDataPath);
         this.log = log;
+        FileSystem = fs ?? DiskFileSystem.Instance;
     }
 
     public string Root { get; }
+    public IFileSystem FileSystem { get; }
 
-    /// <summary>Opens the temporary file a save writes; tests replace it to make writes fail part way.</summary>
-    internal Func<string, Stream> OpenTemp { get; set; } = static path =>
-        new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+    /// <summary>Why the last save failed, or null when it succeeded.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>True while a record is only in memory because its save failed.</summary>
+    public bool HasUnsavedChanges => unsaved.Count > 0;
 
     public string PathOf(string key, string folder)
     {
@@ -42,7 +51,19 @@ public sealed class SaveStore
     {
         log?.Info(Root);
         var path = PathOf(key, folder);
-        return File.Exists(path) || Directory.Exists(path);
+        return FileSystem.FileExists(path) || FileSystem.DirectoryExists(path);
+    }
+
+    /// <summary>True when the record, its backup or a temporary file of an interrupted save is there.</summary>
+    public bool HasAnyCopy(string key, string folder)
+    {
+        var path = PathOf(key, folder);
+        try
+        {
+            return FileSystem.FileExists(path) || FileSystem.DirectoryExists(path) || FileSystem.FileExists(path + BackupSuffix)
+                || AtomicFile.TempsOf(FileSystem, path).Count > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Writes the record; false (logged) when the disk refused it, the previous record then stays as it was.</summary>
@@ -50,164 +71,133 @@ public sealed class SaveStore
     {
         ArgumentNullException.ThrowIfNull(data);
         var path = PathOf(key, folder);
-        var bytes = SaveFormat.Encode(data);
-        var dir = Path.GetDirectoryName(path)!;
-        var temp = Path.Combine(dir, $"{TempPrefix(path)}{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var file = FileOf<T>(path);
+        long generation = file.Generation + 1;
+        var bytes = SaveFormat.Encode(data, generation);
         try
         {
-            Directory.CreateDirectory(dir);
-            if (Directory.Exists(path)) MoveAside(path, "a directory is in its place");
-            using (var stream = OpenTemp(temp))
-            {
-                stream.Write(bytes);
-                if (stream is FileStream fs) fs.Flush(flushToDisk: true);
-                else stream.Flush();
-            }
-            KeepBackup<T>(path, key, folder);
-            File.Move(temp, path, overwrite: true);
-            return true;
+            file.Save(bytes, generation);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
-            log?.Error($"Could not save {path}: {e.Message}; the previous record is kept");
+            var problem = StorageProblem.Describe(e, path);
+            if (problem != Problem) log?.Warning($"Could not save {path}: {problem} ({e.Message}); the record is kept in memory and saved again at the next change");
+            Problem = problem;
+            unsaved[path] = () => Save(data, key, folder);
             return false;
         }
+        unsaved.Remove(path);
+        if (Problem != null && unsaved.Count == 0)
+        {
+            log?.Info($"Saved again to {Root}");
+            Problem = null;
+        }
+        log?.Info($"Saved {Path.GetFileName(path)} generation {generation.ToString(CultureInfo.InvariantCulture)} {Digest(bytes)}");
+        return true;
+    }
+
+    /// <summary>Saves again every record whose last save failed; true when none is left unsaved.</summary>
+    public bool Retry()
+    {
+        foreach (var save in unsaved.Values.ToList()) save();
+        return unsaved.Count == 0;
     }
 
     /// <summary>
-    /// The record, or null when there is none or neither it nor its backup can be read. An unreadable record is
-    /// kept beside under a new name; an intact backup is restored as the record.
+    /// The newest intact copy of the record (put in place as the record), or null when there is none. Broken
+    /// copies are kept beside under a new name.
     /// </summary>
     public T? Load<T>(string key, string folder) where T : class, ISaveRecord<T>
     {
         var path = PathOf(key, folder);
-        RemoveStaleTemps(path);
-        if (!File.Exists(path) && !Directory.Exists(path))
+        var file = FileOf<T>(path);
+        if (!HasAnyCopy(key, folder))
         {
             log?.Info("save file not found in " + path);
             return null;
         }
-        var record = TryRead<T>(path, out var problem);
-        if (record != null) return record;
-
-        var aside = MoveAside(path, problem!);
-        var backupPath = BackupPathOf(key, folder);
-        var backup = File.Exists(backupPath) ? TryRead<T>(backupPath, out var backupProblem) : null;
-        if (backup == null)
-        {
-            log?.Error($"No intact backup of {path}; starting a fresh record" + (aside != null ? $" (the unreadable file is kept as {aside})" : ""));
-            return null;
-        }
-        try { Kunaido.Engine.Storage.AtomicFile.WriteAllBytes(path, File.ReadAllBytes(backupPath)); }
+        DurableCopy? copy;
+        try { copy = file.Load(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"Could not restore {path} from its backup: {e.Message}");
+            log?.Warning($"Could not recover {path}: {e.Message}");
+            copy = null;
         }
-        log?.Warning($"Loaded the backup {backupPath} in place of the unreadable {path}");
-        return backup;
+        if (copy == null)
+        {
+            log?.Warning($"No intact copy of {path}: neither the record, its backup nor an interrupted save can be read");
+            return null;
+        }
+        var record = SaveFormat.Decode<T>(copy.Bytes, out var problem);
+        if (record == null) throw new InvalidDataException($"{path} read as intact but does not decode: {problem}");
+        log?.Info($"Loaded {Path.GetFileName(path)} generation {copy.Generation.ToString(CultureInfo.InvariantCulture)} {Digest(copy.Bytes)} from the {copy.Source switch
+        {
+            DurableSource.Record => "record",
+            DurableSource.Backup => "backup",
+            _ => "interrupted save",
+        }}");
+        return record;
     }
 
     public void Delete(string key, string folder)
     {
-        if (!HasKey(key, folder)) return;
         var path = PathOf(key, folder);
-        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
-        else File.Delete(path);
+        if (FileSystem.DirectoryExists(path)) Directory.Delete(path, recursive: true);
+        FileOf(path, null).Delete();
+        unsaved.Remove(path);
     }
 
-    /// <summary>Deletes every file and folder in the persistent data folder; refuses a filesystem root or the home folder.</summary>
+    /// <summary>
+    /// Deletes the store's own files (records, their backups, temporary files and kept-aside copies) in the
+    /// persistent data folder and its record folders, by name; anything else there is left alone.
+    /// </summary>
     public void ClearFiles()
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var root = Path.TrimEndingDirectorySeparator(Root);
-        if (Path.GetPathRoot(Root) == Root || string.Equals(root, Path.TrimEndingDirectorySeparator(home), StringComparison.Ordinal))
-        {
-            log?.Error($"Refusing to clear {Root}: it is not a folder of the game's own");
-            return;
-        }
-        if (!Directory.Exists(Root)) return;
-        foreach (var file in Directory.GetFiles(Root)) File.Delete(file);
-        foreach (var dir in Directory.GetDirectories(Root)) Directory.Delete(dir, recursive: true);
+        ClearFolder(Root);
+        foreach (var dir in FileSystem.Directories(Root))
+            if (ClearFolder(dir) && FileSystem.Files(dir, "*").Count == 0 && FileSystem.Directories(dir).Count == 0)
+                FileSystem.DeleteEmptyDirectory(dir);
+        unsaved.Clear();
+        Problem = null;
     }
 
-    private T? TryRead<T>(string path, out string? problem) where T : class, ISaveRecord<T>
+    /// <summary>True when anything of the store's was deleted there.</summary>
+    private bool ClearFolder(string dir)
     {
-        if (Directory.Exists(path)) { problem = "a directory is in its place"; return null; }
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"it could not be read: {e.Message}";
-            return null;
-        }
-        return SaveFormat.Decode<T>(bytes, out problem);
-    }
-
-    /// <summary>The intact record about to be replaced becomes the backup; an unreadable one is moved aside instead.</summary>
-    private void KeepBackup<T>(string path, string key, string folder) where T : class, ISaveRecord<T>
-    {
-        if (!File.Exists(path)) return;
-        var bytes = File.ReadAllBytes(path);
-        if (SaveFormat.Decode<T>(bytes, out var problem) != null)
-            Kunaido.Engine.Storage.AtomicFile.WriteAllBytes(BackupPathOf(key, folder), bytes);
-        else MoveAside(path, problem!);
-    }
-
-    private string? MoveAside(string path, string problem)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
-        var aside = path + UnreadableSuffix + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}{UnreadableSuffix}{stamp}-{n}";
-        try
-        {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            log?.Error($"Save file {path} is unreadable ({problem}); kept as {aside}");
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Error($"Save file {path} is unreadable ({problem}) and could not be moved aside: {e.Message}");
-            return null;
-        }
-    }
-
-    /// <summary>Age after which another process's temporary file counts as left by a crash.</summary>
-    public static readonly TimeSpan StaleTempAge = TimeSpan.FromSeconds(30);
-
-    private static string TempPrefix(string path) => $".{Path.GetFileName(path)}.";
-
-    /// <summary>Temporary files of saves that a killed process never finished; the record itself is intact without them.</summary>
-    private void RemoveStaleTemps(string path)
-    {
-        var dir = Path.GetDirectoryName(path)!;
-        if (!Directory.Exists(dir)) return;
-        string own = TempPrefix(path) + Environment.ProcessId + ".";
-        foreach (var temp in Directory.EnumerateFiles(dir, TempPrefix(path) + "*.tmp"))
-        {
-            if (Path.GetFileName(temp).StartsWith(own, StringComparison.Ordinal)) continue;
-            try
+        bool any = false;
+        foreach (var pattern in new[] { "*" + Extension, "*" + Extension + BackupSuffix, "*" + Extension + UnreadableSuffix + "*", ".*" + Extension + ".*" + AtomicFile.TempSuffix })
+            foreach (var f in FileSystem.Files(dir, pattern))
             {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) < StaleTempAge) continue;
-                File.Delete(temp);
-                log?.Info("Removed an unfinished save " + temp);
+                FileSystem.Delete(f);
+                any = true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        return any;
     }
+
+    private DurableFile FileOf<T>(string path) where T : class, ISaveRecord<T> =>
+        FileOf(path, static (ReadOnlySpan<byte> bytes, out long? generation, out string? problem) =>
+        {
+            bool ok = SaveFormat.Decode<T>(bytes, out long g, out problem) != null;
+            // A first-format file carries no generation: it is what the record was before generations existed.
+            generation = ok && SaveFormat.FormatOf(bytes) == 1 ? null : g;
+            return ok;
+        });
+
+    private DurableFile FileOf(string path, DurableFile.Reader? read)
+    {
+        if (files.TryGetValue(path, out var file)) return file;
+        file = new DurableFile(path, read ?? ((ReadOnlySpan<byte> _, out long? g, out string? p) => { g = null; p = "no reader"; return false; }), FileSystem, log);
+        if (read != null) files[path] = file;
+        return file;
+    }
+
+    /// <summary>A short fingerprint of a saved copy, for log lines that tools compare.</summary>
+    private static string Digest(byte[] bytes) => "crc " + Crc32.Compute(bytes).ToString("X8", CultureInfo.InvariantCulture);
 
     private static void CheckName(string name, string what)
     {
         if (string.IsNullOrEmpty(name) || name is "." or ".." || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
             || name.Contains('/') || name.Contains('\\'))
             throw new ArgumentException($"\"{name}\" is not a plain file name", what);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

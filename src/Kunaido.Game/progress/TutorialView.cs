@@ -21,7 +21,7 @@ public static class TutorialView
         var panel = root.AddComponent<TutorialPanel>();
         panel.board = board.transform;
         panel.skeletonGraphic = graphic;
-        var ok = UiKit.Button(root.transform, "OK", "OK", UiKitButtonStyle.Primary, new Vector2(0, -620), new Vector2(420, 140), UiKitGlyph.None, panel.Hide);
+        var ok = UiKit.Keys(UiKit.Keys(UiKit.Button(root.transform, "OK", "OK", UiKitButtonStyle.Primary, new Vector2(0, -620), new Vector2(420, 140), UiKitGlyph.None, panel.Hide), KeyRole.Main), KeyRole.Back);
         panel.okBtn = ok.transform;
         root.SetActive(false);
         return panel;

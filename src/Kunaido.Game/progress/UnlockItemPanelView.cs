@@ -20,8 +20,8 @@ public static class UnlockItemPanelView
         UiKit.Appear(stage.gameObject, EAppearType.scale, Vector3.Zero, Ease.OutBack, 0.45f, 0.2f, 0.15f);
 
         UiKit.Label(board.transform, "Watch a short video to wear it now.", 38, new Vector2(0, -140), new Vector2(760, 60), UiKit.Muted);
-        UiKit.Button(board.transform, "Collect Button", "COLLECT", UiKitButtonStyle.Advert, new Vector2(0, -270), new Vector2(600, 160), UiKitGlyph.Advert, panel._Collect);
-        var lose = UiKit.Button(root.transform, "Lose It Button", "NO, THANKS", UiKitButtonStyle.Quiet, new Vector2(0, -560), new Vector2(420, 110), UiKitGlyph.None, panel._LoseIt);
+        UiKit.Keys(UiKit.Button(board.transform, "Collect Button", "COLLECT", UiKitButtonStyle.Advert, new Vector2(0, -270), new Vector2(600, 160), UiKitGlyph.Advert, panel._Collect), KeyRole.Main);
+        var lose = UiKit.Keys(UiKit.Button(root.transform, "Lose It Button", "NO, THANKS", UiKitButtonStyle.Quiet, new Vector2(0, -560), new Vector2(420, 110), UiKitGlyph.None, panel._LoseIt), KeyRole.Back);
         UiKit.Appear(lose.gameObject, EAppearType.scale, Vector3.Zero, Ease.OutBack, 0.3f, 0.15f, 1.2f);
 
         var close = UiKit.Closable(root);

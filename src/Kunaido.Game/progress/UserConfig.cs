@@ -50,25 +50,25 @@ public sealed class UserConfig : Singleton<UserConfig>
         if (data == null) getUserData();
     }
 
+    /// <summary>
+    /// Loads the newest intact copy of the record (record, backup or an interrupted save); only when none is
+    /// there at all is this a new user. A fresh record replaces copies that are all unreadable, which the
+    /// store has kept aside.
+    /// </summary>
     public void getUserData()
     {
         var store = Context.Store;
-        if (!store.HasKey(UserData.SaveKey, UserData.SaveFolder))
+        bool any = store.HasAnyCopy(UserData.SaveKey, UserData.SaveFolder);
+        var loaded = any ? store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder) : null;
+        if (loaded != null)
         {
-            isFirstTime = true;
-            userData = new UserData(NewUserCoins);
-            data!.Save();
+            userData = loaded;
             return;
         }
-        var loaded = store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder);
-        if (loaded == null)
-        {
-            // Neither the record nor its backup could be read; both were kept aside by the store.
-            World.Log.Error("The user record could not be recovered; starting a fresh one");
-            userData = new UserData(NewUserCoins);
-            data!.Save();
-            return;
-        }
-        userData = loaded;
+        if (any) World.Log.Error("The user record could not be recovered; starting a fresh one");
+        else World.Log.Info("save file not found in " + store.PathOf(UserData.SaveKey, UserData.SaveFolder));
+        isFirstTime = !any;
+        userData = new UserData(NewUserCoins);
+        data!.Save();
     }
 }

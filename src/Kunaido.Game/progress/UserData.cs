@@ -31,13 +31,50 @@ public sealed class UserData : ISaveRecord<UserData>
     public int currentKunai { get; set; }
     public int currentRope { get; set; }
 
+    /// <summary>Each won level's best stars and best attempt, by template number (none in a record written before stars).</summary>
+    public List<LevelBest> levelBests { get; set; } = new();
+
     public static uint RecordTag { get; } = SaveFormat.Tag("USER");
-    public static ushort RecordVersion => 1;
+    public static ushort RecordVersion => 2;
 
     /// <summary>Ties the record to where it saves and whom it notifies.</summary>
     public void Bind(UserDataContext owner) => context = owner;
 
     public UserDataContext? Context => context;
+
+    /// <summary>The most stars won on the template; 0 when it was never won.</summary>
+    public int StarsOf(int template) => levelBests.Find(b => b.template == template)?.stars ?? 0;
+
+    public LevelBest? BestOf(int template) => levelBests.Find(b => b.template == template);
+
+    public int TotalStars => levelBests.Sum(b => b.stars);
+
+    /// <summary>
+    /// Takes in a win: the stars if they are more than before, the attempt if it took fewer throws (or is the
+    /// first one kept). True when the attempt became the level's best, so its file should be kept. Saves.
+    /// </summary>
+    public bool RecordWin(int template, int stars, int throws, string attempt)
+    {
+        var best = BestOf(template);
+        bool newBest;
+        if (best == null)
+        {
+            levelBests.Add(new LevelBest { template = template, stars = stars, throws = throws, attempt = attempt });
+            newBest = true;
+        }
+        else
+        {
+            best.stars = Math.Max(best.stars, stars);
+            newBest = best.attempt.Length == 0 || throws < best.throws;
+            if (newBest)
+            {
+                best.throws = throws;
+                best.attempt = attempt;
+            }
+        }
+        Save();
+        return newBest;
+    }
 
     public void FinishCurrentLevel(bool save)
     {
@@ -114,12 +151,20 @@ public sealed class UserData : ISaveRecord<UserData>
         w.Write(currentSkin);
         w.Write(currentKunai);
         w.Write(currentRope);
+        w.Write(levelBests.Count);
+        foreach (var b in levelBests)
+        {
+            w.Write(b.template);
+            w.Write((byte)b.stars);
+            w.Write(b.throws);
+            w.Write(b.attempt);
+        }
     }
 
     public static UserData Read(BinaryReader r, ushort version)
     {
-        if (version != 1) throw new InvalidDataException($"unknown user record layout {version}");
-        return new UserData
+        if (version is not (1 or 2)) throw new InvalidDataException($"unknown user record layout {version}");
+        var data = new UserData
         {
             currentLevelId = r.ReadInt32(),
             coin = r.ReadInt32(),
@@ -130,6 +175,25 @@ public sealed class UserData : ISaveRecord<UserData>
             currentKunai = r.ReadInt32(),
             currentRope = r.ReadInt32(),
         };
+        // Layout 1 ends here: a record from before stars reads as one with no level won yet.
+        if (version >= 2) data.levelBests = ReadBests(r);
+        return data;
+    }
+
+    private static List<LevelBest> ReadBests(BinaryReader r)
+    {
+        int count = r.ReadInt32();
+        long left = r.BaseStream.Length - r.BaseStream.Position;
+        // Each entry takes at least its template, stars, throws and an empty name.
+        if (count < 0 || count > left / 10) throw new InvalidDataException($"level count {count} does not fit the record");
+        var list = new List<LevelBest>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var b = new LevelBest { template = r.ReadInt32(), stars = r.ReadByte(), throws = r.ReadInt32(), attempt = r.ReadString() };
+            if (b.stars > Kunaido.Game.LevelPlay.Mastery.MaxStars || b.throws < 0) throw new InvalidDataException($"level {b.template} has {b.stars} stars in {b.throws} throws");
+            list.Add(b);
+        }
+        return list;
     }
 
     private static void AddOnce(List<int> list, int id)

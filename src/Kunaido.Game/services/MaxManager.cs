@@ -148,14 +148,16 @@ public sealed partial class MaxManager : Component
         callbackInter?.Invoke();
     }
 
-    /// <summary>Shows a rewarded advert when one is loaded; otherwise only requests one.</summary>
+    /// <summary>Shows a rewarded advert when one is loaded; otherwise tells the player, requests one and runs neither action.</summary>
     public void ShowRewardAds(ActionList? callbackEarn, ActionList? callbackFail)
     {
         bool ready = Sdk.IsRewardedAdReady(adRewardUnitId);
         World.Log.Info("Can Show Reward: " + (ready ? "True" : "False"));
         if (!ready)
         {
+            // The press was not lost: the player is told, nothing is charged or granted, and one is on its way.
             LoadRewardedAd();
+            Notice.Show(World, Notice.NoAdvertReady);
             return;
         }
         Services.Attribution.SendEvent("af_rewarded_ad_eligible");

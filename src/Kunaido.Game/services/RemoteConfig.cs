@@ -109,37 +109,52 @@ public sealed partial class RemoteConfig : Singleton<RemoteConfig>
         }
     }
 
-    /// <summary>Copies the five remote values into the store, each as soon as it is read.</summary>
+    /// <summary>Largest threshold taken from the remote configuration: thresholds are 32-bit in the store.</summary>
+    public const long MaxThreshold = int.MaxValue;
+
+    /// <summary>
+    /// Copies the five remote values into the store, each as soon as it is read. Each is checked on its own:
+    /// a value of the wrong type or out of its range is refused with a log line and its stored value stays,
+    /// while the others are still taken.
+    /// </summary>
     public void GetData()
     {
         var log = World.Log;
         var vibrate = Service.GetValue("vibrate");
         if (vibrate.TryGetBoolean(out bool on) || vibrate.IsMissing) Vibrate = on ? 1 : 0;
-        else Malformed(log, "vibrate", vibrate);
+        else Refuse(log, "vibrate", vibrate, "it is not a switch (true/false or 1/0)");
 
-        var levelShowAds = Service.GetValue("level_show_ads");
-        if (levelShowAds.TryGetLong(out long minLevel) || levelShowAds.IsMissing)
+        if (Threshold(log, "level_show_ads", out long minLevel))
         {
-            LevelShowAds = unchecked((int)minLevel);
+            LevelShowAds = (int)minLevel;
             log.Info(LevelShowAds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        else Malformed(log, "level_show_ads", levelShowAds);
 
         var hasGift = Service.GetValue("has_gift");
-        if (hasGift.TryGetLong(out long gift) || hasGift.IsMissing) HasGift = unchecked((int)gift);
-        else Malformed(log, "has_gift", hasGift);
+        if (hasGift.IsMissing) HasGift = 0;
+        else if (hasGift.TryGetLong(out long gift) && gift is 0 or 1) HasGift = (int)gift;
+        else Refuse(log, "has_gift", hasGift, "it is not a switch (0 or 1)");
 
-        var timeShowAds = Service.GetValue("time_show_ads");
-        if (timeShowAds.TryGetLong(out long seconds) || timeShowAds.IsMissing) TimeShowAds = seconds;
-        else Malformed(log, "time_show_ads", timeShowAds);
+        if (Threshold(log, "time_show_ads", out long seconds)) TimeShowAds = seconds;
 
         StoreFetchedLevels(Service.GetValue("levels"));
     }
 
+    /// <summary>A whole number from 0 to <see cref="MaxThreshold"/>; a key the configuration lacks reads as 0, as the service gives it.</summary>
+    private bool Threshold(Log log, string key, out long value)
+    {
+        var remote = Service.GetValue(key);
+        if (remote.IsMissing) { value = 0; return true; }
+        if (!remote.TryGetLong(out value)) { Refuse(log, key, remote, "it is not a whole number"); return false; }
+        if (value is < 0 or > MaxThreshold) { Refuse(log, key, remote, $"it is outside 0 to {MaxThreshold}"); return false; }
+        return true;
+    }
+
+    private static void Refuse(Log log, string key, ConfigValue value, string why) =>
+        log.Warning($"Remote value \"{key}\" = \"{Shorten(value.StringValue)}\" is refused: {why}; the stored value stays");
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
+
     /// <summary>A fetched "levels" text is stored only when it is a level table.</summary>
     partial void StoreFetchedLevels(ConfigValue levels);
-
-    // A value the game cannot convert leaves the stored one in place rather than breaking the rest of the update.
-    private static void Malformed(Log log, string key, ConfigValue value) =>
-        log.Warning($"Remote value \"{key}\" = \"{value.StringValue}\" has the wrong type; the stored value stays");
 }

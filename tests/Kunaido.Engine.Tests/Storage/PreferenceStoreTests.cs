@@ -62,4 +62,122 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
+
+    [Theory]
+    [InlineData("{\"float\":{\"TimeShowAds\":1e39},\"string\":{\"keep\":\"me\"}}", "TimeShowAds")]
+    [InlineData("{\"float\":{\"TimeShowAds\":\"30\"},\"string\":{\"keep\":\"me\"}}", "TimeShowAds")]
+    [InlineData("{\"int\":{\"LevelShowAds\":99999999999},\"string\":{\"keep\":\"me\"}}", "LevelShowAds")]
+    [InlineData("{\"int\":{\"LevelShowAds\":2.5},\"string\":{\"keep\":\"me\"}}", "LevelShowAds")]
+    [InlineData("{\"string\":{\"LevelDatas\":7,\"keep\":\"me\"}}", "LevelDatas")]
+    [InlineData("{\"int\":[1,2],\"string\":{\"keep\":\"me\"}}", "int")]
+    public void A_value_that_does_not_fit_its_kind_reads_as_absent_and_never_breaks_a_later_save(string json, string bad)
+    {
+        File.WriteAllText(PrefsPath, json);
+        var lines = new List<string>();
+        var store = new PreferenceStore(PrefsPath, lines.Add);
+        Assert.False(store.HasKey(bad));
+        Assert.Equal(30f, store.GetFloat(bad, 30f));
+        Assert.Contains(lines, l => l.Contains(bad, StringComparison.Ordinal));
+        store.SetInt("other", 1);
+        Assert.Null(store.Problem);
+        var again = new PreferenceStore(PrefsPath);
+        Assert.Equal(1, again.GetInt("other"));
+        Assert.Equal("me", again.GetString("keep"));
+    }
+
+    [Fact]
+    public void Infinite_floats_are_refused_at_the_door()
+    {
+        var store = new PreferenceStore(PrefsPath, _ => { });
+        store.SetFloat("t", 2f);
+        store.SetFloat("t", float.PositiveInfinity);
+        store.SetFloat("t", float.NaN);
+        Assert.Equal(2f, new PreferenceStore(PrefsPath).GetFloat("t"));
+    }
+
+    [Fact]
+    public void A_deleted_or_damaged_file_comes_back_from_its_backup()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.SetInt("level", 3);
+        store.SetInt("level", 4);
+        File.Delete(PrefsPath);
+        Assert.Equal(3, new PreferenceStore(PrefsPath).GetInt("level"));
+
+        var again = new PreferenceStore(PrefsPath);
+        again.SetInt("level", 5);
+        File.WriteAllText(PrefsPath, "{\"int\":{\"lev");
+        Assert.Equal(3, new PreferenceStore(PrefsPath).GetInt("level"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+    }
+
+    [Fact]
+    public void A_file_edited_by_hand_wins_over_its_backup()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.SetInt("music", 0);
+        store.SetInt("music", 1);
+        File.WriteAllText(PrefsPath, "{\"int\":{\"music\":0,\"sfx\":1}}");
+        var edited = new PreferenceStore(PrefsPath);
+        Assert.Equal((0, 1), (edited.GetInt("music"), edited.GetInt("sfx")));
+    }
+
+    [Fact]
+    public void A_write_the_disk_refuses_keeps_the_value_in_memory_says_why_and_is_retried()
+    {
+        bool full = true;
+        var fs = new FaultInjectingFileSystem(DiskFileSystem.Instance)
+        {
+            Fail = (kind, _) => full && kind == "write" ? new IOException("No space left on device", 28) : null,
+        };
+        var store = new PreferenceStore(PrefsPath, _ => { }, fs);
+        store.SetInt("level", 3);
+        Assert.Equal(3, store.GetInt("level"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal("the disk is full", store.Problem);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.False(store.Retry());
+
+        full = false;
+        Assert.True(store.Retry());
+        Assert.Null(store.Problem);
+        Assert.Equal(3, new PreferenceStore(PrefsPath).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_kill_at_any_step_of_a_write_or_a_recovery_leaves_the_last_written_value_or_the_one_in_progress()
+    {
+        for (int crashAt = 1; ; crashAt++)
+        {
+            foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+            var fs = new FaultInjectingFileSystem(DiskFileSystem.Instance) { CrashAtStep = crashAt };
+            int[] allowed = { -1 };
+            int last = -1;
+            try
+            {
+                var store = new PreferenceStore(PrefsPath, null, fs);
+                for (int v = 1; v <= 4; v++)
+                {
+                    allowed = new[] { last, v };
+                    store.SetInt("level", v);
+                    allowed = new[] { last = v };
+                    if (v == 2)
+                    {
+                        // Damage from outside: the record is lost, the backup (1) is what is left.
+                        File.Delete(PrefsPath);
+                        allowed = new[] { last = 1 };
+                        store = new PreferenceStore(PrefsPath, null, fs);
+                        Assert.Equal(1, store.GetInt("level"));
+                    }
+                }
+            }
+            catch (SimulatedCrashException) { }
+            if (!fs.Crashed) break;
+            for (int start = 0; start < 2; start++)
+            {
+                int read = new PreferenceStore(PrefsPath).GetInt("level", -1);
+                Assert.True(allowed.Contains(read), $"crash at step {crashAt}: read {read}, allowed {string.Join(" or ", allowed)}");
+            }
+        }
+    }
 }

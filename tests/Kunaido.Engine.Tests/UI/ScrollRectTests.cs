@@ -53,6 +53,46 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_list_under_the_pointer_a_row_a_notch_and_stops_at_the_ends()
+    {
+        var list = new List(ScrollMovementType.Elastic);
+        var input = list.Ui.World.Input;
+        void Wheel(Vector2 at, float notches)
+        {
+            input.SetMouseButton(0, false, at);
+            input.AddMouseScroll(new Vector2(0, notches));
+            list.Ui.Host.Step();
+        }
+        Wheel(new(540, 960), -2);
+        Assert.Equal(2 * list.Scroll.scrollSensitivity, list.Y, 3);
+        Wheel(new(540, 960), 1);
+        Assert.Equal(list.Scroll.scrollSensitivity, list.Y, 3);
+        // Turned away from the player at the top, the list stays at its end; no elastic stretch from a wheel.
+        Wheel(new(540, 960), 5);
+        Assert.Equal(0f, list.Y);
+        Wheel(new(540, 960), -50);
+        Assert.Equal(1200f, list.Y, 3);
+        // Off the list the wheel does nothing.
+        Wheel(new(100, 960), 3);
+        Assert.Equal(1200f, list.Y, 3);
+    }
+
+    [Fact]
+    public void The_hand_shows_over_an_interactable_button_only()
+    {
+        var list = new List();
+        var input = list.Ui.World.Input;
+        input.SetMouseButton(0, false, new(540, 1310));
+        list.Ui.Host.Step();
+        Assert.True(list.Ui.Events.IsPointerOverClickable());
+        list.Items[0].interactable = false;
+        Assert.False(list.Ui.Events.IsPointerOverClickable());
+        input.SetMouseButton(0, false, new(100, 100));
+        list.Ui.Host.Step();
+        Assert.False(list.Ui.Events.IsPointerOverClickable());
+    }
+
+    [Fact]
     public void The_viewport_masks_hits_and_drawing_outside_it()
     {
         var list = new List();

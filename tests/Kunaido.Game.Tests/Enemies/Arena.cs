@@ -126,6 +126,7 @@ public sealed class Arena : IDisposable
     public void Dispose()
     {
         World.GetService<Platform.GameServices>()?.Dispose();
+        World.GetService<Kunaido.Engine.Storage.DataFolderLock>()?.Dispose();
         foreach (var dir in new[] { contentDir, dataDir })
         {
             // The content folder holds links into the repository: deleting it must not follow them.

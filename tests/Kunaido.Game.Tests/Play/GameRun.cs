@@ -8,16 +8,18 @@ namespace Kunaido.Game.Tests.Play;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false)
+    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false, IFileSystem? files = null,
+        string? contentDir = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kunaido-test-" + Guid.NewGuid().ToString("N"));
         this.keepData = keepData || dataDir != null;
         Host = new HeadlessHost();
         World.MakeCurrent();
         World.Screen.SetResolution(1080, 1920, false);
+        if (files != null) World.SetService(files);
         GameBoot.Install(World, new BootOptions
         {
-            ContentDir = ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true,
+            ContentDir = contentDir ?? ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true,
             LevelOpened = () => LevelOpenedFrame = Host.NextFrame,
         });
     }
@@ -44,6 +46,7 @@ public sealed class GameRun : IDisposable
     public void Dispose()
     {
         World.GetService<Platform.GameServices>()?.Dispose();
+        World.GetService<Kunaido.Engine.Storage.DataFolderLock>()?.Dispose();
         if (!keepData && Directory.Exists(DataDir))
         {
             try { Directory.Delete(DataDir, recursive: true); }

@@ -1,3 +1,4 @@
+using Kunaido.Engine.Storage;
 using Kunaido.Game.Progress;
 
 namespace Kunaido.Game.Tests.Progress;
@@ -84,7 +85,6 @@ public sealed class SaveStoreFaultTests : IDisposable
             Assert.Equal(bytes[..length], File.ReadAllBytes(aside));
             AssertSame(good, SaveFormat.Decode<UserData>(File.ReadAllBytes(MainPath), out _));
             Assert.Contains(log, l => l.Contains("is unreadable", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
-            Assert.Contains(log, l => l.StartsWith("Loaded the backup", StringComparison.Ordinal));
         }
     }
 
@@ -102,13 +102,13 @@ public sealed class SaveStoreFaultTests : IDisposable
             Assert.Null(store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
             Assert.False(File.Exists(MainPath));
             Assert.Equal(broken, File.ReadAllBytes(Assert.Single(Aside())));
-            Assert.Contains(log, l => l.StartsWith("No intact backup", StringComparison.Ordinal));
+            Assert.Contains(log, l => l.StartsWith("No intact copy", StringComparison.Ordinal));
         }
     }
 
     [Theory]
     [InlineData("empty", "the file is empty")]
-    [InlineData("directory", "a directory is in its place")]
+    [InlineData("directory", "a folder is in its place")]
     [InlineData("other format", "unknown format version")]
     [InlineData("other record", "another record type")]
     [InlineData("trailing bytes", "bytes after the record")]
@@ -149,15 +149,29 @@ public sealed class SaveStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_write_that_fails_part_way_leaves_the_previous_record_and_no_temporary_file()
+    public void A_full_disk_keeps_the_previous_record_and_the_change_in_memory_until_a_retry_succeeds()
     {
+        var faulty = new FaultInjectingFileSystem(DiskFileSystem.Instance);
+        var disk = new SaveStore(dir, null, faulty);
         var good = Record(100);
-        store.Save(good, UserData.SaveKey, UserData.SaveFolder);
-        store.OpenTemp = path => new FailingStream(new FileStream(path, FileMode.CreateNew), failAfter: 10);
-        Assert.False(store.Save(Record(999), UserData.SaveKey, UserData.SaveFolder));
-        AssertSame(good, store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
-        Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
-        Assert.Contains(log, l => l.StartsWith("Could not save", StringComparison.Ordinal));
+        Assert.True(disk.Save(good, UserData.SaveKey, UserData.SaveFolder));
+        bool full = true;
+        faulty.Fail = (kind, _) => full && kind is "write" or "append" ? new IOException("No space left on device", 28) : null;
+
+        var newer = Record(999);
+        Assert.False(disk.Save(newer, UserData.SaveKey, UserData.SaveFolder));
+        Assert.True(disk.HasUnsavedChanges);
+        Assert.Equal("the disk is full", disk.Problem);
+        AssertSame(good, new SaveStore(dir).Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        Assert.False(disk.Retry());
+
+        full = false;
+        newer.coin = 1234;
+        Assert.True(disk.Retry());
+        Assert.False(disk.HasUnsavedChanges);
+        Assert.Null(disk.Problem);
+        AssertSame(newer, new SaveStore(dir).Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
     }
 
     [Fact]
@@ -165,16 +179,12 @@ public sealed class SaveStoreFaultTests : IDisposable
     {
         store.Save(Record(4), UserData.SaveKey, UserData.SaveFolder);
         var stale = Path.Combine(dir, ".user_data.ksv.999999.0123.tmp");
-        var fresh = Path.Combine(dir, ".user_data.ksv.999998.4567.tmp");
         var other = Path.Combine(dir, ".other.ksv.999999.89ab.tmp");
-        foreach (var f in new[] { stale, fresh, other }) File.WriteAllBytes(f, new byte[] { 1, 2 });
-        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow - TimeSpan.FromMinutes(5));
-        File.SetLastWriteTimeUtc(other, DateTime.UtcNow - TimeSpan.FromMinutes(5));
+        foreach (var f in new[] { stale, other }) File.WriteAllBytes(f, new byte[] { 1, 2 });
 
         AssertSame(Record(4), store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
         Assert.False(File.Exists(stale));
-        // A save another process may still be writing, and other records' files, are left alone.
-        Assert.True(File.Exists(fresh));
+        // Another record's files wait for that record's own load.
         Assert.True(File.Exists(other));
     }
 
@@ -197,33 +207,5 @@ public sealed class SaveStoreFaultTests : IDisposable
         int body = bytes.Length - SaveFormat.TrailerSize;
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(body), Crc32.Compute(bytes.AsSpan(0, body)));
         return bytes;
-    }
-
-    private sealed class FailingStream(Stream inner, int failAfter) : Stream
-    {
-        private int written;
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            int room = Math.Max(0, failAfter - written);
-            inner.Write(buffer, offset, Math.Min(room, count));
-            written += Math.Min(room, count);
-            if (count > room) throw new IOException("disk full");
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) inner.Dispose();
-            base.Dispose(disposing);
-        }
     }
 }

@@ -113,4 +113,21 @@ public sealed class UserConfigTests : IDisposable
         Assert.False(config.userData.AlreadyBought((EOutfit)7, 0));
         Assert.Equal((2, 1, 1), (config.userData.currentSkin, config.userData.currentKunai, config.userData.currentRope));
     }
+
+    [Fact]
+    public void A_record_deleted_beside_its_intact_backup_comes_back_and_the_backup_is_never_overwritten_by_a_fresh_one()
+    {
+        var (_, first) = Run();
+        first.userData.FinishCurrentLevel(true);
+        first.userData.FinishCurrentLevel(true);
+        first.userData.FinishCurrentLevel(true);
+        File.Delete(SavePath);
+
+        var (_, second) = Run();
+        Assert.False(second.isFirstTime);
+        Assert.Equal(2, second.userData.currentLevelId);
+        second.userData.AddCoin(5);
+        var (_, third) = Run();
+        Assert.Equal((2, 2005), (third.userData.currentLevelId, third.userData.coin));
+    }
 }

@@ -16,7 +16,51 @@ public class AppOpenAdTests
         return (rig, manager);
     }
 
-    private static void Focus(ServiceRig rig, bool hasFocus) => AppFocus.Of(rig.World).Raise(hasFocus);
+    /// <summary>The window minimised (the app to the background) or restored with focus (back to the foreground).</summary>
+    private static void Focus(ServiceRig rig, bool hasFocus) => Window(rig, hasFocus, minimised: !hasFocus);
+
+    private static void Window(ServiceRig rig, bool focused, bool minimised) =>
+        AppFocus.Of(rig.World).Report(focused, minimised, rig.World.Time.RealTime64);
+
+    [Fact]
+    public void An_alt_tab_of_a_few_seconds_is_no_return_but_a_long_absence_or_a_minimise_is()
+    {
+        var (rig, manager) = Loaded();
+        using var _ = rig;
+        // Five seconds in another window: play pauses, but the app never left the foreground.
+        Window(rig, focused: false, minimised: false);
+        for (int i = 0; i < 5 * 60; i++) { rig.Frame(); Window(rig, false, false); }
+        Window(rig, focused: true, minimised: false);
+        Assert.False(rig.Logged("App State is"));
+        Assert.Null(rig.Stage.Current);
+
+        // Minimised for two minutes, then restored: a return, and the advert shows.
+        Window(rig, focused: false, minimised: true);
+        Assert.True(rig.Logged("App State is Background"));
+        rig.Frames(120 * 60);
+        Window(rig, focused: true, minimised: false);
+        Assert.True(rig.Logged("App State is Foreground") && rig.Logged("Show AOA"));
+        Assert.Equal(AdFormat.AppOpen, rig.Stage.Current?.Format);
+    }
+
+    [Fact]
+    public void A_window_left_without_focus_for_over_a_minute_has_gone_to_the_background()
+    {
+        var (rig, _) = Loaded();
+        using var __ = rig;
+        var focus = AppFocus.Of(rig.World);
+        double t0 = rig.World.Time.RealTime64;
+        focus.Report(false, false, t0);
+        focus.Report(false, false, t0 + AppFocus.BackgroundAfterSeconds);
+        Assert.False(focus.InBackground);
+        focus.Report(false, false, t0 + AppFocus.BackgroundAfterSeconds + 0.5);
+        Assert.True(focus.InBackground);
+        Assert.True(rig.Logged("App State is Background"));
+        // Focus back after the long absence is the return.
+        focus.Report(true, false, t0 + 200);
+        Assert.False(focus.InBackground);
+        Assert.True(rig.Logged("App State is Foreground"));
+    }
 
     [Fact]
     public void Returning_to_the_foreground_shows_the_loaded_advert_and_its_close_requests_the_next()

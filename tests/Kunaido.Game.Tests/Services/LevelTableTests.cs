@@ -35,6 +35,20 @@ public class LevelTableTests
         Assert.Equal(stored, rig.Prefs.HasKey(PrefKeys.LevelDatas));
         rig.Remote!.LoadLevelData();
         var rows = rig.Remote.levelConfig!.levels.Select(r => (r.level, r.prefab)).ToArray();
-        Assert.Equal(stored ? new[] { (7, 3) } : new[] { (1, 1), (2, 2) }, rows);
+        // A fetched table shorter than the built-in one goes on with the built-in rows, so no position is stranded.
+        Assert.Equal(stored ? new[] { (7, 3), (2, 2) } : new[] { (1, 1), (2, 2) }, rows);
+    }
+
+    [Fact]
+    public void A_stored_table_shorter_than_the_player_s_progress_still_opens_the_player_s_own_position()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kunaido-test-" + Guid.NewGuid().ToString("N"));
+        var prefs = Play.GameRun.SeedReturningPlayer(dir);
+        prefs.SetString(PrefKeys.LevelDatas, "{\"levels\":[{\"level\":1,\"prefab\":1}]}");
+        new SaveStore(dir).Save(new UserData(2000) { currentLevelId = 3 }, UserData.SaveKey, UserData.SaveFolder);
+        using var run = new Play.GameRun(dataDir: dir);
+        Assert.True(run.Until(() => GamePlay.instance?.LevelObject != null, 15f));
+        Assert.Equal(3, GamePlay.instance!.opendLevelId);
+        Directory.Delete(dir, recursive: true);
     }
 }

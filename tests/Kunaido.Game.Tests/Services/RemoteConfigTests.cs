@@ -91,17 +91,40 @@ public class RemoteConfigTests
     }
 
     [Theory]
-    [InlineData("0", 0f)]
-    [InlineData("4294967298", 4294967298f)]
-    public void Whole_seconds_and_large_numbers_are_converted_as_the_store_keeps_them(string number, float seconds)
+    [InlineData("\"time_show_ads\":0,\"level_show_ads\":0", 0f, 0)]
+    [InlineData("\"time_show_ads\":2147483647,\"level_show_ads\":2147483647", 2147483647f, 2147483647)]
+    [InlineData("\"time_show_ads\":-5,\"level_show_ads\":-1", 45f, 3)]
+    [InlineData("\"time_show_ads\":4294967298,\"level_show_ads\":99999999999999", 45f, 3)]
+    [InlineData("\"time_show_ads\":1.5,\"level_show_ads\":\"many\"", 45f, 3)]
+    public void Thresholds_are_taken_only_as_whole_numbers_from_0_to_the_32_bit_limit(string members, float seconds, int level)
     {
         using var server = new LocalConfigServer();
-        server.Answer(200, $"{{\"time_show_ads\":{number},\"level_show_ads\":{number},\"has_gift\":1,\"vibrate\":true,\"levels\":\"\"}}");
+        server.Answer(200, $"{{{members},\"has_gift\":1,\"vibrate\":true}}");
         using var rig = new ServiceRig(server.Address).WithGameServices();
         rig.Frame();
+        rig.Remote!.TimeShowAds = 45;
+        rig.Remote.LevelShowAds = 3;
         Fetch(rig);
-        // Only the low 32 bits of a level threshold beyond 2^31 - 1 are kept.
-        Assert.Equal((seconds, unchecked((int)long.Parse(number)), 1, 1), Stored(rig));
+        // The switches beside a refused threshold are still taken.
+        Assert.Equal((seconds, level, 1, 1), Stored(rig));
+        Assert.Equal(level == 3, rig.Lines.Exists(l => l.line.Contains("is refused", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("2", "true", 1, 1)]
+    [InlineData("1", "\"maybe\"", 1, 0)]
+    [InlineData("-1", "1", 1, 1)]
+    [InlineData("0", "0", 0, 0)]
+    public void Switches_are_taken_only_as_0_or_1(string hasGift, string vibrate, int storedGift, int storedVibrate)
+    {
+        using var server = new LocalConfigServer();
+        server.Answer(200, $"{{\"time_show_ads\":1,\"level_show_ads\":1,\"has_gift\":{hasGift},\"vibrate\":{vibrate}}}");
+        using var rig = new ServiceRig(server.Address).WithGameServices();
+        rig.Frame();
+        rig.Remote!.HasGift = 1;
+        rig.Remote.Vibrate = 0;
+        Fetch(rig);
+        Assert.Equal((storedGift, storedVibrate), (rig.Prefs.GetInt(PrefKeys.HasGift, -1), rig.Prefs.GetInt(PrefKeys.Vibrate, -1)));
     }
 
     [Fact]
@@ -130,13 +153,16 @@ public class RemoteConfigTests
     }
 
     [Theory]
-    [InlineData("{\\\"levels\\\":[{\\\"level\\\":7,\\\"prefab\\\":3},{\\\"prefab\\\":4,\\\"note\\\":\\\"x\\\"}]}", true)]
+    [InlineData("{\\\"levels\\\":[{\\\"level\\\":7,\\\"prefab\\\":3},{\\\"level\\\":8,\\\"prefab\\\":4,\\\"note\\\":\\\"x\\\"}]}", true)]
     [InlineData("not a table", false)]
     [InlineData("", false)]
     [InlineData("{\\\"levels\\\":[]}", false)]
     [InlineData("{\\\"levels\\\":[{\\\"level\\\":\\\"x\\\"}]}", false)]
     [InlineData("{\\\"levels\\\":[{\\\"level\\\":1.5}]}", false)]
     [InlineData("[1]", false)]
+    [InlineData("{\\\"levels\\\":[{\\\"level\\\":1,\\\"prefab\\\":-2147483648}]}", false)]
+    [InlineData("{\\\"levels\\\":[{\\\"level\\\":1,\\\"prefab\\\":1},{\\\"level\\\":2,\\\"prefab\\\":999}]}", false)]
+    [InlineData("{\\\"levels\\\":[{\\\"level\\\":0,\\\"prefab\\\":1}]}", false)]
     public void A_fetched_level_table_is_stored_only_when_it_is_one(string levels, bool stored)
     {
         using var server = new LocalConfigServer();
@@ -146,6 +172,6 @@ public class RemoteConfigTests
         Assert.True(rig.FramesUntilReal(() => rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1) == 4, TimeSpan.FromSeconds(20)));
         string expected = stored ? levels.Replace("\\\"", "\"", StringComparison.Ordinal) : "{\"levels\":[{\"level\":1,\"prefab\":1}]}";
         Assert.Equal(expected, rig.Prefs.GetString(PrefKeys.LevelDatas, ""));
-        Assert.Equal(!stored, rig.Logged("The fetched \"levels\" is not a level table; the stored table stays"));
+        Assert.Equal(!stored, rig.Lines.Exists(l => l.line.StartsWith("The fetched \"levels\"", StringComparison.Ordinal)));
     }
 }

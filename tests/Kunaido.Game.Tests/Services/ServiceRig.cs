@@ -41,6 +41,7 @@ internal sealed class ServiceRig : IDisposable
             lock (lines) lines.Add((World.Time.frameCount, level, line));
         });
         World.SetService(new GamePaths(Dir));
+        World.SetService(new ContentStore(Play.GameRun.ContentDir));
         Prefs = new PreferenceStore(Path.Combine(Dir, PreferenceStore.DefaultFileName));
         World.SetService(Prefs);
         var local = GameServices.CreateLocal(World, settings ?? Settings, remoteConfigAddress, openedFromNotification);

@@ -1,0 +1,3 @@
+namespace Kunaido.Engine.Storage;
+
+public enum DataFolderLockResult { Acquired, InUse, Unavailable }

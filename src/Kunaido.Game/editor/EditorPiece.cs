@@ -1,0 +1,260 @@
+using System.Text.Json.Nodes;
+using static Kunaido.Game.Editor.JsonBits;
+
+namespace Kunaido.Game.Editor;
+
+/// <summary>
+/// One top-level object of a level, read and changed in place in the level's JSON. Whatever the editor does
+/// not know about the piece is left exactly as it was written.
+/// </summary>
+public sealed class EditorPiece
+{
+    public EditorPiece(JsonObject node)
+    {
+        Node = node ?? throw new ArgumentNullException(nameof(node));
+        Type = Palette.Identify(node);
+    }
+
+    public JsonObject Node { get; }
+    public PieceType Type { get; private set; }
+    public PieceKind Kind => Type.Kind;
+
+    public string Name
+    {
+        get => Node["name"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+        set => Node["name"] = value;
+    }
+
+    /// <summary>Position in the level's own space.</summary>
+    public Vector2 Position
+    {
+        get => Vector(Node["position"]) is { } v ? new Vector2(v.X, v.Y) : Vector2.Zero;
+        set
+        {
+            var z = Vector(Node["position"])?.Z ?? 0;
+            Node["position"] = z != 0 ? Vec3(new Vector3(value, z)) : Vec(value);
+        }
+    }
+
+    /// <summary>Degrees about z.</summary>
+    public float Rotation
+    {
+        get => Node["rotation"] switch
+        {
+            JsonArray a => Vector(a)?.Z ?? 0,
+            var n => (float)(Number(n) ?? 0),
+        };
+        set
+        {
+            float r = NormaliseDegrees(value);
+            if (r == 0) Node.Remove("rotation");
+            else Node["rotation"] = Num(r);
+        }
+    }
+
+    public bool Resizable => Type.SizeMode != SizeMode.None && (Type.SizeMode != SizeMode.Rail || HasRail);
+
+    /// <summary>The size the piece is drawn at: a platform's or board's size, a row's length, a rail's length.</summary>
+    public Vector2 Size
+    {
+        get => Type.SizeMode switch
+        {
+            SizeMode.Platform => Vector(FindComponent(Node, "Platform")?["size"]) is { } p ? new Vector2(p.X, p.Y) : new Vector2(3f, 0.5f),
+            SizeMode.Shape => Vector(FindComponent(Node, "ShapeRenderer")?["size"]) is { } s ? new Vector2(s.X, s.Y) : Vector2.One,
+            SizeMode.ScaleX => new Vector2(ScaleX, Type.DefaultSize.Y),
+            SizeMode.Rail => RailEnds() is var (a, b) ? new Vector2(Vector2.Distance(a, b), 0) : Vector2.Zero,
+            _ => Type.BoxSize,
+        };
+        set
+        {
+            var v = Vector2.Clamp(value, Type.MinSize, Type.MaxSize);
+            switch (Type.SizeMode)
+            {
+                case SizeMode.Platform: FindComponent(Node, "Platform")!["size"] = Vec(v); break;
+                case SizeMode.Shape: FindComponent(Node, "ShapeRenderer")!["size"] = Vec(v); break;
+                case SizeMode.ScaleX:
+                    if (v.X == 1) Node.Remove("scale");
+                    else Node["scale"] = Vec(new Vector2(v.X, 1));
+                    break;
+                case SizeMode.Rail:
+                    if (RailEnds() is var (a, b))
+                    {
+                        // The rail keeps its middle and its direction.
+                        var mid = (a + b) / 2;
+                        var dir = Vector2.Distance(a, b) > 1e-4f ? Vector2.Normalize(b - a) : Vector2.UnitX;
+                        SetChildPosition("P1", mid - dir * v.X / 2);
+                        SetChildPosition("P2", mid + dir * v.X / 2);
+                    }
+                    break;
+            }
+        }
+    }
+
+    private float ScaleX => Node["scale"] switch
+    {
+        JsonArray a => Vector(a)?.X ?? 1,
+        var n => (float)(Number(n) ?? 1),
+    };
+
+    /// <summary>Which way the piece looks: true to the right (the pictures' default).</summary>
+    public bool FacingRight
+    {
+        get => FieldHolder("EnemyPictures", create: false)?["faceRight"] is JsonValue v && v.TryGetValue<bool>(out var b) ? b : true;
+        set
+        {
+            if (!Type.Faces) return;
+            FieldHolder("EnemyPictures", create: true)!["faceRight"] = value;
+            if (Type.HasCone) FieldHolder("Cone:FieldOfView", create: true)!["aimAngle"] = value ? 0 : 180;
+        }
+    }
+
+    /// <summary>Whether the piece's box contains a point of the level's space.</summary>
+    public bool Contains(Vector2 point, float margin = 0)
+    {
+        var (centre, half) = LocalBox();
+        var local = Rotate(point - Position, -Rotation) - centre;
+        return MathF.Abs(local.X) <= half.X + margin && MathF.Abs(local.Y) <= half.Y + margin;
+    }
+
+    /// <summary>The four corners of the piece's box in the level's space, for the selection outline.</summary>
+    public Vector2[] Corners()
+    {
+        var (centre, half) = LocalBox();
+        var corners = new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(half.X, half.Y), new Vector2(-half.X, half.Y) };
+        for (int i = 0; i < 4; i++) corners[i] = Position + Rotate(centre + corners[i], Rotation);
+        return corners;
+    }
+
+    /// <summary>Area of the box, so a click picks the smallest piece under it.</summary>
+    public float Area
+    {
+        get
+        {
+            var (_, half) = LocalBox();
+            return 4 * half.X * half.Y;
+        }
+    }
+
+    private (Vector2 centre, Vector2 half) LocalBox()
+    {
+        switch (Type.SizeMode)
+        {
+            case SizeMode.Platform:
+            case SizeMode.Shape:
+                return (Vector2.Zero, Size / 2);
+            case SizeMode.ScaleX:
+                return (Type.BoxOffset, new Vector2(Type.BoxSize.X * ScaleX, Type.BoxSize.Y) / 2);
+            case SizeMode.Rail:
+                if (RailEnds() is var (a, b))
+                {
+                    var min = Vector2.Min(a, b) - new Vector2(0.5f);
+                    var max = Vector2.Max(a, b) + new Vector2(0.5f);
+                    return ((min + max) / 2, (max - min) / 2);
+                }
+                return (Vector2.Zero, new Vector2(0.5f));
+        }
+        if (Type.Kind == PieceKind.Hint && HintPoints().Count > 0)
+        {
+            var points = HintPoints();
+            var min = points.Aggregate(Vector2.Min) - new Vector2(0.3f);
+            var max = points.Aggregate(Vector2.Max) + new Vector2(0.3f);
+            return ((min + max) / 2, (max - min) / 2);
+        }
+        return (Type.BoxOffset, Type.BoxSize / 2);
+    }
+
+    /// <summary>The hint line's points, relative to the piece.</summary>
+    public IReadOnlyList<Vector2> HintPoints() =>
+        Node["children"] is JsonArray children
+            ? children.OfType<JsonObject>().Select(c => Vector(c["position"]) is { } v ? new Vector2(v.X, v.Y) : Vector2.Zero).ToList()
+            : Array.Empty<Vector2>();
+
+    private bool HasRail => RailEnds() != null;
+
+    private (Vector2, Vector2)? RailEnds()
+    {
+        var a = ChildPosition("P1");
+        var b = ChildPosition("P2");
+        return a is { } pa && b is { } pb ? (pa, pb) : null;
+    }
+
+    private JsonObject? Child(string name) =>
+        Node["children"] is JsonArray children
+            ? children.OfType<JsonObject>().FirstOrDefault(c => c["name"] is JsonValue v && v.TryGetValue<string>(out var s) && s == name)
+            : null;
+
+    private Vector2? ChildPosition(string name) =>
+        Child(name) is { } c ? (Vector(c["position"]) is { } v ? new Vector2(v.X, v.Y) : Vector2.Zero) : null;
+
+    private void SetChildPosition(string name, Vector2 at)
+    {
+        if (Child(name) is { } c) c["position"] = Vec(at);
+    }
+
+    /// <summary>
+    /// The object that holds a field of <paramref name="target"/>: the override entry of a placed template, or
+    /// the component of that type in a piece built in the level. Null when absent and not created.
+    /// </summary>
+    public JsonObject? FieldHolder(string target, bool create)
+    {
+        if (Node.ContainsKey("template"))
+        {
+            if (Node["overrides"] is not JsonObject overrides)
+            {
+                if (!create) return null;
+                Node["overrides"] = overrides = new JsonObject();
+            }
+            if (overrides[target] is JsonObject entry) return entry;
+            if (!create) return null;
+            var made = new JsonObject();
+            overrides[target] = made;
+            return made;
+        }
+        return FindComponent(Node, target);
+    }
+
+    public static JsonObject? FindComponent(JsonObject node, string type) =>
+        node["components"] is JsonArray components
+            ? components.OfType<JsonObject>().FirstOrDefault(c => c["type"] is JsonValue v && v.TryGetValue<string>(out var s) && s == type)
+            : null;
+
+    /// <summary>Moves the world points the piece carries (a trap's targets) by the same step as the piece.</summary>
+    public void ShiftWorldPoints(Vector2 delta)
+    {
+        foreach (var (target, field) in Type.WorldPoints)
+        {
+            var holder = FieldHolder(target, create: false);
+            if (holder == null) continue;
+            switch (holder[field])
+            {
+                case JsonArray array when array.Count > 0 && array[0] is JsonArray:
+                    for (int i = 0; i < array.Count; i++)
+                        if (Vector(array[i]) is { } p) array[i] = Vec3(p + new Vector3(delta, 0));
+                    break;
+                case var node when Vector(node) is { } p:
+                    holder[field] = Vec3(p + new Vector3(delta, 0));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Re-reads the piece's type after a field that decides it (a platform's material) changed.</summary>
+    public void Reidentify() => Type = Palette.Identify(Node);
+
+    public static float NormaliseDegrees(float degrees)
+    {
+        float r = MathF.Round(degrees % 360f, 3);
+        if (r > 180) r -= 360;
+        if (r <= -180) r += 360;
+        return r == 0 ? 0 : r;
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        float a = degrees * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    public override string ToString() => $"{Name} ({Type.Id})";
+}

@@ -1,0 +1,17 @@
+namespace Kunaido.Game.Editor;
+
+/// <summary>What a piece of a level is, for the palette's groups and the editor's rules.</summary>
+public enum PieceKind
+{
+    Platform,
+    Ninja,
+    Enemy,
+    Friend,
+    Hazard,
+    Item,
+    Hint,
+    Decoration,
+
+    /// <summary>Anything else a level file holds (markers, movers, picture endings): kept as it is, and movable.</summary>
+    Other,
+}

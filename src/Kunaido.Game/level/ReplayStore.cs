@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Kunaido.Game.LevelPlay;
+
+/// <summary>
+/// The replays/ folder of the data folder: the latest attempts (the oldest go once there are more than
+/// <see cref="MaxAttempts"/> or they take more than <see cref="MaxAttemptBytes"/>), and for each level its first
+/// win and its best attempt, which are kept for good. Every file is written atomically.
+/// </summary>
+public sealed class ReplayStore
+{
+    public const string FolderName = "replays";
+    public const int MaxAttempts = 50;
+    public const long MaxAttemptBytes = 8L << 20;
+    private const string AttemptPrefix = "attempt-";
+
+    public ReplayStore(string dataDir) => Folder = Path.Combine(dataDir, FolderName);
+
+    public string Folder { get; }
+
+    public static ReplayStore Of(World world) => new(GamePaths.Of(world).persistentDataPath);
+
+    public static string FirstWinName(int template) => $"first-win-level-{template}{AttemptFile.Extension}";
+    public static string BestName(int template) => $"best-level-{template}{AttemptFile.Extension}";
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    /// <summary>Saves an attempt among the latest ones and turns the oldest over; returns its file name.</summary>
+    public string SaveAttempt(AttemptFile attempt, DateTime now)
+    {
+        Directory.CreateDirectory(Folder);
+        string stem = AttemptPrefix + now.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-level-" + (attempt.Template ?? 0).ToString(CultureInfo.InvariantCulture);
+        string name = stem + AttemptFile.Extension;
+        for (int i = 2; File.Exists(PathOf(name)); i++) name = $"{stem}-{i}{AttemptFile.Extension}";
+        AtomicFile.WriteAllText(PathOf(name), attempt.ToText());
+        TurnOver();
+        return name;
+    }
+
+    /// <summary>Writes a kept file (a first win, a best attempt) under its fixed name.</summary>
+    public void Keep(string name, AttemptFile attempt)
+    {
+        Directory.CreateDirectory(Folder);
+        AtomicFile.WriteAllText(PathOf(name), attempt.ToText());
+    }
+
+    public bool Has(string name) => File.Exists(PathOf(name));
+
+    /// <summary>The latest attempts, newest first.</summary>
+    public IReadOnlyList<string> Attempts() =>
+        Directory.Exists(Folder)
+            ? Directory.GetFiles(Folder, AttemptPrefix + "*" + AttemptFile.Extension).Select(Path.GetFileName).OfType<string>()
+                .OrderByDescending(n => n, StringComparer.Ordinal).ToList()
+            : Array.Empty<string>();
+
+    private void TurnOver()
+    {
+        long bytes = 0;
+        int kept = 0;
+        foreach (var name in Attempts())
+        {
+            var file = new FileInfo(PathOf(name));
+            // The newest attempt always stays, whatever its size.
+            if (kept == 0 || (kept < MaxAttempts && bytes + file.Length <= MaxAttemptBytes))
+            {
+                kept++;
+                bytes += file.Length;
+                continue;
+            }
+            try { file.Delete(); }
+            catch (IOException) { }
+        }
+    }
+}

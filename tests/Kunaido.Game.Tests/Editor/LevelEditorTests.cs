@@ -1,0 +1,220 @@
+using System.Text.Json.Nodes;
+using Kunaido.Game.Editor;
+using Kunaido.Game.Tests.Play;
+
+namespace Kunaido.Game.Tests.Editor;
+
+/// <summary>The editor's operations on a level, each checked through the level's JSON as a saved file would hold it.</summary>
+public class LevelEditorTests
+{
+    private static LevelEditor NewEditor() => new(LevelDocument.CreateNew("Test"));
+
+    [Fact]
+    public void Placing_snaps_to_the_grid_and_names_each_piece_apart()
+    {
+        var editor = NewEditor();
+        var a = editor.Place(Palette.ById("wood-platform"), new Vector2(1.234f, -2.06f));
+        var b = editor.Place(Palette.ById("wood-platform"), new Vector2(0, 0));
+        Assert.Equal(new Vector2(1.2f, -2.1f), a.Position);
+        Assert.Equal("Platform", a.Name);
+        Assert.Equal("Platform 2", b.Name);
+        Assert.Equal("Platform 2", editor.SelectedName);
+        // The hint line stays last, as in the shipped files.
+        Assert.Equal(PieceKind.Hint, editor.Document.Pieces[^1].Kind);
+    }
+
+    [Fact]
+    public void Dragging_keeps_the_grip_snaps_and_is_one_undo_step()
+    {
+        var editor = NewEditor();
+        var piece = editor.Place(Palette.ById("stone-platform"), new Vector2(0, 0));
+        int steps = editor.UndoSteps;
+        Assert.Same(editor.Document.Find(piece.Name)!.Node, editor.Pick(new Vector2(1.0f, 0.1f))!.Node);
+        editor.BeginDrag(new Vector2(1.0f, 0.1f));
+        editor.DragTo(new Vector2(1.5f, 0.4f));
+        editor.DragTo(new Vector2(2.03f, 1.17f));
+        editor.EndDrag();
+        Assert.Equal(new Vector2(1.0f, 1.1f), editor.Selected!.Position);
+        Assert.Equal(steps + 1, editor.UndoSteps);
+        editor.Undo();
+        Assert.Equal(Vector2.Zero, editor.Document.Find(piece.Name)!.Position);
+        editor.Redo();
+        Assert.Equal(new Vector2(1.0f, 1.1f), editor.Document.Find(piece.Name)!.Position);
+    }
+
+    [Fact]
+    public void Picking_takes_the_smallest_piece_under_the_pointer_and_empty_ground_clears_it()
+    {
+        var editor = NewEditor();
+        // The new level's guard stands on its ground.
+        Assert.Equal("Guard", editor.Pick(new Vector2(3.5f, -6.0f))?.Name);
+        Assert.Equal("Ground", editor.Pick(new Vector2(0.5f, -7.2f))?.Name);
+        Assert.Null(editor.Pick(new Vector2(0, 6f)));
+        Assert.Null(editor.SelectedName);
+    }
+
+    [Fact]
+    public void Nudge_resize_rotate_and_flip_write_the_template_fields()
+    {
+        var editor = NewEditor();
+        var platform = editor.Place(Palette.ById("bamboo-platform"), Vector2.Zero);
+        editor.Nudge(1, -2);
+        editor.Resize(5, 2);
+        editor.Rotate(LevelEditor.RotateStep);
+        var node = editor.Document.Find(platform.Name)!.Node;
+        Assert.Equal("[0.1, -0.2]", Flat(node["position"]));
+        Assert.Equal("[3.5, 0.7]", Flat(EditorPiece.FindComponent(node, "Platform")!["size"]));
+        Assert.Equal("15", Flat(node["rotation"]));
+
+        editor.Select("Guard");
+        editor.Flip();
+        var guard = editor.Document.Find("Guard")!.Node;
+        Assert.Equal("false", Flat(guard["overrides"]!["EnemyPictures"]!["faceRight"]));
+        Assert.Equal("180", Flat(guard["overrides"]!["Cone:FieldOfView"]!["aimAngle"]));
+        editor.Flip();
+        Assert.True(editor.Document.Find("Guard")!.FacingRight);
+
+        // A guard stands upright and has no size: both refuse without an undo step.
+        int steps = editor.UndoSteps;
+        editor.Rotate(15);
+        Assert.NotNull(editor.Refusal);
+        editor.Resize(1, 0);
+        Assert.NotNull(editor.Refusal);
+        Assert.Equal(steps, editor.UndoSteps);
+    }
+
+    [Fact]
+    public void Sizes_stay_in_range()
+    {
+        var editor = NewEditor();
+        editor.Place(Palette.ById("wood-platform"), Vector2.Zero);
+        editor.SetSize(new Vector2(-4, 100));
+        Assert.Equal(new Vector2(0.2f, 16f), editor.Selected!.Size);
+        editor.Place(Palette.ById("spikes"), Vector2.Zero);
+        editor.Resize(30, 30);
+        Assert.Equal("[4, 1]", Flat(editor.Selected!.Node["scale"]));
+    }
+
+    [Fact]
+    public void A_duplicated_saw_rides_its_own_rail_and_a_moved_trap_takes_its_targets_along()
+    {
+        var editor = NewEditor();
+        editor.Place(Palette.ById("saw"), new Vector2(0, 2));
+        var copy = editor.Duplicate()!;
+        Assert.Equal("Saw 2", copy.Name);
+        Assert.Equal("Saw 2/P1", copy.Node["overrides"]!["CuaSat"]!["p1"]!["ref"]!.GetValue<string>());
+        Assert.Equal(new Vector2(0.5f, 2), copy.Position);
+
+        var trap = editor.Place(Palette.ById("step-trap"), new Vector2(1, -6.6f));
+        editor.Nudge(3, 0);
+        var targets = editor.Document.Find(trap.Name)!.Node["overrides"]!["Trap"]!;
+        Assert.Equal("[[1.3, -6.35, 0]]", Flat(targets["positionTarget"]));
+        Assert.Equal("[-0.7, -6.2, 0]", Flat(targets["characterDie"]));
+    }
+
+    [Fact]
+    public void Delete_refuses_what_the_level_needs_or_another_piece_uses()
+    {
+        var editor = NewEditor();
+        foreach (var needed in new[] { "Ninja", "Hint" })
+        {
+            editor.Select(needed);
+            Assert.False(editor.Delete());
+            Assert.NotNull(editor.Document.Find(needed));
+        }
+        // The ninja points at the hint line, as the shipped levels do.
+        var ninja = editor.Document.Find("Ninja")!;
+        ninja.Node["overrides"] = JsonNode.Parse("""{ "Player": { "hint": { "ref": "Hint" } } }""");
+        editor.Place(Palette.ById("wood-platform"), Vector2.Zero);
+        editor.Document.Find("Guard")!.Node["overrides"] = JsonNode.Parse("""{ "Enemy": { "dieAlongs": [{ "ref": "Platform" }] } }""");
+        editor.Select("Platform");
+        Assert.False(editor.Delete());
+        Assert.Contains("Guard uses Platform", editor.Refusal);
+
+        editor.Select("Guard");
+        Assert.True(editor.Delete());
+        Assert.Null(editor.Document.Find("Guard"));
+        editor.Undo();
+        Assert.NotNull(editor.Document.Find("Guard"));
+        Assert.Equal("Guard", editor.SelectedName);
+    }
+
+    [Fact]
+    public void Placing_a_second_ninja_moves_the_one_there_is()
+    {
+        var editor = NewEditor();
+        editor.Place(Palette.ById("ninja"), new Vector2(2, 2));
+        Assert.Equal(1, editor.Document.Count(PieceKind.Ninja));
+        Assert.Equal(new Vector2(2, 2), editor.Document.Find("Ninja")!.Position);
+    }
+
+    [Fact]
+    public void Undo_reaches_back_at_least_a_hundred_steps_and_a_new_change_forgets_redo()
+    {
+        var editor = NewEditor();
+        var start = editor.Document.Snapshot();
+        editor.Select("Ground");
+        for (int i = 0; i < 150; i++) editor.Nudge(0, 1);
+        Assert.Equal(-7.2f + 15f, editor.Document.Find("Ground")!.Position.Y, 3);
+        int undone = 0;
+        while (editor.Undo()) undone++;
+        Assert.Equal(150, undone);
+        Assert.Equal(start, editor.Document.Snapshot());
+        editor.Redo();
+        Assert.True(editor.CanRedo);
+        editor.Nudge(1, 0);
+        Assert.False(editor.CanRedo);
+    }
+
+    [Fact]
+    public void Fields_are_clamped_to_their_range_and_a_material_change_retypes_the_platform()
+    {
+        var editor = NewEditor();
+        editor.Select("Guard");
+        var sight = editor.Selected!.Type.Fields.First(f => f.Field == "viewDistance");
+        editor.SetField(sight, 99);
+        Assert.Equal(10, sight.Get(editor.Selected!));
+        Assert.Equal("10", Flat(editor.Selected!.Node["overrides"]!["Cone:FieldOfView"]!["viewDistance"]));
+
+        editor.Select("Ground");
+        var look = editor.Selected!.Type.Fields.Single(f => f.Field == "look");
+        editor.SetField(look, (int)PlatformLook.Wood);
+        Assert.Equal(PlatformLook.Wood, editor.Selected!.Type.Look);
+    }
+
+    [Fact]
+    public void A_win_counts_only_for_the_layout_it_was_won_on()
+    {
+        var editor = NewEditor();
+        Assert.False(editor.CanFinish);
+        editor.RecordWin(Win());
+        Assert.True(editor.CanFinish);
+        editor.Select("Guard");
+        editor.Nudge(1, 0);
+        Assert.False(editor.CanFinish);
+        editor.Undo();
+        Assert.True(editor.CanFinish);
+    }
+
+    [Fact]
+    public void Every_shipped_level_reads_and_writes_back_to_the_same_tree()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(GameRun.ContentDir, "Levels"), "Level *.json"))
+        {
+            var original = LevelDocument.Parse(File.ReadAllText(file), file);
+            var written = original.ToText();
+            var again = LevelDocument.Parse(written, file);
+            Assert.True(JsonNode.DeepEquals(original.Root, again.Root), Path.GetFileName(file));
+            Assert.Null(again.RuleProblem());
+        }
+    }
+
+    internal static AttemptFile Win() => new()
+    {
+        Outcome = GamePlay.OutcomeVictory,
+        Throws = 1,
+        Script = InputScript.Parse("10 down w 0 0\n20 up w 1 1\n", "win"),
+    };
+
+    private static string Flat(JsonNode? node) => TemplateText.Write(node!).Trim();
+}

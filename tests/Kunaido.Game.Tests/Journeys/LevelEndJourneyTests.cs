@@ -1,0 +1,83 @@
+namespace Kunaido.Game.Tests.Journeys;
+
+/// <summary>What the player does when a level ends: retry a loss, skip it with an advert, or not play under a panel at all.</summary>
+[Collection(Journey.Collection)]
+public class LevelEndJourneyTests
+{
+    [Fact]
+    public void A_lost_level_retried_from_the_loss_screen_can_then_be_won()
+    {
+        using var j = new Journey(level: 0, before: Journey.Returning());
+        Assert.Equal("loss", j.PlayLine("Level 0.lose-cone.input"));
+        j.Expect("loss", 5);
+        j.Press("Replay Button");
+        j.Expect("none", 5);
+        j.BackToPlay();
+        Assert.Equal(0, j.Play.opendLevelId);
+        Assert.Equal("victory", j.PlayLine("Level 0.input"));
+        j.Expect("victory", 5);
+        Assert.Equal(1, j.Saved().currentLevelId);
+    }
+
+    [Fact]
+    public void A_fresh_player_who_skips_a_lost_level_watches_one_advert_and_plays_the_next_level()
+    {
+        using var j = new Journey(level: 0);
+        j.Expect("daily");
+        j.Press("Claim Button");
+        j.Expect("tutorial");
+        j.Press("OK", 10);
+        j.Expect("none");
+        int coins = j.User.coin;
+
+        Assert.Equal("loss", j.PlayLine("Level 0.lose-cone.input"));
+        j.Expect("loss", 5);
+        j.Press("Skip Button");
+        j.WatchAdvert();
+        j.Expect("none", 10);
+        j.BackToPlay();
+
+        Assert.Equal(1, j.Play.opendLevelId);
+        Assert.Equal(1, j.Saved().currentLevelId);
+        Assert.Equal(1, j.AdvertsSeen);
+        Assert.Equal(coins, j.Saved().coin);
+        Assert.Contains("reward_skip_lose", j.Events());
+        // The skip button of the level it led to is on offer again.
+        Assert.True(j.Hud("Skip").gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_drag_over_the_daily_bonus_or_the_tutorial_does_not_play_the_level_under_it()
+    {
+        using var j = new Journey(level: 0);
+        j.Expect("daily");
+        j.Host.Play(InputScript.Load(Path.Combine(Play.GameRun.ContentDir, "Levels", "solutions", "Level 0.input")));
+        j.Seconds(6);
+        Assert.Equal(GamePlay.OutcomeNone, j.Play.outcome);
+        Assert.Equal("daily", j.Screen);
+        Assert.IsType<Kunaido.Game.Ninja.PlayerIdleState>(j.Play.player!.stateMachine.currentState);
+
+        j.Press("Claim Button");
+        j.Expect("tutorial");
+        j.Host.Play(InputScript.Load(Path.Combine(Play.GameRun.ContentDir, "Levels", "solutions", "Level 0.input")));
+        j.Seconds(4);
+        Assert.Equal(GamePlay.OutcomeNone, j.Play.outcome);
+
+        // Closed, the same line wins.
+        j.Press("OK", 10);
+        j.Expect("none");
+        Assert.Equal("victory", j.PlayLine("Level 0.input"));
+    }
+
+    [Fact]
+    public void The_tutorial_is_put_away_when_its_level_is_left()
+    {
+        using var j = new Journey(level: 0);
+        j.Expect("daily");
+        j.Press("Claim Button");
+        j.Expect("tutorial");
+        j.Play.LoadLevel(1);
+        j.Expect("none", 2);
+        Assert.Equal(1, j.Play.opendLevelId);
+    }
+}
