@@ -74,6 +74,8 @@ public static class GameScene
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);
+        Editor.EditorSession.Build(world);
+        hubObject.AddComponent<Editor.OwnLevelLauncher>();
 
         NoticeView.Build(world, NoticeOrder);
         FadeView.Build(world, FadeOrder);

@@ -46,6 +46,8 @@ public sealed class KeyboardControls : Component
         bool retry = input.GetKeyDown(Key.R);
         bool confirm = input.GetKeyDown(Key.Enter);
         if (!(back || toggle || retry || confirm)) return;
+        // In the editor's trial, R and Escape go back to the editor.
+        if ((back || retry) && GamePlay.instance is { Trial: true }) return;
 
         var top = ScreenNames.Topmost(World);
         bool paused = top != null && ReferenceEquals(top, pauseMenu);

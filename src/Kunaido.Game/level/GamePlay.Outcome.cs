@@ -342,7 +342,12 @@ public sealed partial class GamePlay
     {
         yield return new WaitForSeconds(VictoryScreenDelay);
         var user = User;
-        if (user != null && opendLevelId == user.currentLevelId)
+        if (ownLevel != null)
+        {
+            // A player's level advances nothing; the editor's trial shows its own result.
+            if (!ownLevel.Trial) GameManager.instance?.victoryUI?.Show(true);
+        }
+        else if (user != null && opendLevelId == user.currentLevelId)
         {
             if (opendLevelId == 0) Prefs.SetInt(PrefKeys.TutFirstPlay, 1);
             string levelNumber = (opendLevelId + 1).ToString(CultureInfo.InvariantCulture);
@@ -368,6 +373,11 @@ public sealed partial class GamePlay
         canControlUI = false;
         World.Events.Emit(GameEvents.EndLevel);
         finished = true;
+        if (ownLevel != null)
+        {
+            if (!ownLevel.Trial) GameManager.instance?.lossUI?.Show(false);
+            return;
+        }
         var prefs = Prefs;
         string key = PrefKeys.FailLevel(opendLevelId);
         int failCount = prefs.GetInt(key, 0) + 1;

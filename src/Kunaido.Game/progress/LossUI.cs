@@ -26,7 +26,8 @@ public sealed class LossUI : Component, INamedScreen
 
     public void Show(bool oldLevel)
     {
-        if (skipBtn != null) skipBtn.interactable = true;
+        // A player's own level is off the campaign road: there is no level to skip to.
+        if (skipBtn != null) skipBtn.interactable = GamePlay.instance is not { PlayingOwnLevel: true };
         watchBtn?.gameObject.SetActive(ReplayWatch.LastAttempt(World) != null);
         gameObject.SetActive(true);
         SoundManager.instance?.PlayRndSfx(GameManager.instance?.gameConfig.levelFails);
