@@ -12,11 +12,15 @@ public sealed class LossUI : Component, INamedScreen
     public Transform? continueBtn;
     public Transform? levelBtn;
 
+    /// <summary>One short line: what caught the ninja.</summary>
+    public Kunaido.Engine.UI.Text? causeText;
+
     protected override void Awake() => gameObject.SetActive(false);
 
     public void Show(bool oldLevel)
     {
         if (skipBtn != null) skipBtn.interactable = true;
+        if (causeText != null) causeText.text = GamePlay.instance?.lossReason ?? LossReasons.Unknown;
         gameObject.SetActive(true);
         SoundManager.instance?.PlayRndSfx(GameManager.instance?.gameConfig.levelFails);
         StartCoroutine(ContinueAfterGate());
