@@ -19,6 +19,17 @@ public sealed class CommandLine
     /// <summary>The script that drives the run: --input, or the attempt of --replay.</summary>
     public string? ScriptFile => InputFile ?? ReplayFile;
     public string? Screenshot { get; private set; }
+
+    /// <summary>Open the level editor: on a level file (<see cref="EditFile"/>), a level template (<see cref="EditTemplate"/>) or a new level.</summary>
+    public bool Edit { get; private set; }
+    public string? EditFile { get; private set; }
+    public int? EditTemplate { get; private set; }
+
+    /// <summary>A player's level file to play (in levels/ of the data folder).</summary>
+    public string? PlayFile { get; private set; }
+
+    /// <summary>A level file to check and copy into levels/ of the data folder; the run does nothing else.</summary>
+    public string? ImportFile { get; private set; }
     public int? Level { get; private set; }
     public int? Template { get; private set; }
     public bool Log { get; private set; }
@@ -50,6 +61,9 @@ public sealed class CommandLine
           --screenshot PATH     at exit, save the full render target as PNG
           --level N             start straight in the game scene at play position N (no splash)
           --template N          the same with level template N
+          --edit [N|FILE]       open the level editor on level template N, on a level file, or on a new level
+          --play FILE           play a level file from levels/ in the data folder (a name or a path)
+          --import FILE         check a level file and copy it into levels/ in the data folder, then exit
           --log                 keep the debug log, on stderr
           --window WxH          window size in pixels (default: as the window was left, else 540x960)
           --fullscreen          start full screen (F11 switches)
@@ -91,6 +105,23 @@ public sealed class CommandLine
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--level": o.Level = Number(0); break;
                 case "--template": o.Template = Number(0); break;
+                case "--edit":
+                {
+                    o.Edit = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        var v = args[++i];
+                        if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                        {
+                            if (n < 0) throw new ArgumentException($"--edit needs a level template number from 0 or a file, not '{v}'");
+                            o.EditTemplate = n;
+                        }
+                        else o.EditFile = v;
+                    }
+                    break;
+                }
+                case "--play": o.PlayFile = Value(); break;
+                case "--import": o.ImportFile = Value(); break;
                 case "--log": o.Log = true; break;
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--remote-config": o.RemoteConfigUrl = Value(); break;
@@ -112,6 +143,10 @@ public sealed class CommandLine
             }
         }
         if (o.Level != null && o.Template != null) throw new ArgumentException("--level and --template cannot be used together");
+        int starts = (o.Level != null ? 1 : 0) + (o.Template != null ? 1 : 0) + (o.Edit ? 1 : 0) + (o.PlayFile != null ? 1 : 0) + (o.ReplayFile != null ? 1 : 0);
+        if ((o.Edit || o.PlayFile != null) && starts > 1)
+            throw new ArgumentException("--edit and --play each choose the level to open; use one of --level, --template, --edit, --play, --replay");
+        if (o.ImportFile != null && starts > 0) throw new ArgumentException("--import only copies a level file into the data folder; play it with --play afterwards");
         if (o.ReplayFile != null && (o.InputFile != null || o.Level != null || o.Template != null))
             throw new ArgumentException("--replay chooses its own level and input; it cannot be used with --input, --level or --template");
         return o;

@@ -44,6 +44,7 @@ public static class Program
                 return 2;
             }
         }
+        if (options.ImportFile != null) return Import(options);
         var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         try
         {
@@ -87,8 +88,29 @@ public static class Program
         return held;
     }
 
+    /// <summary>Checks a level file and copies it into the data folder's levels/; a bad file is reported and nothing is written.</summary>
+    private static int Import(CommandLine options)
+    {
+        var levels = new Kunaido.Game.Editor.PlayerLevels(DataFolder.Resolve(options.DataDir), GameBoot.Content(DesktopApp.ContentRoot(options)));
+        try
+        {
+            var level = levels.Import(options.ImportFile!);
+            Console.WriteLine($"imported \"{level.Title}\" as {level.Path}" + (level.Finished ? " (finished)" : " (a draft: not yet won)"));
+            return 0;
+        }
+        catch (Kunaido.Game.Editor.LevelFileException e)
+        {
+            Console.Error.WriteLine($"kunaido: {e.Message}");
+            return 3;
+        }
+    }
+
     private static BootOptions Boot(CommandLine options, DesktopApp app) => new()
     {
+        Edit = options.Edit,
+        EditFile = options.EditFile,
+        EditTemplate = options.EditTemplate,
+        PlayFile = options.PlayFile,
         ContentDir = DesktopApp.ContentRoot(options),
         DataDir = DataFolder.Resolve(options.DataDir),
         Level = options.Level,

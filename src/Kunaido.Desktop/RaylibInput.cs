@@ -58,6 +58,11 @@ public sealed class RaylibInput
         table.Add((KeyboardKey.KpEnter, Key.Enter));
         table.Add((KeyboardKey.Backspace, Key.Backspace));
         table.Add((KeyboardKey.Tab, Key.Tab));
+        table.Add((KeyboardKey.LeftControl, Key.Control));
+        table.Add((KeyboardKey.RightControl, Key.Control));
+        table.Add((KeyboardKey.LeftShift, Key.Shift));
+        table.Add((KeyboardKey.RightShift, Key.Shift));
+        table.Add((KeyboardKey.Delete, Key.Delete));
         table.Add((KeyboardKey.Left, Key.Left));
         table.Add((KeyboardKey.Right, Key.Right));
         table.Add((KeyboardKey.Up, Key.Up));

@@ -22,9 +22,14 @@ internal static class GameProcess
 
     public static (int exit, string stdout, string stderr) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
 
-    public static (int exit, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
+    /// <summary>Runs the program with no display at all (for --headless runs).</summary>
+    public static (int exit, string stdout, string stderr) RunHeadless(params string[] args) => Start(Array.Empty<string>(), new Dictionary<string, string>(), args);
+
+    public static (int exit, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start(Launcher() ?? throw new InvalidOperationException("no display"), environment, args);
+
+    private static (int exit, string stdout, string stderr) Start(string[] launcher, IReadOnlyDictionary<string, string> environment, string[] args)
     {
-        var launcher = Launcher() ?? throw new InvalidOperationException("no display");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var all = launcher.Concat(new[] { dotnet, Program }).Concat(args).ToArray();
         var psi = new ProcessStartInfo(all[0])

@@ -167,8 +167,20 @@ public sealed class World
         return mainCamera;
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame (or <see cref="FramesPerStep"/> of them).</summary>
     public void Step()
+    {
+        int frames = Math.Max(1, FramesPerStep);
+        for (int i = 0; i < frames; i++) StepFrame();
+    }
+
+    /// <summary>
+    /// Frames each <see cref="Step"/> runs before the host draws: 1, or more to play a replay fast. Every frame is
+    /// whole (input, physics, sequences), so a fast replay ends exactly as a slow one.
+    /// </summary>
+    public int FramesPerStep { get; set; } = 1;
+
+    private void StepFrame()
     {
         current = this;
         BeforeFrame?.Invoke();

@@ -147,6 +147,9 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button) => (uint)button < MouseButtonCount && buttonsFrame[button] && !buttonsFramePrev[button];
     public bool GetMouseButtonUp(int button) => (uint)button < MouseButtonCount && !buttonsFrame[button] && buttonsFramePrev[button];
 
+    /// <summary>Whether the player holds the key now, as last reported; a script's key lines do not count.</summary>
+    public bool IsHeldByPlayer(Key key) => keysNow.Contains(key);
+
     public bool GetKey(Key key) => keysFrame.Contains(key);
     public bool GetKeyDown(Key key) => keysPressed.Contains(key);
     public bool GetKeyUp(Key key) => !keysFrame.Contains(key) && keysFramePrev.Contains(key);

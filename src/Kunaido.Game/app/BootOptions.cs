@@ -30,5 +30,16 @@ public sealed record BootOptions
     /// <summary>The run plays a recorded attempt: it is not recorded as a new one.</summary>
     public bool Replaying { get; init; }
 
-    public bool StartsInGame => Level != null || Template != null;
+    /// <summary>Open the level editor: on this file, on level template <see cref="EditTemplate"/>, or on a new level.</summary>
+    public bool Edit { get; init; }
+    public string? EditFile { get; init; }
+    public int? EditTemplate { get; init; }
+
+    /// <summary>Play this player's level file (under levels/ in the data folder).</summary>
+    public string? PlayFile { get; init; }
+
+    /// <summary>The editor or the own-level player opens the first level, not the level controller.</summary>
+    public bool OpensOwnLevel => Edit || PlayFile != null;
+
+    public bool StartsInGame => Level != null || Template != null || OpensOwnLevel;
 }

@@ -26,9 +26,7 @@ public static class GameBoot
         world.Scenes.DontDestroyOnLoad(notice);
         notice.AddComponent<SaveProblemNotice>();
 
-        var content = new ContentStore(options.ContentDir);
-        content.Loader.Components.AddAssembly(typeof(GameBoot).Assembly);
-        content.Loader.LayerFromName = LayerMask.NameToLayer;
+        var content = Content(options.ContentDir);
         world.SetService(content);
         world.SetService(ClipLibrary.Load(content, world.Log));
         if (world.GetService<IVibrator>() == null) world.SetService<IVibrator>(new LocalVibrator(() => world.Time.RealTime64));
@@ -65,6 +63,16 @@ public static class GameBoot
             case DataFolderLockResult.InUse: throw new DataFolderInUseException(problem!);
             default: world.Log.Warning($"The data folder's run lock could not be taken: {problem}"); break;
         }
+    }
+
+    /// <summary>The content folder with the game's components and layer names known to its loader.</summary>
+    public static ContentStore Content(string contentDir)
+    {
+        GameLayers.Register();
+        var content = new ContentStore(contentDir);
+        content.Loader.Components.AddAssembly(typeof(GameBoot).Assembly);
+        content.Loader.LayerFromName = LayerMask.NameToLayer;
+        return content;
     }
 
     /// <summary>The built-in level table shipped in content; an empty table when it is missing.</summary>

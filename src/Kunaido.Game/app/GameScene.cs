@@ -40,6 +40,7 @@ public static class GameScene
 
         var play = world.CreateObject("GamePlay").AddComponent<GamePlay>();
         play.gameObject.AddComponent<AttemptRecorder>();
+        play.gameObject.AddComponent<Ghost>();
         play.platformLM = GameLayers.Mask(GameLayers.Platform);
         play.playerLM = GameLayers.Mask(GameLayers.Player);
         play.enemyLM = GameLayers.Mask(GameLayers.Enemy, GameLayers.Friend);
@@ -73,6 +74,8 @@ public static class GameScene
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);
+        Editor.EditorSession.Build(world);
+        hubObject.AddComponent<Editor.OwnLevelLauncher>();
 
         NoticeView.Build(world, NoticeOrder);
         FadeView.Build(world, FadeOrder);

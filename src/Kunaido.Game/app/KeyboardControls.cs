@@ -31,6 +31,9 @@ public sealed class KeyboardControls : Component
             pause.Release(this);
             return;
         }
+        // A replay being watched plays on: nothing of it is the player's to lose, and a pause it did not record
+        // would make it end otherwise.
+        if (GamePlay.instance is { watching: true }) return;
         pause.Hold(this);
         if (InPlay(ScreenNames.Topmost(World))) pauseMenu?.Open();
     }
@@ -43,6 +46,8 @@ public sealed class KeyboardControls : Component
         bool retry = input.GetKeyDown(Key.R);
         bool confirm = input.GetKeyDown(Key.Enter);
         if (!(back || toggle || retry || confirm)) return;
+        // In the editor's trial, R and Escape go back to the editor.
+        if ((back || retry) && GamePlay.instance is { Trial: true }) return;
 
         var top = ScreenNames.Topmost(World);
         bool paused = top != null && ReferenceEquals(top, pauseMenu);

@@ -17,6 +17,7 @@ public static class ScreenNames
     public const string Rate = "rate";
     public const string Advert = "advert";
     public const string Message = "message";
+    public const string Editor = "editor";
     public const string Pause = "pause";
 
     /// <summary>

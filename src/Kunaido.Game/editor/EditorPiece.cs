@@ -73,8 +73,10 @@ public sealed class EditorPiece
                 case SizeMode.Platform: FindComponent(Node, "Platform")!["size"] = Vec(v); break;
                 case SizeMode.Shape: FindComponent(Node, "ShapeRenderer")!["size"] = Vec(v); break;
                 case SizeMode.ScaleX:
-                    if (v.X == 1) Node.Remove("scale");
-                    else Node["scale"] = Vec(new Vector2(v.X, 1));
+                    // Only the length changes; a row made taller by hand stays so.
+                    float y = Node["scale"] is JsonArray scale ? Vector(scale)?.Y ?? 1 : (float)(Number(Node["scale"]) ?? 1);
+                    if (v.X == 1 && y == 1) Node.Remove("scale");
+                    else Node["scale"] = Vec(new Vector2(v.X, y));
                     break;
                 case SizeMode.Rail:
                     if (RailEnds() is var (a, b))
@@ -106,6 +108,14 @@ public sealed class EditorPiece
             FieldHolder("EnemyPictures", create: true)!["faceRight"] = value;
             if (Type.HasCone) FieldHolder("Cone:FieldOfView", create: true)!["aimAngle"] = value ? 0 : 180;
         }
+    }
+
+    /// <summary>The top edge of a platform piece as (left, right, top) in the level's space, or null; turned platforms have none.</summary>
+    public (float left, float right, float top)? PlatformTop()
+    {
+        if (Type.SizeMode != SizeMode.Platform || Rotation != 0) return null;
+        var half = Size / 2;
+        return (Position.X - half.X, Position.X + half.X, Position.Y + half.Y);
     }
 
     /// <summary>Whether the piece's box contains a point of the level's space.</summary>

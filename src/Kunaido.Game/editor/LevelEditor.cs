@@ -13,6 +13,9 @@ public sealed class LevelEditor
     public const float Grid = 0.1f;
     public const float RotateStep = 15f;
 
+    /// <summary>How near a platform's top a standing piece's feet must come to settle on it.</summary>
+    public const float SettleReach = 0.12f;
+
     /// <summary>How far from a hint point a press still grabs it.</summary>
     public const float PointGrab = 0.35f;
 
@@ -78,11 +81,14 @@ public sealed class LevelEditor
         var at = Snap(world - Document.Offset);
         if (type.Kind == PieceKind.Ninja && Document.Pieces.FirstOrDefault(p => p.Kind == PieceKind.Ninja) is { } ninja)
         {
-            Change("move the ninja", () => MoveBy(ninja, at - ninja.Position));
+            var to = Settle(type, world - Document.Offset, ninja.Name) is float feet ? new Vector2(at.X, feet) : at;
+            Change("move the ninja", () => MoveBy(ninja, to - ninja.Position));
             Select(ninja.Name);
             return Document.Find(ninja.Name)!;
         }
         string name = Document.UniqueName(BaseName(type));
+        var raw = world - Document.Offset;
+        if (Settle(type, raw, null) is float y) at = new Vector2(at.X, y);
         Change("place " + type.Label, () =>
         {
             var node = type.Create(name, at);
@@ -135,9 +141,14 @@ public sealed class LevelEditor
     {
         var piece = Selected;
         if (dragStart == null || piece == null) return;
-        var target = Snap(world - Document.Offset + dragGrab);
+        var raw = world - Document.Offset + dragGrab;
+        var target = Snap(raw);
         if (dragPoint >= 0) SetHintPoint(piece, dragPoint, target - piece.Position);
-        else MoveBy(piece, target - piece.Position);
+        else
+        {
+            if (Settle(piece.Type, raw, piece.Name) is float y) target = new Vector2(target.X, y);
+            MoveBy(piece, target - piece.Position, snap: false);
+        }
         Changed?.Invoke();
     }
 
@@ -336,11 +347,36 @@ public sealed class LevelEditor
             point["position"] = JsonBits.Vec(at);
     }
 
-    private void MoveBy(EditorPiece piece, Vector2 delta)
+    private static void MoveBy(EditorPiece piece, Vector2 delta, bool snap = true)
     {
         if (delta == Vector2.Zero) return;
-        piece.Position = Snap(piece.Position + delta);
-        piece.ShiftWorldPoints(delta);
+        var from = piece.Position;
+        piece.Position = snap ? Snap(from + delta) : new Vector2(MathF.Round(from.X + delta.X, 3), MathF.Round(from.Y + delta.Y, 3));
+        piece.ShiftWorldPoints(piece.Position - from);
+    }
+
+    /// <summary>
+    /// The origin height at which a standing piece's feet rest on the top of a platform, when its feet at
+    /// <paramref name="at"/> come within <see cref="SettleReach"/> of one that is under it; else null.
+    /// Platform tops need not lie on the grid (a half-unit beam at 0 has its top at 0.25).
+    /// </summary>
+    private float? Settle(PieceType type, Vector2 at, string? self)
+    {
+        if (type.FeetY is not float feet) return null;
+        float best = float.MaxValue;
+        float? result = null;
+        foreach (var p in Document.Pieces)
+        {
+            if (p.Name == self || p.PlatformTop() is not var (left, right, top)) continue;
+            if (at.X < left || at.X > right) continue;
+            float gap = MathF.Abs(at.Y + feet - top);
+            if (gap <= SettleReach && gap < best)
+            {
+                best = gap;
+                result = MathF.Round(top - feet, 3);
+            }
+        }
+        return result;
     }
 
     private void CancelDrag()

@@ -98,13 +98,13 @@ public static class Palette
         {
             Id = "spikes", Label = "Spikes", Kind = PieceKind.Hazard, Template = "Hazards/Spikes", SizeMode = SizeMode.ScaleX,
             DefaultSize = new Vector2(1f, 0.4f), MinSize = new Vector2(1f, 0.4f), MaxSize = new Vector2(LevelDocument.ViewWidth, 0.4f),
-            BoxOffset = new Vector2(0, 0.22f), BoxSize = new Vector2(0.96f, 0.4f),
+            BoxOffset = new Vector2(0, 0.22f), BoxSize = new Vector2(0.96f, 0.4f), FeetY = 0,
             Create = (name, at) => Obj(("template", "Hazards/Spikes"), ("name", name), ("position", Vec(at))),
         });
         list.Add(new PieceType
         {
             Id = "step-trap", Label = "Step trap", Kind = PieceKind.Hazard, Template = "Hazards/StepTrap",
-            BoxOffset = new Vector2(0, 0.25f), BoxSize = new Vector2(1.2f, 0.5f),
+            BoxOffset = new Vector2(0, 0.25f), BoxSize = new Vector2(1.2f, 0.5f), FeetY = 0,
             WorldPoints = [("Trap", "positionTarget"), ("Trap", "characterDie")],
             // The jaw springs up a quarter unit; the ninja is struck from two units to the trap's left.
             Create = (name, at) => Obj(("template", "Hazards/StepTrap"), ("name", name), ("position", Vec(at)),
@@ -151,7 +151,7 @@ public static class Palette
         return new PieceType
         {
             Id = id, Label = label, Kind = kind, Template = template, Faces = faces, HasCone = cone,
-            BoxOffset = new Vector2(0, fromFeet ? size.Y / 2 : 0), BoxSize = size, Fields = fields ?? Array.Empty<PieceField>(),
+            BoxOffset = new Vector2(0, fromFeet ? size.Y / 2 : 0), BoxSize = size, FeetY = fromFeet ? 0 : -size.Y / 2, Fields = fields ?? Array.Empty<PieceField>(),
             Create = (name, at) => Obj(("template", template), ("name", name), ("position", Vec(at))),
         };
     }

@@ -27,6 +27,12 @@ public sealed class PieceType
     public Vector2 BoxOffset { get; init; }
     public Vector2 BoxSize { get; init; } = new(0.8f, 0.8f);
 
+    /// <summary>
+    /// Where the piece's feet are, from its origin, for a piece that stands on a platform (characters, traps);
+    /// null for one that floats (pick-ups, platforms, decorations). Standing pieces settle on the platform top under them.
+    /// </summary>
+    public float? FeetY { get; init; }
+
     /// <summary>Whether the piece has a facing: its picture's <c>EnemyPictures.faceRight</c>.</summary>
     public bool Faces { get; init; }
 

@@ -108,6 +108,9 @@ public sealed class PlayerLevels
         return Check(text, target);
     }
 
+    /// <summary>A message for the screen: files of the levels folder named by their file name alone.</summary>
+    public string Shorten(string message) => message.Replace(Folder + Path.DirectorySeparatorChar, "", StringComparison.Ordinal);
+
     public void Delete(string nameOrPath)
     {
         var path = Resolve(nameOrPath);

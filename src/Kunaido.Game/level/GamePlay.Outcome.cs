@@ -330,8 +330,10 @@ public sealed partial class GamePlay
     public void victory()
     {
         if (outcome != OutcomeNone) return;
-        stars = Mastery.Stars(throws, templateNumber >= 0 ? Mastery.Par(Content, templateNumber) : null, hintBought);
-        if (!Decide(OutcomeVictory)) return;
+        // A hint still shown from an earlier try was bought all the same; the first level's is free.
+        bool hinted = hintBought || (hint != null && hint.gameObject.activeSelf && opendLevelId != 0 && !watching);
+        stars = Mastery.Stars(throws, templateNumber >= 0 ? Mastery.Par(Content, templateNumber) : null, hinted);
+        if (DecideWatched(OutcomeVictory) || !Decide(OutcomeVictory)) return;
         canControlUI = false;
         World.Events.Emit(GameEvents.EndLevel);
         StartCoroutine(winSequence());
@@ -341,7 +343,12 @@ public sealed partial class GamePlay
     {
         yield return new WaitForSeconds(VictoryScreenDelay);
         var user = User;
-        if (user != null && opendLevelId == user.currentLevelId)
+        if (ownLevel != null)
+        {
+            // A player's level advances nothing; the editor's trial shows its own result.
+            if (!ownLevel.Trial) GameManager.instance?.victoryUI?.Show(true);
+        }
+        else if (user != null && opendLevelId == user.currentLevelId)
         {
             if (opendLevelId == 0) Prefs.SetInt(PrefKeys.TutFirstPlay, 1);
             string levelNumber = (opendLevelId + 1).ToString(CultureInfo.InvariantCulture);
@@ -373,10 +380,15 @@ public sealed partial class GamePlay
 
     public void Loss()
     {
-        if (!Decide(OutcomeLoss)) return;
+        if (DecideWatched(OutcomeLoss) || !Decide(OutcomeLoss)) return;
         canControlUI = false;
         World.Events.Emit(GameEvents.EndLevel);
         finished = true;
+        if (ownLevel != null)
+        {
+            if (!ownLevel.Trial) GameManager.instance?.lossUI?.Show(false);
+            return;
+        }
         var prefs = Prefs;
         string key = PrefKeys.FailLevel(opendLevelId);
         int failCount = prefs.GetInt(key, 0) + 1;

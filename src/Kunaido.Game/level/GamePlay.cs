@@ -41,6 +41,17 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>A template opened directly by number (for level designers and checks), replayed until another level is chosen.</summary>
     private int? templateOverride;
 
+    /// <summary>A level from outside the level table (a player's own), replayed until another level is chosen.</summary>
+    private OwnLevel? ownLevel;
+
+    /// <summary>A player's own level is open: it is not a play position, so it advances nothing and offers no skip.</summary>
+    public bool PlayingOwnLevel => ownLevel != null;
+
+    /// <summary>The own level is the editor's trial: its outcome goes back to the editor, with no screen.</summary>
+    public bool Trial => ownLevel is { Trial: true };
+
+    private sealed record OwnLevel(ITemplate Template, string Title, bool Trial);
+
     /// <summary>The play position whose hint was bought: it stays shown there, through replays, until won or left.</summary>
     private int? hintBoughtFor;
     public GameObject? settingObj;
@@ -92,7 +103,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         var cam = World.FindMainCamera();
         if (topLimit != null && cam != null) topLimit.position = new Vector3(0, cam.orthographicSize + 1, 0);
         var boot = World.GetService<BootOptions>();
-        if (boot?.Template is int number)
+        // The editor or the own-level player opens the first level itself.
+        if (boot?.OpensOwnLevel == true) opendLevelId = User?.currentLevelId ?? 0;
+        else if (boot?.Template is int number)
         {
             opendLevelId = User?.currentLevelId ?? 0;
             templateOverride = number;
@@ -111,6 +124,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void LoadCurrentLevel()
     {
+        ownLevel = null;
         opendLevelId = User?.currentLevelId ?? 0;
         if (!HasLevelLeft())
         {
@@ -144,6 +158,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         {
             opendLevelId = id;
             templateOverride = null;
+            ownLevel = null;
+        }
+        else if (ownLevel != null)
+        {
+            LoadOwnLevel(ownLevel);
+            return;
         }
         if (hintBoughtFor != opendLevelId) hintBoughtFor = null;
         // Leaving a level puts its tutorial away; the first level shows it again below if still due.
@@ -209,6 +229,50 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         VornBridge.instance?.LogEvent(prefix + LevelNumber3(opendLevelId + 1));
     }
 
+    /// <summary>
+    /// Opens a level that is not on the level table, a player's own: from the list, the command line, or the
+    /// editor's trial (<paramref name="trial"/>), whose outcome shows no screen. Replay keeps it.
+    /// </summary>
+    public void PlayOwnLevel(ITemplate template, string title, bool trial)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        templateOverride = null;
+        ownLevel = new OwnLevel(template, title, trial);
+        LoadOwnLevel(ownLevel);
+    }
+
+    /// <summary>Takes the open level away (the editor shows its own copy while it edits).</summary>
+    public void CloseLevel()
+    {
+        if (levelObj != null) World.Destroy(levelObj);
+        levelObj = null;
+        level = null;
+        player = null;
+        hint = null;
+        StopAllCoroutines();
+        if (playerCamera != null) playerCamera.enabled = false;
+        canControlUI = false;
+        finished = true;
+    }
+
+    private void LoadOwnLevel(OwnLevel own)
+    {
+        // Not a play position: nothing of the campaign's counters, events or panels.
+        templateNumber = -1;
+        levelNumber = 0;
+        if (levelText != null) levelText.text = own.Title;
+        skipBtn?.SetActive(false);
+        if (levelObj != null) World.Destroy(levelObj);
+        LevelLoading = true;
+        StartCoroutine(ChangeLevel(own.Template, own.Title));
+        paused = false;
+        if (playerCamera != null) playerCamera.enabled = false;
+        World.Events.Emit(GameEvents.InitLevel);
+        canControlUI = true;
+        if (hintBtn != null) hintBtn.interactable = true;
+        startTime = Time.time;
+    }
+
     /// <summary>The level number padded to three digits for event names (1 → "001", 150 → "150").</summary>
     public static string LevelNumber3(int n) => n <= 9 ? "00" + n : n <= 99 ? "0" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -255,7 +319,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Setting()
     {
-        if (!canControlUI) return;
+        if (!canControlUI || watching) return;
         settingObj?.SetActive(true);
         paused = true;
     }
@@ -267,13 +331,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void ShowOutfit()
     {
-        if (!canControlUI) return;
+        if (!canControlUI || watching) return;
         outfitObj?.SetActive(true);
         paused = true;
     }
 
     public void Replay()
     {
+        if (watching) return;
         World.Log.Info("replay level");
         LoadLevel();
     }
@@ -285,6 +350,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Hint()
     {
+        // A replay shows the hint its attempt paid for without paying again.
+        if (watching)
+        {
+            hint?.gameObject.SetActive(true);
+            return;
+        }
         if (hint != null && hint.gameObject.activeSelf) return;
         if ((User?.coin ?? 0) < HintPrice)
         {
@@ -305,6 +376,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void _Skip()
     {
+        if (watching) return;
+        // A player's own level is not on the way through the campaign: there is nothing to skip to.
+        if (ownLevel != null) return;
         var onCompleted = new ActionList(() =>
         {
             if (opendLevelId != (User?.currentLevelId ?? 0)) return;

@@ -10,6 +10,7 @@ public sealed class Settings : Component, INamedScreen
     public Image? soundImg;
     public Image? musicImg;
     public Image? vibrateImg;
+    public Image? ghostImg;
     public Transform? popup;
 
     /// <summary>Element 0 is the "on" picture, element 1 the "off" picture.</summary>
@@ -22,7 +23,17 @@ public sealed class Settings : Component, INamedScreen
         SetStateSound();
         SetStateMusic();
         SetStateVibrate();
+        SetStateGhost();
     }
+
+    /// <summary>"Ghost of the last attempt": the previous try drawn translucent during the next one.</summary>
+    public void PressedGhostBtn()
+    {
+        Ghost.SetEnabled(World, !Ghost.Enabled(World));
+        SetStateGhost();
+    }
+
+    public void SetStateGhost() => Show(ghostImg, Ghost.Enabled(World));
 
     public void PressedSoundBtn()
     {

@@ -20,12 +20,14 @@ public static class SettingsPanel
         settings.popup = panel.transform;
         settings.state = SwitchSprites();
 
-        settings.soundImg = Row(panel.transform, "Sound", UiKitGlyph.Speaker, 300f, settings.PressedSoundBtn);
-        settings.musicImg = Row(panel.transform, "Music", UiKitGlyph.Note, 150f, settings.PressedMusicBtn);
-        settings.vibrateImg = Row(panel.transform, "Vibration", UiKitGlyph.Buzz, 0f, settings.PressedVibrateBtn);
+        settings.soundImg = Row(panel.transform, "Sound", UiKitGlyph.Speaker, 330f, settings.PressedSoundBtn);
+        settings.musicImg = Row(panel.transform, "Music", UiKitGlyph.Note, 210f, settings.PressedMusicBtn);
+        settings.vibrateImg = Row(panel.transform, "Vibration", UiKitGlyph.Buzz, 90f, settings.PressedVibrateBtn);
+        settings.ghostImg = Row(panel.transform, "Ghost", UiKitGlyph.Replay, -30f, settings.PressedGhostBtn);
+        UiKit.Label(panel.transform, "of the last attempt", 30, new Vector2(-60, -78), new Vector2(340, 40), UiKit.Muted, TextAnchor.MiddleLeft);
 
-        UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(0, -180), new Vector2(560, 130), UiKitGlyph.Replay, settings._replay);
-        UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(0, -340), new Vector2(560, 130), UiKitGlyph.List, settings._showLevelList);
+        UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(0, -190), new Vector2(560, 130), UiKitGlyph.Replay, settings._replay);
+        UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(0, -330), new Vector2(560, 130), UiKitGlyph.List, settings._showLevelList);
         UiKit.Keys(UiKit.Button(panel.transform, "Close", "", UiKitButtonStyle.Quiet, new Vector2(380, 500), new Vector2(110, 110), UiKitGlyph.Close, settings.PressedBackBtn), KeyRole.Back);
         UiKit.Icon(panel.transform, UiKitGlyph.Keys, new Vector2(-350, -455), 60f, UiKit.Ink, UiKit.Paper);
         var keys = UiKit.Label(panel.transform, ControlsLine, 28f, new Vector2(55, -455), new Vector2(660, 80), UiKit.Ink, TextAnchor.MiddleLeft);

@@ -18,6 +18,9 @@ public sealed class LevelButton : Component
     public LevelList? levelList;
     public int levelId;
 
+    /// <summary>The stars under a completed level's number, lit as many as its best win earned.</summary>
+    public UiKitIcon[] stars = Array.Empty<UiKitIcon>();
+
     /// <summary>The faces' colours when the sprites are drawn shapes rather than textures.</summary>
     public Color passedColor = UiKit.Primary;
     public Color currentColor = UiKit.Gold;
@@ -43,12 +46,38 @@ public sealed class LevelButton : Component
         lockedObj?.SetActive(false);
         if (button != null) button.interactable = true;
         int frontier = UserConfig.instance?.userData.currentLevelId ?? 0;
-        if (levelId < frontier) Face(passedSpr, passedColor, passedObj);
+        if (levelId < frontier)
+        {
+            Face(passedSpr, passedColor, passedObj);
+            RefreshStars();
+        }
         else if (levelId == frontier) Face(currentSpr, currentColor, currentObj);
         else
         {
             Face(lockedSpr, lockedColor, lockedObj);
             if (button != null) button.interactable = false;
+        }
+    }
+
+    /// <summary>The stars of this position's level: its template's best, as the record keeps them.</summary>
+    public int Stars => TemplateOf(levelId) is int t ? UserConfig.instance?.userData.StarsOf(t) ?? 0 : 0;
+
+    /// <summary>The template the level table puts at a play position (without a table, the template of that number).</summary>
+    public static int? TemplateOf(int position)
+    {
+        var table = RemoteConfig.instance?.levelConfig;
+        if (table == null) return position;
+        return GamePlay.Resolve(table, position) is var (path, _)
+            && int.TryParse(path[GamePlay.LevelPathPrefix.Length..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) ? t : null;
+    }
+
+    public void RefreshStars()
+    {
+        int won = Stars;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            stars[i].color = i < won ? UiKit.Gold : UiKit.PrimaryShade;
+            stars[i].accent = i < won ? UiKit.GoldShade : UiKit.Ink with { a = 0.5f };
         }
     }
 

@@ -1,3 +1,4 @@
+using Kunaido.Engine.UI;
 using System.Collections;
 
 namespace Kunaido.Game.Progress;
@@ -27,6 +28,18 @@ public sealed class LevelList : Component, INamedScreen
 
     public bool Built { get; private set; }
 
+    /// <summary>The stars won over every level and the most there are, "12/96".</summary>
+    public Text? totalStarsText;
+
+    private void ShowTotal()
+    {
+        if (totalStarsText == null) return;
+        int won = 0;
+        foreach (var b in levelButtons) won += b.Stars;
+        totalStarsText.text = won.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
+            (levelButtons.Count * Mastery.MaxStars).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     // Building runs while the list is shown; a list hidden half-built carries on where it stopped.
     protected override void OnEnable()
     {
@@ -55,6 +68,7 @@ public sealed class LevelList : Component, INamedScreen
         }
         currentLevelId = UserConfig.instance?.userData.currentLevelId ?? 0;
         Built = true;
+        ShowTotal();
         onBuilt?.Invoke();
     }
 
@@ -84,6 +98,9 @@ public sealed class LevelList : Component, INamedScreen
         if (last >= currentLevelId)
             for (int i = Math.Max(0, currentLevelId); i <= last; i++) levelButtons[i].Refresh();
         currentLevelId = last;
+        // Stars change on any level won again, not only at the frontier.
+        for (int i = 0; i < Math.Min(c, m); i++) levelButtons[i].RefreshStars();
+        ShowTotal();
     }
 
     public void _back()

@@ -37,6 +37,12 @@ public static class LevelListView
         list.onBuilt = Centre;
         list.onShown = Centre;
 
+        // Under the ribbon, at the right: the stars won so far out of all there are.
+        var total = UiKit.Box(board.transform, "Total Stars", new Vector2(335, 706), new Vector2(240, 72));
+        UiKit.Shape(total.transform, "Back", Vector2.Zero, new Vector2(240, 72), UiKit.Ink, 36);
+        UiKit.Icon(total.transform, UiKitGlyph.Star, new Vector2(-78, 2), 54);
+        list.totalStarsText = UiKit.Label(total.transform, "0/0", 38, new Vector2(30, 0), new Vector2(160, 60), UiKit.Light, TextAnchor.MiddleLeft);
+
         UiKit.Keys(UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-400, 770), new Vector2(130, 130), UiKitGlyph.Back, list._back), KeyRole.Back);
         UiKit.Closable(root.gameObject);
         return list;
@@ -57,7 +63,8 @@ public static class LevelListView
         button.levelText = UiKit.Label(go.transform, "01", 70, new Vector2(0, 14), new Vector2(Tile.X - 20, 90), UiKit.Light);
 
         var passed = UiKit.Box(go.transform, "Passed", new Vector2(0, -52), new Vector2(150, 50));
-        for (int i = 0; i < 3; i++) UiKit.Icon(passed.transform, UiKitGlyph.Star, new Vector2((i - 1) * 46, i == 1 ? 6 : 0), 44);
+        button.stars = new UiKitIcon[3];
+        for (int i = 0; i < 3; i++) button.stars[i] = UiKit.Icon(passed.transform, UiKitGlyph.Star, new Vector2((i - 1) * 46, i == 1 ? 6 : 0), 44);
         button.passedObj = passed.gameObject;
         var current = UiKit.Box(go.transform, "Current", new Vector2(0, -52), new Vector2(64, 64));
         UiKit.Shape(current.transform, "Badge", Vector2.Zero, new Vector2(64, 64), UiKit.Ink, 0, ImageShape.Circle);

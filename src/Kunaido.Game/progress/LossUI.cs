@@ -1,9 +1,19 @@
+using Kunaido.Engine.UI;
+
 namespace Kunaido.Game.Progress;
 
 /// <summary>The loss screen: skip after a rewarded advert, replay, or the level list; the lower two grow in after the interstitial gate.</summary>
 public sealed class LossUI : Component, INamedScreen
 {
     string INamedScreen.ScreenName => ScreenNames.Loss;
+
+    // Clear while a replay plays in front of it.
+    bool INamedScreen.IsShown => CanvasGroup.AlphaAt(gameObject) > 0f;
+
+    public AnimatedButton? watchBtn;
+
+    /// <summary>Plays the attempt just lost in front of this screen, to see what caught the ninja.</summary>
+    public void _Watch() => ReplayWatch.Find(World)?.WatchLast(gameObject);
 
     public const float ContinueDelay = 3f;
     public const float ContinueGrowTime = 0.25f;
@@ -19,7 +29,9 @@ public sealed class LossUI : Component, INamedScreen
 
     public void Show(bool oldLevel)
     {
-        if (skipBtn != null) skipBtn.interactable = true;
+        // A player's own level is off the campaign road: there is no level to skip to.
+        if (skipBtn != null) skipBtn.interactable = GamePlay.instance is not { PlayingOwnLevel: true };
+        watchBtn?.gameObject.SetActive(ReplayWatch.LastAttempt(World) != null);
         if (causeText != null) causeText.text = GamePlay.instance?.lossReason ?? LossReasons.Unknown;
         gameObject.SetActive(true);
         SoundManager.instance?.PlayRndSfx(GameManager.instance?.gameConfig.levelFails);

@@ -31,5 +31,7 @@ public static class MetaScreens
         hub.rateGamePanel = RateGameView.Build(parent);
         hub.messageScreen = MessageScreenView.Build(parent);
         OfferIngameView.Build(parent);
+        // Last, so that it is drawn over every screen it plays in front of.
+        ReplayWatchView.Build(parent);
     }
 }

@@ -21,6 +21,7 @@ public static class PrefKeys
     public const string music = "music";
     public const string sfx = "sfx";
     public const string vibration = "vibration";
+    public const string ghost = "ghost";
     public const string notifi = "notifi";
     public const string LevelDatas = "LevelDatas";
     public const string TimeShowAds = "TimeShowAds";

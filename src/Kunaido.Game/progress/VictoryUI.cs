@@ -12,6 +12,9 @@ public sealed class VictoryUI : Component, INamedScreen
 {
     string INamedScreen.ScreenName => ScreenNames.Victory;
 
+    // Clear while a replay plays in front of it.
+    bool INamedScreen.IsShown => CanvasGroup.AlphaAt(gameObject) > 0f;
+
     public const int ReplayCoins = 30;
     public const int AdvertMultiplier = 5;
     public const int FixedRewardRequire = 3;
@@ -37,6 +40,11 @@ public sealed class VictoryUI : Component, INamedScreen
     public int coinEarnAds;
     public Transform? rewardAdsCoin;
     public Transform? bonusCoin;
+    public AnimatedButton? watchBtn;
+
+    /// <summary>The stars over the ribbon, lit as many as the attempt won.</summary>
+    public UiKitIcon[] stars = Array.Empty<UiKitIcon>();
+    public Text? throwsText;
 
     private PreferenceStore Prefs => PrefKeys.Store(World);
 
@@ -160,6 +168,8 @@ public sealed class VictoryUI : Component, INamedScreen
         if (coinAdsText != null) coinAdsText.text = "+" + coinEarnAds.ToString(CultureInfo.InvariantCulture);
         if (rewardBtn != null) rewardBtn.interactable = true;
         if (continueBtn != null) continueBtn.interactable = true;
+        ShowStars();
+        watchBtn?.gameObject.SetActive(ReplayWatch.LastAttempt(World) != null);
         gameObject.SetActive(true);
 
         Invoke(nameof(playPS), 0.5f);
@@ -191,6 +201,25 @@ public sealed class VictoryUI : Component, INamedScreen
     }
 
     public void playPS() => victoryPS?.Play();
+
+    private void ShowStars()
+    {
+        var play = GamePlay.instance;
+        int won = play?.stars ?? 0;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            bool lit = i < won;
+            stars[i].color = lit ? UiKit.Gold : UiKit.PaperShade;
+            stars[i].accent = lit ? UiKit.GoldShade : UiKit.Muted with { a = 0.6f };
+        }
+        if (throwsText == null || play == null) return;
+        int? par = play.templateNumber >= 0 && World.GetService<ContentStore>() is { } content ? Mastery.Par(content, play.templateNumber) : null;
+        string throws = play.throws == 1 ? "1 THROW" : play.throws.ToString(CultureInfo.InvariantCulture) + " THROWS";
+        throwsText.text = par is int p ? $"{throws} · PAR {p.ToString(CultureInfo.InvariantCulture)}" : throws;
+    }
+
+    /// <summary>Plays the attempt just won in front of this screen.</summary>
+    public void _Watch() => ReplayWatch.Find(World)?.WatchLast(gameObject);
 
     public void AddCoinEndGame()
     {

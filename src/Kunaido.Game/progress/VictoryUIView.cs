@@ -14,15 +14,18 @@ public static class VictoryUIView
         ui.victoryPS = UiKit.Burst(root.transform, "Confetti", new Vector2(0, 620), 70, sparkles: false);
 
         // Three stars over the ribbon, the middle one raised, popping in one after another.
-        var stars = UiKit.Box(board.transform, "Stars", new Vector2(0, 330), new Vector2(600, 200));
+        var stars = UiKit.Box(board.transform, "Stars", new Vector2(0, 340), new Vector2(600, 200));
+        ui.stars = new UiKitIcon[3];
         for (int i = 0; i < 3; i++)
         {
             bool middle = i == 1;
-            var star = UiKit.Icon(stars.transform, UiKitGlyph.Star, new Vector2((i - 1) * 190, middle ? 30 : -10), middle ? 200 : 160);
+            var star = UiKit.Icon(stars.transform, UiKitGlyph.Star, new Vector2((i - 1) * 190, middle ? 30 : -10), middle ? 190 : 150);
             UiKit.Appear(star.gameObject, EAppearType.scale, Vector3.Zero, Ease.OutBack, 0.35f, 0.15f, 0.25f + i * 0.15f);
+            ui.stars[i] = star;
         }
+        ui.throwsText = UiKit.Label(board.transform, "", 32, new Vector2(0, 222), new Vector2(600, 40), UiKit.Muted);
 
-        UiKit.Label(board.transform, "REWARD", UiKit.BodySize, new Vector2(0, 175), new Vector2(600, 60), UiKit.Muted);
+        UiKit.Label(board.transform, "REWARD", UiKit.BodySize, new Vector2(0, 168), new Vector2(600, 60), UiKit.Muted);
         var coins = UiKit.CoinAmount(board.transform, "+100", new Vector2(20, 95), 110);
         coins.fontSize = 96;
         ui.coinText = coins;
@@ -62,6 +65,8 @@ public static class VictoryUIView
         var badge = UiKit.Shape(reward.transform, "x5 Badge", new Vector2(270, 62), new Vector2(120, 70), UiKit.Ribbon, 30);
         UiKit.Label(badge.transform, "x5", 44, Vector2.Zero, new Vector2(110, 60), UiKit.Light);
         UiKit.Appear(reward.gameObject, EAppearType.scale, new Vector3(0.2f, 0.2f, 1f), Ease.OutBack, 0.3f, 0.15f, 0.5f);
+
+        ui.watchBtn = UiKit.Button(root.transform, "Watch Button", "WATCH", UiKitButtonStyle.Secondary, new Vector2(0, -432), new Vector2(380, 110), UiKitGlyph.Play, ui._Watch);
 
         ui.continueBtn = UiKit.Keys(UiKit.Button(root.transform, "Continue Button", "CONTINUE", UiKitButtonStyle.Primary, new Vector2(0, -600), new Vector2(560, 150), UiKitGlyph.Play, ui._NextLevel), KeyRole.Main);
 

@@ -117,4 +117,28 @@ public class LevelListTests
         scene.Host.Step();
         Assert.Equal(1, clicked);
     }
+
+    [Fact]
+    public void Each_done_level_shows_its_best_stars_and_the_board_the_total_which_follows_a_new_win()
+    {
+        using var scene = new ListScene(templates: 5, position: 3);
+        var user = UserConfig.instance!.userData;
+        user.levelBests.Add(new LevelBest { template = 0, stars = 3, throws = 1 });
+        user.levelBests.Add(new LevelBest { template = 1, stars = 2, throws = 3 });
+        scene.List.Show();
+        scene.Host.RunFrames(5);
+        int Lit(int n) => scene.List.levelButtons[n].stars.Count(s => s.color == UiKit.Gold);
+        Assert.Equal((3, 2, 0), (Lit(0), Lit(1), Lit(2)));
+        Assert.Equal("5/15", scene.List.totalStarsText!.text);
+
+        user.RecordWin(2, 1, 4, "best-level-2.replay");
+        user.RecordWin(1, 1, 2, "best-level-1.replay");
+        scene.List.Hide();
+        scene.Host.RunFrames(30);
+        scene.List.Show();
+        scene.Host.RunFrames(2);
+        // A worse win keeps the best stars; a first win adds its own.
+        Assert.Equal((3, 2, 1), (Lit(0), Lit(1), Lit(2)));
+        Assert.Equal("6/15", scene.List.totalStarsText!.text);
+    }
 }

@@ -1,0 +1,534 @@
+using System.Globalization;
+
+namespace Kunaido.Game.Editor;
+
+/// <summary>
+/// The level editor in the game scene. While it edits, the level stands still as a copy drawn and framed
+/// exactly as in play, under the editor's bands; presses on the level pick, drag and place pieces, and the
+/// keys nudge and undo. Play hands the layout to the level controller as a trial; R or Esc (or Edit) comes
+/// back to the same layout, and a won trial is what lets the level be saved as finished.
+/// </summary>
+public sealed class EditorSession : Component, INamedScreen
+{
+    public const float OutlineWidth = 0.06f;
+    public const int OutlineOrder = 200;
+
+    /// <summary>Arrow keys move by one grid step, or by ten with Control held.</summary>
+    public const int FarNudge = 10;
+
+    private static readonly Color OutlineColour = new(1f, 0.82f, 0.2f);
+
+    private EditorView? view;
+    private GameObject? previewRoot;
+    private GameObject? preview;
+    private LineRenderer? outline;
+    private readonly List<ShapeRenderer> pointMarks = new();
+    private PaletteGroup group = PaletteGroup.All[0];
+    private PieceType? armed;
+    private bool dragging;
+    private bool leaveWarned;
+    private bool previewStale;
+    private InputRecorder? recorder;
+    private int origin;
+    private string? message;
+
+    string INamedScreen.ScreenName => ScreenNames.Editor;
+    bool INamedScreen.IsShown => Editing;
+
+    public LevelEditor Editor { get; private set; } = new(LevelDocument.CreateNew("My level"));
+
+    /// <summary>The level file being edited, or null for a level not saved yet.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>The editor is open and showing the layout (not a trial).</summary>
+    public bool Editing { get; private set; }
+
+    /// <summary>A trial of the layout is being played.</summary>
+    public bool InTrial { get; private set; }
+
+    /// <summary>What the last trial came to: "victory", "loss", or "none" while undecided.</summary>
+    public string TrialOutcome { get; private set; } = GamePlay.OutcomeNone;
+
+    /// <summary>The level copy the editor shows while it edits.</summary>
+    public GameObject? Preview => preview;
+
+    /// <summary>The status line: what happened last, or what the level still needs.</summary>
+    public string StatusLine { get; private set; } = "";
+
+    /// <summary>Makes the editor's object in the game scene, closed until a level is opened in it.</summary>
+    public static EditorSession Build(World world)
+    {
+        var go = world.CreateObject("Level Editor");
+        var session = go.AddComponent<EditorSession>();
+        session.view = EditorView.Build(world, session);
+        session.view.Root.SetActive(false);
+        session.previewRoot = world.CreateObject("Editor Preview");
+        var outlineObject = world.CreateObject("Selection", session.previewRoot.transform);
+        session.outline = outlineObject.AddComponent<LineRenderer>();
+        session.outline.loop = true;
+        session.outline.startWidth = session.outline.endWidth = OutlineWidth;
+        session.outline.material = new Material { name = "selection", color = OutlineColour, pattern = LinePattern.Dashed, patternLength = 0.2f };
+        session.outline.sortingOrder = OutlineOrder;
+        session.outline.positionCount = 0;
+        return session;
+    }
+
+    public static EditorSession? Of(World world) => world.FindFirstActive<EditorSession>();
+
+    protected override void Start()
+    {
+        var boot = World.GetService<BootOptions>();
+        if (boot is not { Edit: true }) return;
+        if (boot.EditFile != null) OpenFile(boot.EditFile);
+        else if (boot.EditTemplate is int n) OpenTemplate(n);
+        else OpenNew();
+    }
+
+    /// <summary>Opens a new level with the ground, the ninja, a guard and the hint line.</summary>
+    public void OpenNew() => Open(LevelDocument.CreateNew(NewTitle()), null, null);
+
+    /// <summary>Opens shipped level template N as the start of a new level of the player's own.</summary>
+    public bool OpenTemplate(int number)
+    {
+        var path = GamePlay.LevelPathPrefix + number.ToString(CultureInfo.InvariantCulture);
+        var content = Content;
+        if (!content.Exists(path))
+        {
+            Problem(path, $"there is no level template {number}");
+            return false;
+        }
+        try
+        {
+            var doc = LevelDocument.Parse(content.ReadText(path + ContentStore.TemplateExtension), content.GetTemplateFile(path));
+            doc.Title = "Level " + Extension.ConvertToStt(number + 1, 2) + " remix";
+            Open(doc, null, null);
+            return true;
+        }
+        catch (Exception e) when (e is LevelFileException or TemplateException)
+        {
+            Problem(path, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Opens a level file of the levels folder; a bad file shows its problem and opens nothing.</summary>
+    public bool OpenFile(string nameOrPath)
+    {
+        try
+        {
+            var level = PlayerLevels.Of(World).Load(nameOrPath);
+            Open(level.Document, level.Path, level.Proof);
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            Problem(nameOrPath, e.Message);
+            return false;
+        }
+    }
+
+    public void Open(LevelDocument document, string? path, AttemptFile? proof)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        Editor.Changed -= OnChanged;
+        Editor = new LevelEditor(document);
+        if (proof != null) Editor.RecordWin(proof);
+        Editor.Changed += OnChanged;
+        FilePath = path;
+        armed = null;
+        leaveWarned = false;
+        GamePlay.instance?.CloseLevel();
+        BeginEditing();
+        Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
+    }
+
+    private void BeginEditing()
+    {
+        Editing = true;
+        InTrial = false;
+        // The level stands still while it is edited.
+        GamePause.Of(World).Hold(this);
+        if (view != null)
+        {
+            view.Root.SetActive(true);
+            view.EditPanel.SetActive(true);
+            view.TrialPanel.SetActive(false);
+            view.ShowPieces(group, armed, Arm);
+        }
+        previewRoot?.SetActive(true);
+        RebuildPreview();
+        Refresh();
+    }
+
+    /// <summary>Leaves the editor; the player goes to the level list.</summary>
+    public void Close()
+    {
+        EndTrialRecording();
+        Editing = false;
+        InTrial = false;
+        GamePause.Of(World).Release(this);
+        view?.Root.SetActive(false);
+        DestroyPreview();
+        previewRoot?.SetActive(false);
+        GamePlay.instance?.CloseLevel();
+    }
+
+    protected override void Update()
+    {
+        if (InTrial)
+        {
+            var keys = World.Input;
+            if (keys.GetKeyDown(Key.R) || keys.GetKeyDown(Key.Escape)) _ReturnToEditor();
+            return;
+        }
+        if (!Editing) return;
+        HandleKeys();
+        HandlePointer();
+        if (previewStale && !dragging) RebuildPreview();
+    }
+
+    private void HandleKeys()
+    {
+        var input = World.Input;
+        bool control = input.GetKey(Key.Control);
+        bool shift = input.GetKey(Key.Shift);
+        int step = control ? FarNudge : 1;
+        (int dx, int dy) arrow = input.GetKeyDown(Key.Left) ? (-1, 0) : input.GetKeyDown(Key.Right) ? (1, 0)
+            : input.GetKeyDown(Key.Up) ? (0, 1) : input.GetKeyDown(Key.Down) ? (0, -1) : (0, 0);
+        if (arrow != (0, 0))
+        {
+            if (shift) Editor.Resize(arrow.dx, arrow.dy);
+            else Editor.Nudge(arrow.dx * step, arrow.dy * step);
+        }
+        if (control && input.GetKeyDown(Key.Z))
+        {
+            if (shift) _Redo();
+            else _Undo();
+        }
+        else if (control && input.GetKeyDown(Key.Y)) _Redo();
+        else if (control && input.GetKeyDown(Key.D)) Editor.Duplicate();
+        else if (control && input.GetKeyDown(Key.S)) _Save();
+        else if (input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.Backspace)) Editor.Delete();
+        else if (input.GetKeyDown(Key.F)) Editor.Flip();
+        else if (input.GetKeyDown(Key.Q)) Editor.Rotate(LevelEditor.RotateStep);
+        else if (input.GetKeyDown(Key.E)) Editor.Rotate(-LevelEditor.RotateStep);
+        else if (input.GetKeyDown(Key.Enter)) _Play();
+        else if (input.GetKeyDown(Key.Escape))
+        {
+            if (armed != null) Arm(armed);
+            else Editor.Select(null);
+        }
+    }
+
+    private void HandlePointer()
+    {
+        var input = World.Input;
+        if (input.touchCount == 0) return;
+        var touch = input.GetTouch(0);
+        var cam = World.FindMainCamera();
+        if (cam == null) return;
+        var w = cam.ScreenToWorldPoint(new Vector3(touch.position, 0));
+        var at = new Vector2(w.X, w.Y);
+        switch (touch.phase)
+        {
+            case TouchPhase.Began:
+                if (GameManager.instance is { } hub && hub.IsPoiterUI()) return;
+                if (armed != null)
+                {
+                    Editor.Place(armed, at);
+                    armed = null;
+                    view?.ShowPieces(group, armed, Arm);
+                }
+                else if (Editor.Pick(at) != null) dragging = Editor.BeginDrag(at);
+                break;
+            case TouchPhase.Moved when dragging:
+                Editor.DragTo(at);
+                break;
+            case TouchPhase.Ended when dragging:
+                dragging = false;
+                Editor.EndDrag();
+                break;
+        }
+    }
+
+    private void OnChanged()
+    {
+        leaveWarned = false;
+        if (dragging) MovePreviewPiece();
+        else previewStale = true;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (view == null) return;
+        view.Title.text = Editor.Document.Title;
+        view.UndoButton.interactable = Editor.CanUndo;
+        view.RedoButton.interactable = Editor.CanRedo;
+        view.ShowProperties(this, Editor.Selected);
+        if (Editor.Refusal != null) Say(Editor.Refusal);
+        else if (message == null) Say(Describe());
+        view.Status.text = StatusLine;
+        message = null;
+        DrawSelection();
+    }
+
+    private string Describe()
+    {
+        if (Editor.Document.RuleProblem() is { } rule) return "To play: " + char.ToUpperInvariant(rule[0]) + rule[1..];
+        string state = Editor.CanFinish ? "won as it is: Save keeps it finished" : "not won yet: Play it and win to finish it";
+        return (Editor.Unsaved ? "Unsaved; " : "") + state;
+    }
+
+    private void Say(string line)
+    {
+        StatusLine = line;
+        message = line;
+        if (view != null) view.Status.text = line;
+    }
+
+    private void Arm(PieceType type)
+    {
+        armed = armed == type ? null : type;
+        view?.ShowPieces(group, armed, Arm);
+        Say(armed != null ? $"Press on the level to place the {armed.Label.ToLowerInvariant()}" : Describe());
+    }
+
+    public void _ShowGroup(PaletteGroup g)
+    {
+        group = g;
+        view?.ShowPieces(group, armed, Arm);
+    }
+
+    public void _Undo()
+    {
+        if (!Editor.Undo()) Say("Nothing to undo");
+    }
+
+    public void _Redo()
+    {
+        if (!Editor.Redo()) Say("Nothing to redo");
+    }
+
+    /// <summary>Saves under levels/ in the data folder; a level won as it stands is saved as finished.</summary>
+    public PlayerLevel? _Save()
+    {
+        try
+        {
+            var saved = PlayerLevels.Of(World).Save(Editor.Document, FilePath, Editor.Win);
+            FilePath = saved.Path;
+            Editor.MarkSaved();
+            Say($"Saved {saved.FileName}" + (saved.Finished ? ": finished, with its winning attempt" : ": a draft until it is won"));
+            return saved;
+        }
+        catch (LevelFileException e)
+        {
+            Say("Not saved: " + e.Problem);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning("the level could not be saved: " + e.Message);
+            Say("Not saved: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Plays the layout at once, as a player would get it.</summary>
+    public void _Play()
+    {
+        if (!Editing) return;
+        if (Editor.Document.RuleProblem() is { } rule)
+        {
+            Say("Cannot play: " + rule);
+            return;
+        }
+        JsonTemplate template;
+        try { template = Content.Loader.Parse(Editor.Document.ToText(), "the level being edited", Content); }
+        catch (TemplateException e)
+        {
+            Say("Cannot play: " + e.Reason);
+            return;
+        }
+        var play = GamePlay.instance;
+        if (play == null) return;
+        dragging = false;
+        Editor.EndDrag();
+        Editing = false;
+        InTrial = true;
+        TrialOutcome = GamePlay.OutcomeNone;
+        DestroyPreview();
+        previewRoot?.SetActive(false);
+        if (view != null)
+        {
+            view.EditPanel.SetActive(false);
+            view.TrialPanel.SetActive(true);
+            view.TrialBanner.transform.parent!.gameObject.SetActive(false);
+        }
+        GamePause.Of(World).Release(this);
+        play.OutcomeDecided -= OnTrialOutcome;
+        play.OutcomeDecided += OnTrialOutcome;
+        play.PlayOwnLevel(template, Editor.Document.Title, trial: true);
+        // Frame 0 of the attempt is the frame after the level was asked for, as for a script given on the command line.
+        origin = Time.frameCount + 1;
+        recorder = new InputRecorder();
+        World.InputRead -= Capture;
+        World.InputRead += Capture;
+    }
+
+    /// <summary>Back from a trial to the layout, unchanged.</summary>
+    public void _ReturnToEditor()
+    {
+        if (!InTrial) return;
+        EndTrialRecording();
+        GamePlay.instance?.CloseLevel();
+        BeginEditing();
+        Say(TrialOutcome switch
+        {
+            GamePlay.OutcomeVictory => "Won! Save to keep it as a finished level",
+            GamePlay.OutcomeLoss => "Lost; change the level or try again",
+            _ => Describe(),
+        });
+    }
+
+    public void _Back()
+    {
+        if (Editor.Unsaved && !leaveWarned)
+        {
+            leaveWarned = true;
+            Say("Not saved: press Back again to leave without saving");
+            return;
+        }
+        Close();
+        GameManager.instance?.levelListPanel?.Show();
+    }
+
+    private void Capture()
+    {
+        if (recorder == null || !InTrial) return;
+        recorder.Capture(World, Time.frameCount - origin);
+    }
+
+    private void OnTrialOutcome(string outcome)
+    {
+        if (!InTrial || recorder == null) return;
+        TrialOutcome = outcome;
+        var play = GamePlay.instance;
+        if (outcome == GamePlay.OutcomeVictory)
+        {
+            Editor.RecordWin(new AttemptFile
+            {
+                GameVersion = AppInfo.Version(World),
+                Outcome = outcome,
+                Throws = play?.throws ?? 0,
+                HintBought = play?.hintBought ?? false,
+                Recorded = Clock.Now().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
+                Script = recorder.ToScript(),
+            });
+        }
+        if (view != null)
+        {
+            view.TrialBanner.text = outcome == GamePlay.OutcomeVictory
+                ? "Won! The level is proven winnable.\nR or Esc: back to the editor, then Save"
+                : "Caught!\nR or Esc: back to the editor";
+            view.TrialBanner.transform.parent!.gameObject.SetActive(true);
+        }
+    }
+
+    private void EndTrialRecording()
+    {
+        World.InputRead -= Capture;
+        recorder = null;
+        if (GamePlay.instance is { } play) play.OutcomeDecided -= OnTrialOutcome;
+    }
+
+    protected override void OnDestroy()
+    {
+        EndTrialRecording();
+        World.GetService<GamePause>()?.Release(this);
+    }
+
+    private void RebuildPreview()
+    {
+        previewStale = false;
+        DestroyPreview();
+        if (previewRoot == null) return;
+        try
+        {
+            var template = Content.Loader.Parse(Editor.Document.ToText(), "the level being edited", Content);
+            preview = World.Instantiate(template, previewRoot.transform);
+        }
+        catch (TemplateException e)
+        {
+            Say("The level cannot be shown: " + e.Reason);
+            return;
+        }
+        // A still picture of the level: the ninja takes no throws, and the hint line shows where it runs.
+        preview.GetComponentInChildren<Player>()?.Lock(true);
+        preview.GetComponentInChildren<CurvedLine>(includeInactive: true)?.gameObject.SetActive(true);
+        DrawSelection();
+    }
+
+    private void DestroyPreview()
+    {
+        if (preview == null) return;
+        preview.SetActive(false);
+        World.Destroy(preview);
+        preview = null;
+    }
+
+    /// <summary>While dragging, only the dragged piece's copy moves; the whole copy is rebuilt when the drag ends.</summary>
+    private void MovePreviewPiece()
+    {
+        var piece = Editor.Selected;
+        if (piece == null || preview == null) return;
+        if (preview.transform.Find(piece.Name) is { } copy && piece.Kind != PieceKind.Hint)
+            copy.localPosition = new Vector3(piece.Position, copy.localPosition.Z);
+        else previewStale = true;
+    }
+
+    private void DrawSelection()
+    {
+        if (outline == null) return;
+        var piece = Editor.Selected;
+        var offset = Editor.Document.Offset;
+        if (piece == null) outline.positionCount = 0;
+        else
+        {
+            var corners = piece.Corners();
+            outline.positionCount = corners.Length;
+            for (int i = 0; i < corners.Length; i++) outline.SetPosition(i, new Vector3(corners[i] + offset, 0));
+        }
+        var points = piece is { Kind: PieceKind.Hint } ? piece.HintPoints().Select(p => p + piece.Position + offset).ToList() : new List<Vector2>();
+        while (pointMarks.Count < points.Count)
+        {
+            var mark = World.CreateObject("Hint Point", previewRoot!.transform).AddComponent<ShapeRenderer>();
+            mark.shape = ShapeKind.Circle;
+            mark.radius = 0.16f;
+            mark.color = OutlineColour;
+            mark.sortingOrder = OutlineOrder;
+            pointMarks.Add(mark);
+        }
+        for (int i = 0; i < pointMarks.Count; i++)
+        {
+            pointMarks[i].gameObject.SetActive(i < points.Count);
+            if (i < points.Count) pointMarks[i].transform.position = new Vector3(points[i], 0);
+        }
+    }
+
+    private string NewTitle()
+    {
+        var taken = PlayerLevels.Of(World).List().Select(e => e.Title).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        for (int i = 1; ; i++)
+            if (!taken.Contains($"My level {i}")) return $"My level {i}";
+    }
+
+    /// <summary>A file or template that cannot be opened: counted as an error, shown to the player, nothing written.</summary>
+    private void Problem(string what, string text)
+    {
+        World.Log.Error(text);
+        GameManager.instance?.messageScreen?.Show("Cannot edit this level", PlayerLevels.Of(World).Shorten(text));
+    }
+
+    private ContentStore Content => World.GetService<ContentStore>() ?? throw new InvalidOperationException("no content store");
+}

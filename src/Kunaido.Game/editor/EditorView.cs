@@ -1,0 +1,187 @@
+using Kunaido.Engine.UI;
+
+namespace Kunaido.Game.Editor;
+
+/// <summary>
+/// Composes the editor's interface over the level: the tool bar in the top band and the palette in the bottom
+/// band, exactly where the in-level interface sits in play, so the open middle is what a player sees; a status
+/// line and the selected piece's properties under the tool bar; and the bar shown during a trial.
+/// </summary>
+public sealed class EditorView
+{
+    public const int CanvasOrder = 15;
+    public const float TopBand = 220f;
+    public const float BottomBand = 320f;
+
+    /// <summary>The advert banner's strip at the foot of the screen, which the palette stays above.</summary>
+    public const float BannerStrip = 150f;
+    private static readonly Color Band = UiKit.Night with { a = 0.92f };
+
+    public required GameObject Root { get; init; }
+    public required GameObject EditPanel { get; init; }
+    public required GameObject TrialPanel { get; init; }
+    public required Text Title { get; init; }
+    public required Text Status { get; init; }
+    public required Text TrialBanner { get; init; }
+    public required RectTransform Properties { get; init; }
+    public required RectTransform PieceRow { get; init; }
+    public required AnimatedButton UndoButton { get; init; }
+    public required AnimatedButton RedoButton { get; init; }
+    public required AnimatedButton SaveButton { get; init; }
+    public required List<(PaletteGroup group, Image face)> Tabs { get; init; }
+
+    public static EditorView Build(World world, EditorSession session)
+    {
+        var canvas = UiKit.CreateCanvas(world, "Editor", CanvasOrder);
+        canvas.gameObject.AddComponent<CanvasAdapter>().canvasScaler = canvas.gameObject.GetComponent<CanvasScaler>();
+        var root = UiKit.Stretch(canvas.transform, "Editor Interface");
+        var edit = UiKit.Stretch(root.transform, "Edit");
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+
+        var topBand = UiKit.Box(edit.transform, "Top Band", new Vector2(0, -TopBand / 2), new Vector2(1080, TopBand), top);
+        var topFace = topBand.gameObject.AddComponent<Image>();
+        topFace.color = Band;
+        var back = UiKit.Button(topBand.transform, "Back", "", UiKitButtonStyle.Quiet, new Vector2(-475, 0), new Vector2(100, 100), UiKitGlyph.Back, session._Back);
+        var undo = UiKit.Button(topBand.transform, "Undo", "Undo", UiKitButtonStyle.Secondary, new Vector2(-335, 0), new Vector2(155, 100), onClick: session._Undo);
+        var redo = UiKit.Button(topBand.transform, "Redo", "Redo", UiKitButtonStyle.Secondary, new Vector2(-170, 0), new Vector2(155, 100), onClick: session._Redo);
+        var title = UiKit.Label(topBand.transform, "", 36, new Vector2(30, 0), new Vector2(220, 110), UiKit.Paper);
+        var save = UiKit.Button(topBand.transform, "Save", "Save", UiKitButtonStyle.Secondary, new Vector2(250, 0), new Vector2(190, 100), onClick: () => session._Save());
+        UiKit.Button(topBand.transform, "Play", "Play", UiKitButtonStyle.Primary, new Vector2(440, 0), new Vector2(180, 100), UiKitGlyph.Play, session._Play);
+
+        var statusBox = UiKit.Box(edit.transform, "Status", new Vector2(0, -TopBand - 35), new Vector2(1080, 70), top);
+        statusBox.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.7f };
+        var status = UiKit.Label(statusBox.transform, "", 34, Vector2.Zero, new Vector2(1040, 70), UiKit.Paper);
+
+        var properties = UiKit.Box(edit.transform, "Properties", new Vector2(0, -TopBand - 70 - 150), new Vector2(1080, 300), top);
+
+        var bottomBand = UiKit.Box(edit.transform, "Bottom Band", new Vector2(0, BannerStrip + BottomBand / 2), new Vector2(1080, BottomBand), bottom);
+        bottomBand.gameObject.AddComponent<Image>().color = Band;
+        var tabs = new List<(PaletteGroup, Image)>();
+        float tabWidth = 1060f / PaletteGroup.All.Count;
+        for (int i = 0; i < PaletteGroup.All.Count; i++)
+        {
+            var group = PaletteGroup.All[i];
+            var tab = UiKit.Box(bottomBand.transform, "Tab " + group.Label, new Vector2((i - (PaletteGroup.All.Count - 1) / 2f) * tabWidth, 110), new Vector2(tabWidth - 8, 76));
+            var face = UiKit.Shape(tab.transform, "Face", Vector2.Zero, new Vector2(tabWidth - 8, 80), UiKit.Ink, 24);
+            UiKit.Label(tab.transform, group.Label, 30, Vector2.Zero, new Vector2(tabWidth - 16, 80), UiKit.Paper);
+            UiKit.Pressable(tab.gameObject, () => session._ShowGroup(group));
+            tabs.Add((group, face));
+        }
+        var pieceRow = UiKit.Box(bottomBand.transform, "Pieces", new Vector2(0, -42), new Vector2(1060, 200));
+
+        var trial = UiKit.Stretch(root.transform, "Trial");
+        var editButton = UiKit.Button(trial.transform, "Edit", "Edit", UiKitButtonStyle.Secondary, new Vector2(0, -330), new Vector2(240, 110), UiKitGlyph.Back, session._ReturnToEditor);
+        var editRect = RectTransform.Require(editButton.gameObject);
+        editRect.anchorMin = editRect.anchorMax = top;
+        var bannerBox = UiKit.Box(trial.transform, "Banner", new Vector2(0, 200), new Vector2(940, 200));
+        var bannerFace = bannerBox.gameObject.AddComponent<Image>();
+        bannerFace.color = UiKit.Ink with { a = 0.88f };
+        bannerFace.raycastTarget = false;
+        var banner = UiKit.Label(bannerBox.transform, "", 44, Vector2.Zero, new Vector2(900, 190), UiKit.Paper);
+        bannerBox.gameObject.SetActive(false);
+        trial.gameObject.SetActive(false);
+
+        return new EditorView
+        {
+            Root = canvas.gameObject, EditPanel = edit.gameObject, TrialPanel = trial.gameObject, Title = title, Status = status,
+            TrialBanner = banner, Properties = properties, PieceRow = pieceRow, UndoButton = undo, RedoButton = redo, SaveButton = save, Tabs = tabs,
+        };
+    }
+
+    /// <summary>Shows one tab's pieces; the armed one (placed by the next press on the level) is gold.</summary>
+    public void ShowPieces(PaletteGroup group, PieceType? armed, Action<PieceType> arm, Action? extra = null)
+    {
+        foreach (var (g, face) in Tabs) face.color = g == group ? UiKit.Secondary : UiKit.Ink;
+        Clear(PieceRow);
+        int n = group.Pieces.Count;
+        const float width = 170f;
+        for (int i = 0; i < n; i++)
+        {
+            var type = group.Pieces[i];
+            var box = UiKit.Box(PieceRow.transform, type.Id, new Vector2((i - (n - 1) / 2f) * (width + 6), 0), new Vector2(width, 190));
+            UiKit.Shape(box.transform, "Face", Vector2.Zero, new Vector2(width, 190), type == armed ? UiKit.Gold : UiKit.Paper, 28);
+            UiKit.Shape(box.transform, "Swatch", new Vector2(0, 45), new Vector2(width - 50, 56), Swatch(type), 14);
+            UiKit.Label(box.transform, type.Label, 28, new Vector2(0, -42), new Vector2(width - 12, 90), UiKit.Ink);
+            UiKit.Pressable(box.gameObject, () => arm(type));
+        }
+    }
+
+    /// <summary>The property panel of a piece: its actions, its size and its tunable fields.</summary>
+    public void ShowProperties(EditorSession session, EditorPiece? piece)
+    {
+        Clear(Properties);
+        if (piece == null) return;
+        var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, 300));
+        panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.55f };
+        UiKit.Label(panel.transform, piece.Name, 34, new Vector2(-400, 100), new Vector2(260, 80), UiKit.Gold);
+        var actions = new (string label, Action act, bool on)[]
+        {
+            ("Turn -", () => session.Editor.Rotate(-LevelEditor.RotateStep), piece.Kind is PieceKind.Platform or PieceKind.Hazard or PieceKind.Item or PieceKind.Decoration or PieceKind.Other),
+            ("Turn +", () => session.Editor.Rotate(LevelEditor.RotateStep), piece.Kind is PieceKind.Platform or PieceKind.Hazard or PieceKind.Item or PieceKind.Decoration or PieceKind.Other),
+            ("Flip", session.Editor.Flip, piece.Type.Faces),
+            ("Copy", () => session.Editor.Duplicate(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
+            ("Delete", () => session.Editor.Delete(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
+        };
+        float x = -200;
+        foreach (var (label, act, on) in actions)
+        {
+            if (!on) continue;
+            UiKit.Button(panel.transform, label, label, label == "Delete" ? UiKitButtonStyle.Advert : UiKitButtonStyle.Quiet, new Vector2(x, 100), new Vector2(150, 80), onClick: act);
+            x += 160;
+        }
+        var rows = new List<(string label, string value, Action less, Action more)>();
+        if (piece.Resizable)
+        {
+            var size = piece.Size;
+            rows.Add(("Width", TemplateText.Number(size.X), () => session.Editor.Resize(-1, 0), () => session.Editor.Resize(1, 0)));
+            if (piece.Type.SizeMode is SizeMode.Platform or SizeMode.Shape)
+                rows.Add(("Height", TemplateText.Number(size.Y), () => session.Editor.Resize(0, -1), () => session.Editor.Resize(0, 1)));
+        }
+        foreach (var field in piece.Type.Fields)
+        {
+            var f = field;
+            rows.Add((f.Label, f.Show(piece), () => session.Editor.SetField(f, f.Get(piece) - f.Step), () => session.Editor.SetField(f, f.Get(piece) + f.Step)));
+        }
+        if (piece.Kind == PieceKind.Hint)
+            rows.Add(("Points", piece.HintPoints().Count.ToString(System.Globalization.CultureInfo.InvariantCulture), session.Editor.RemoveHintPoint, session.Editor.AddHintPoint));
+        for (int i = 0; i < rows.Count && i < 4; i++)
+        {
+            var (label, value, less, more) = rows[i];
+            var at = new Vector2(i % 2 == 0 ? -270 : 270, i < 2 ? 5 : -95);
+            UiKit.Label(panel.transform, label, 30, at + new Vector2(-160, 0), new Vector2(190, 80), UiKit.Paper);
+            UiKit.Button(panel.transform, label + " Less", "-", UiKitButtonStyle.Quiet, at + new Vector2(-15, 0), new Vector2(80, 80), onClick: less);
+            UiKit.Label(panel.transform, value, 30, at + new Vector2(100, 0), new Vector2(150, 80), UiKit.Gold);
+            UiKit.Button(panel.transform, label + " More", "+", UiKitButtonStyle.Quiet, at + new Vector2(215, 0), new Vector2(80, 80), onClick: more);
+        }
+    }
+
+    private static Color Swatch(PieceType type) => type.Kind switch
+    {
+        PieceKind.Platform => type.Look switch
+        {
+            PlatformLook.Wood => new Color(0.62f, 0.42f, 0.24f),
+            PlatformLook.Bamboo => new Color(0.55f, 0.68f, 0.30f),
+            PlatformLook.Stone => new Color(0.55f, 0.56f, 0.60f),
+            _ => new Color(0.36f, 0.38f, 0.44f),
+        },
+        PieceKind.Ninja => UiKit.Night,
+        PieceKind.Enemy => UiKit.Ribbon,
+        PieceKind.Friend => UiKit.Primary,
+        PieceKind.Hazard => UiKit.AdvertColour,
+        PieceKind.Item => UiKit.Gold,
+        _ => UiKit.Secondary,
+    };
+
+    private static void Clear(RectTransform parent)
+    {
+        var world = parent.gameObject.World;
+        var t = parent.transform;
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).gameObject;
+            child.SetActive(false);
+            world.Destroy(child);
+        }
+    }
+}

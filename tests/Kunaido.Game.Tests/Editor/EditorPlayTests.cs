@@ -1,0 +1,148 @@
+using Kunaido.Game.App;
+using Kunaido.Game.Editor;
+using Kunaido.Game.Tests.Play;
+
+namespace Kunaido.Game.Tests.Editor;
+
+/// <summary>
+/// The editor in the running game: a level built through its operations, tried, saved and played again from
+/// its file, as a player would, with the winning line recorded in the trial.
+/// </summary>
+public class EditorPlayTests
+{
+    private const int MaxFrames = 60 * 30;
+
+    private static string Solution(int template) => Path.Combine(GameRun.ContentDir, "Levels", "solutions", $"Level {template}.input");
+
+    /// <summary>The first shipped level's layout, built from a new level through the editor's operations.</summary>
+    private static void BuildFirstLevel(LevelEditor editor)
+    {
+        editor.Place(Palette.ById("wood-platform"), new Vector2(1.2f, 3.0f));
+        editor.Resize(46, 0);
+        editor.Place(Palette.ById("stone-platform"), new Vector2(3.3f, 0));
+        editor.Resize(12, 0);
+        editor.Place(Palette.ById("ninja"), new Vector2(-2.5f, -5.8f));
+        // The guard is dragged up onto the ledge, held by its middle.
+        var guard = editor.Pick(new Vector2(3.5f, -5.7f))!;
+        Assert.Equal("Guard", guard.Name);
+        editor.BeginDrag(new Vector2(3.5f, -5.7f));
+        editor.DragTo(new Vector2(3.2f, -2f));
+        editor.DragTo(new Vector2(3.0f, 1.15f));
+        editor.EndDrag();
+        Assert.Equal(new Vector2(3.0f, 0.25f), editor.Selected!.Position);
+        // A stray dog, deleted; undo brings it back, redo takes it away again.
+        editor.Place(Palette.ById("dog"), new Vector2(-4, -6.6f));
+        Assert.True(editor.Delete());
+        Assert.True(editor.Undo());
+        Assert.NotNull(editor.Document.Find("Dog"));
+        Assert.True(editor.Redo());
+        Assert.Null(editor.Document.Find("Dog"));
+    }
+
+    private static GameRun Boot()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kunaido-editor-" + Guid.NewGuid().ToString("N"));
+        GameRun.SeedReturningPlayer(data);
+        var run = new GameRun(template: 0, dataDir: data, keepData: false);
+        Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
+        run.Frames(2);
+        return run;
+    }
+
+    [Fact]
+    public void A_level_built_in_the_editor_is_won_in_a_trial_saved_as_finished_and_won_again_from_its_file()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            session.OpenNew();
+            run.Frames(2);
+            Assert.True(session.Editing);
+            Assert.Equal(ScreenNames.Editor, ScreenNames.Current(run.World));
+            BuildFirstLevel(session.Editor);
+            run.Frames(2);
+            var layout = session.Editor.Document.Snapshot();
+
+            // The trial plays the layout at once; the line recorded there is the one shipped for the first level.
+            session._Play();
+            run.Host.Play(InputScript.Load(Solution(0)), run.Host.NextFrame);
+            Assert.True(run.Host.RunUntil(() => session.TrialOutcome != GamePlay.OutcomeNone, MaxFrames), "the trial was not decided");
+            Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
+            run.Seconds(2);
+            // A trial's win shows no victory screen and advances nothing.
+            Assert.NotEqual(ScreenNames.Victory, ScreenNames.Current(run.World));
+            Assert.Equal(0, UserConfig.instance!.userData.currentLevelId);
+
+            run.World.Input.TapKey(Key.R);
+            run.Frames(2);
+            Assert.True(session.Editing);
+            Assert.Equal(layout, session.Editor.Document.Snapshot());
+            Assert.True(session.Editor.CanFinish);
+            var saved = session._Save()!;
+            Assert.True(saved.Finished);
+            Assert.Equal(Path.Combine(run.DataDir, "levels"), Path.GetDirectoryName(saved.Path));
+
+            // From the file, with the winning attempt it keeps, the level is won again.
+            var level = PlayerLevels.Of(run.World).Load(Path.GetFileName(saved.Path));
+            session.Close();
+            Assert.True(OwnLevelLauncher.Play(run.World, level.FileName));
+            run.Host.Play(level.Proof!.Script, run.Host.NextFrame);
+            var play = GamePlay.instance!;
+            Assert.True(run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, MaxFrames), "the saved level was not decided");
+            Assert.Equal(GamePlay.OutcomeVictory, play.outcome);
+            Assert.Equal(0, UserConfig.instance!.userData.currentLevelId);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_lost_trial_returns_to_the_same_layout_and_leaves_nothing_to_finish()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            session.OpenNew();
+            BuildFirstLevel(session.Editor);
+            // The guard turned round sees the ninja land beside it.
+            session.Editor.Select("Guard");
+            session.Editor.Flip();
+            var layout = session.Editor.Document.Snapshot();
+            session._Play();
+            run.Host.Play(InputScript.Load(Solution(0)), run.Host.NextFrame);
+            Assert.True(run.Host.RunUntil(() => session.TrialOutcome != GamePlay.OutcomeNone, MaxFrames));
+            Assert.Equal(GamePlay.OutcomeLoss, session.TrialOutcome);
+            run.Seconds(1);
+            Assert.NotEqual(ScreenNames.Loss, ScreenNames.Current(run.World));
+            run.World.Input.TapKey(Key.Escape);
+            run.Frames(2);
+            Assert.True(session.Editing);
+            Assert.Equal(layout, session.Editor.Document.Snapshot());
+            Assert.False(session.Editor.CanFinish);
+            Assert.False(session._Save()!.Finished);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_broken_level_file_shows_a_message_counts_an_error_and_plays_nothing()
+    {
+        using var run = Boot();
+        try
+        {
+            var folder = Path.Combine(run.DataDir, "levels");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "broken.json"), """{ "children": [ { "template": "Characters/Ninja", "name": "Ninja" """);
+            run.World.Log.Expect("broken.json");
+            var before = GamePlay.instance!.LevelObject;
+            Assert.False(OwnLevelLauncher.Play(run.World, "broken"));
+            run.Frames(3);
+            Assert.Equal(ScreenNames.Message, ScreenNames.Current(run.World));
+            Assert.Equal(1, run.World.Log.ErrorsMatching("broken.json"));
+            Assert.Same(before, GamePlay.instance!.LevelObject);
+            Assert.Single(Directory.GetFiles(folder));
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+}
