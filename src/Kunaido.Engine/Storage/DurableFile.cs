@@ -67,7 +67,7 @@ public sealed class DurableFile
         {
             if (badRecord != null) MoveAside(FilePath, badRecord);
             if (badBackup != null) MoveAside(BackupPath, badBackup);
-            RemoveTemps(temps, keep: null);
+            RemoveTemps(temps);
             return null;
         }
 
@@ -75,8 +75,17 @@ public sealed class DurableFile
             .OrderByDescending(f => f.rank == 0 && f.gen == null ? long.MaxValue : f.gen ?? 0)
             .ThenBy(f => f.rank)
             .First();
-        if (best.rank != 0) PutInPlace(best.path, best.bytes, best.rank, recordIsFolder, badRecord, found.Any(f => f.rank == 0));
-        RemoveTemps(temps, keep: null);
+        if (best.rank != 0)
+        {
+            try { PutInPlace(best.path, best.bytes, best.rank, recordIsFolder, badRecord, found.Any(f => f.rank == 0)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder that can't be written still lets the game play on the good copy; the next save tries again.
+                log?.Warning($"{FilePath} could not be restored from {Path.GetFileName(best.path)}: {e.Message}");
+                return new DurableCopy(best.bytes, best.gen ?? 0, best.rank == 1 ? DurableSource.UnfinishedSave : DurableSource.Backup);
+            }
+        }
+        RemoveTemps(temps);
         if (badBackup != null && best.rank != 2) MoveAside(BackupPath, badBackup);
         var source = best.rank switch { 0 => DurableSource.Record, 1 => DurableSource.UnfinishedSave, _ => DurableSource.Backup };
         if (source != DurableSource.Record)
@@ -112,14 +121,6 @@ public sealed class DurableFile
         }
         fs.FlushDirectory(Folder);
         Generation = Math.Max(Generation, generation);
-    }
-
-    /// <summary>Deletes the record, its backup and temporary files (kept-aside unreadable copies stay).</summary>
-    public void Delete()
-    {
-        foreach (var temp in SafeTemps()) fs.Delete(temp);
-        if (fs.FileExists(BackupPath)) fs.Delete(BackupPath);
-        if (fs.FileExists(FilePath)) fs.Delete(FilePath);
     }
 
     private void PutInPlace(string from, byte[] bytes, int rank, bool recordIsFolder, string? badRecord, bool recordIntact)
@@ -165,11 +166,11 @@ public sealed class DurableFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
     }
 
-    private void RemoveTemps(IReadOnlyList<string> temps, string? keep)
+    private void RemoveTemps(IReadOnlyList<string> temps)
     {
         foreach (var temp in temps)
         {
-            if (temp == keep || !fs.FileExists(temp)) continue;
+            if (!fs.FileExists(temp)) continue;
             AtomicFile.TryDelete(fs, temp);
             log?.Info("Removed the temporary file of an interrupted save " + temp);
         }

@@ -18,10 +18,13 @@ public sealed class JsonLinesJournal
     private readonly object gate = new();
     private readonly Func<DateTime> now;
 
-    public JsonLinesJournal(string path, Func<DateTime>? utcNow = null)
+    private readonly long rotateBytes;
+
+    public JsonLinesJournal(string path, Func<DateTime>? utcNow = null, long rotateBytes = RotateBytes)
     {
         FilePath = Path.GetFullPath(path);
         now = utcNow ?? (() => DateTime.UtcNow);
+        this.rotateBytes = rotateBytes;
     }
 
     public string FilePath { get; }
@@ -50,7 +53,7 @@ public sealed class JsonLinesJournal
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 var info = new FileInfo(FilePath);
-                if (info.Exists && info.Length > 0 && info.Length + buffer.Length > RotateBytes) Rotate();
+                if (info.Exists && info.Length > 0 && info.Length + buffer.Length > rotateBytes) Rotate();
                 using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                 stream.Flush();

@@ -143,7 +143,8 @@ public sealed class SaveStore
     {
         var path = PathOf(key, folder);
         if (FileSystem.DirectoryExists(path)) Directory.Delete(path, recursive: true);
-        FileOf(path, null).Delete();
+        foreach (var f in AtomicFile.TempsOf(FileSystem, path).Append(path + BackupSuffix).Append(path))
+            if (FileSystem.FileExists(f)) FileSystem.Delete(f);
         unsaved.Remove(path);
     }
 
@@ -174,25 +175,23 @@ public sealed class SaveStore
         return any;
     }
 
-    private DurableFile FileOf<T>(string path) where T : class, ISaveRecord<T> =>
-        FileOf(path, static (ReadOnlySpan<byte> bytes, out long? generation, out string? problem) =>
+    private DurableFile FileOf<T>(string path) where T : class, ISaveRecord<T>
+    {
+        if (files.TryGetValue(path, out var file)) return file;
+        file = new DurableFile(path, static (ReadOnlySpan<byte> bytes, out long? generation, out string? problem) =>
         {
             bool ok = SaveFormat.Decode<T>(bytes, out long g, out problem) != null;
             // A first-format file carries no generation: it is what the record was before generations existed.
             generation = ok && SaveFormat.FormatOf(bytes) == 1 ? null : g;
             return ok;
-        });
-
-    private DurableFile FileOf(string path, DurableFile.Reader? read)
-    {
-        if (files.TryGetValue(path, out var file)) return file;
-        file = new DurableFile(path, read ?? ((ReadOnlySpan<byte> _, out long? g, out string? p) => { g = null; p = "no reader"; return false; }), FileSystem, log);
-        if (read != null) files[path] = file;
+        }, FileSystem, log);
+        files[path] = file;
         return file;
     }
 
-    /// <summary>A short fingerprint of a saved copy, for log lines that tools compare.</summary>
-    private static string Digest(byte[] bytes) => "crc " + Crc32.Compute(bytes).ToString("X8", CultureInfo.InvariantCulture);
+    /// <summary>A short fingerprint of a saved copy (its own checksum), for log lines that tools compare.</summary>
+    private static string Digest(byte[] bytes) =>
+        "crc " + System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - SaveFormat.TrailerSize)).ToString("X8", CultureInfo.InvariantCulture);
 
     private static void CheckName(string name, string what)
     {

@@ -83,4 +83,20 @@ public sealed class DataFolderTests
         var saved = new SaveStore(dir).Load<UserData>(UserData.SaveKey, UserData.SaveFolder)!;
         Assert.Equal((1, 2010), (saved.currentLevelId, saved.coin));
     }
+
+    [Fact]
+    public void Temporary_files_of_killed_writes_are_gone_after_start_and_a_complete_save_among_them_is_used()
+    {
+        var dir = NewDir();
+        Directory.CreateDirectory(dir);
+        new SaveStore(dir).Save(new UserData(2000) { currentLevelId = 1 }, UserData.SaveKey, UserData.SaveFolder);
+        File.WriteAllBytes(Path.Combine(dir, ".user_data.ksv.4242.aa.tmp"), SaveFormat.Encode(new UserData(2400) { currentLevelId = 2 }, 9));
+        var leftovers = new[] { ".prefs.json.4242.bb.tmp", ".notifications.json.4242.cc.tmp", ".user_data.ksv.4242.dd.tmp" };
+        foreach (var name in leftovers) File.WriteAllText(Path.Combine(dir, name), "{\"int\":{");
+
+        using var run = new GameRun(level: 0, dataDir: dir);
+        run.Frames(3);
+        Assert.Equal((2, 2400), (UserConfig.instance!.userData.currentLevelId, UserConfig.instance.userData.coin));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
 }

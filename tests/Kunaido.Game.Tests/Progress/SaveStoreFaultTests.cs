@@ -175,6 +175,21 @@ public sealed class SaveStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void On_a_folder_that_cannot_be_written_the_backup_of_a_damaged_record_still_loads()
+    {
+        var good = Record(100);
+        store.Save(good, UserData.SaveKey, UserData.SaveFolder);
+        store.Save(Record(200), UserData.SaveKey, UserData.SaveFolder);
+        File.WriteAllBytes(MainPath, new byte[] { 1, 2, 3 });
+        var readOnly = new FaultInjectingFileSystem(DiskFileSystem.Instance)
+        {
+            Fail = (_, path) => new UnauthorizedAccessException("Access to the path '" + path + "' is denied."),
+        };
+        AssertSame(good, new SaveStore(dir, null, readOnly).Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(MainPath));
+    }
+
+    [Fact]
     public void Temporary_files_left_by_a_killed_save_are_removed_at_the_next_load()
     {
         store.Save(Record(4), UserData.SaveKey, UserData.SaveFolder);
