@@ -6,7 +6,8 @@ namespace Kunaido.Game.LevelPlay;
 /// The ghost of the last attempt: while the player tries a level again, the previous try's ninja, kunai and
 /// rope are drawn translucent beside the real ones, frame by frame from each try's first throw, so the two
 /// can be raced. Only a picture: it lives beside the level, never in it, and touches nothing that plays.
-/// Off unless the player turns on "Ghost of the last attempt" in the settings.
+/// Off unless the player turns on "Ghost of the last attempt" in the settings; a try is kept for its ghost only
+/// while it is on.
 /// </summary>
 public sealed class Ghost : Component
 {
@@ -22,7 +23,6 @@ public sealed class Ghost : Component
     private GamePlay? play;
     private List<Pose>? recording;
     private int recordingTemplate = -1;
-    private int recordStart = -1;
     private List<Pose>? track;
     private int trackTemplate = -1;
     private int playStart = -1;
@@ -70,7 +70,6 @@ public sealed class Ghost : Component
             trackTemplate = recordingTemplate;
         }
         recording = null;
-        recordStart = -1;
         playStart = -1;
         Hide();
     }
@@ -84,15 +83,20 @@ public sealed class Ghost : Component
             return;
         }
         bool thrown = play.throws > 0;
-        if (thrown && recordStart < 0)
+        bool enabled = Enabled(World);
+        // Nothing is kept while the ghost is off, so it costs nothing then; the try after it is turned on has none.
+        if (thrown && playStart < 0)
         {
-            recordStart = playStart = World.Time.frameCount;
-            recording = new List<Pose>();
-            recordingTemplate = play.templateNumber;
+            playStart = World.Time.frameCount;
+            if (enabled)
+            {
+                recording = new List<Pose>();
+                recordingTemplate = play.templateNumber;
+            }
         }
         if (recording != null && recording.Count < MaxFrames) recording.Add(Capture(ninja));
 
-        if (!thrown || track == null || trackTemplate != play.templateNumber || !Enabled(World))
+        if (!thrown || track == null || trackTemplate != play.templateNumber || !enabled)
         {
             Hide();
             return;

@@ -27,8 +27,8 @@ public static class ReplayWatchView
         watch.banner = UiKit.Label(strip.transform, "REPLAY", 44, new Vector2(30, 0), new Vector2(860, 90), UiKit.Light);
 
         var bottom = new Vector2(0.5f, 0f);
-        var row = UiKit.Box(controls.transform, "Buttons", new Vector2(0, 250), new Vector2(1000, 170), bottom);
-        UiKit.Shape(row.transform, "Back", Vector2.Zero, new Vector2(1000, 170), UiKit.Night with { a = 0.82f }, 48);
+        var row = UiKit.Box(controls.transform, "Buttons", new Vector2(0, 250), new Vector2(1064, 180), bottom);
+        UiKit.Shape(row.transform, "Back", Vector2.Zero, new Vector2(1064, 180), UiKit.Night, 48);
         var speed = UiKit.Button(row.transform, "Speed Button", "2×", UiKitButtonStyle.Secondary, new Vector2(-320, 0), new Vector2(280, 130), UiKitGlyph.Play);
         var skip = UiKit.Button(row.transform, "End Button", "END", UiKitButtonStyle.Secondary, new Vector2(0, 0), new Vector2(280, 130), UiKitGlyph.Skip);
         var close = UiKit.Button(row.transform, "Close Button", "CLOSE", UiKitButtonStyle.Primary, new Vector2(320, 0), new Vector2(280, 130), UiKitGlyph.Close);
