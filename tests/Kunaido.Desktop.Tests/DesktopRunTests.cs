@@ -70,6 +70,36 @@ public class DesktopRunTests
         Assert.Equal("{\"frames\":5,\"errors\":1}", output.ToString().Trim());
     }
 
+    [Theory]
+    [InlineData("Level 0.input", 0, "victory", "victory")]
+    [InlineData("Level 0.lose-cone.input", 0, "loss", "loss")]
+    [InlineData("Level 0.input", null, "none", "daily")]
+    public void The_summary_line_says_what_the_player_sees_after_a_recorded_line(string line, int? template, string outcome, string screen)
+    {
+        var dir = Directory.CreateTempSubdirectory("kunaido-summary");
+        try
+        {
+            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            var input = Path.Combine(content, "Levels", "solutions", line);
+            var data = Path.Combine(dir.FullName, "data");
+            var args = new List<string> { "--headless", "--fixed-step", "--frames", "600", "--input", input, "--data-dir", data };
+            // Without a template: a fresh player's first level, where the day's bonus opens over it.
+            args.AddRange(template is int t ? new[] { "--template", t.ToString() } : new[] { "--level", "0" });
+            var output = new StringWriter();
+            var app = new DesktopApp(output, new StringWriter()) { HeadlessReport = Kunaido.Game.App.RunReport.Json };
+            int code = app.Run(CommandLine.Parse(args.ToArray()), w => Kunaido.Game.App.GameBoot.Install(w, new Kunaido.Game.App.BootOptions
+            {
+                ContentDir = content, DataDir = data, Template = template, Level = template == null ? 0 : null, LevelOpened = app.RestartScriptClock,
+            }));
+            Assert.Equal(0, code);
+            using var summary = System.Text.Json.JsonDocument.Parse(output.ToString().Trim().Split('\n')[^1]);
+            Assert.Equal(outcome, summary.RootElement.GetProperty("outcome").GetString());
+            Assert.Equal(screen, summary.RootElement.GetProperty("screen").GetString());
+            Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void A_level_that_does_not_load_is_a_message_on_screen_an_error_counted_and_exit_status_3()
     {

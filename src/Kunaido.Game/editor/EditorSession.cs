@@ -31,6 +31,7 @@ public sealed class EditorSession : Component, INamedScreen
     private InputRecorder? recorder;
     private int origin;
     private string? message;
+    private bool pausePending;
 
     string INamedScreen.ScreenName => ScreenNames.Editor;
     bool INamedScreen.IsShown => Editing;
@@ -146,8 +147,10 @@ public sealed class EditorSession : Component, INamedScreen
     {
         Editing = true;
         InTrial = false;
-        // The level stands still while it is edited.
-        GamePause.Of(World).Hold(this);
+        // The level stands still while it is edited, once the fade that brought the editor in has uncovered
+        // the screen (the fade runs on the level's time).
+        pausePending = true;
+        HoldStill();
         if (view != null)
         {
             view.Root.SetActive(true);
@@ -166,6 +169,7 @@ public sealed class EditorSession : Component, INamedScreen
         EndTrialRecording();
         Editing = false;
         InTrial = false;
+        pausePending = false;
         GamePause.Of(World).Release(this);
         view?.Root.SetActive(false);
         DestroyPreview();
@@ -182,9 +186,19 @@ public sealed class EditorSession : Component, INamedScreen
             return;
         }
         if (!Editing) return;
+        if (pausePending) HoldStill();
         HandleKeys();
         HandlePointer();
         if (previewStale && !dragging) RebuildPreview();
+    }
+
+    private void HoldStill()
+    {
+        if (FadeScreen.instance?.blockObj is { activeSelf: true }) return;
+        pausePending = false;
+        GamePause.Of(World).Hold(this);
+        // Whatever moved while the fade ran (a dog dropping) starts again from the layout.
+        previewStale = true;
     }
 
     private void HandleKeys()
@@ -365,6 +379,7 @@ public sealed class EditorSession : Component, INamedScreen
             view.TrialPanel.SetActive(true);
             view.TrialBanner.transform.parent!.gameObject.SetActive(false);
         }
+        pausePending = false;
         GamePause.Of(World).Release(this);
         play.OutcomeDecided -= OnTrialOutcome;
         play.OutcomeDecided += OnTrialOutcome;

@@ -56,11 +56,12 @@ public sealed class PlayerLevels
     /// <summary>Checks level text completely, as if it were the file <paramref name="source"/>.</summary>
     public PlayerLevel Check(string text, string source)
     {
-        var doc = LevelDocument.Parse(text, source);
-        if (doc.RuleProblem() is { } rule) throw new LevelFileException(source, rule);
+        // The template loader's own checks first: its messages name the line, the object and the field.
         JsonTemplate template;
         try { template = content.Loader.Parse(LevelProof.Body(text), source, content); }
         catch (TemplateException e) { throw new LevelFileException(source, e.Message, e); }
+        var doc = LevelDocument.Parse(text, source);
+        if (doc.RuleProblem() is { } rule) throw new LevelFileException(source, rule);
         return new PlayerLevel { Path = source, Document = doc, Template = template, Proof = LevelProof.Read(text) };
     }
 

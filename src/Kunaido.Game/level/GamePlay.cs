@@ -241,9 +241,10 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         LoadOwnLevel(ownLevel);
     }
 
-    /// <summary>Takes the open level away (the editor shows its own copy while it edits).</summary>
+    /// <summary>Takes the open level away (the editor shows its own copy while it edits); a replay then opens the campaign's.</summary>
     public void CloseLevel()
     {
+        ownLevel = null;
         if (levelObj != null) World.Destroy(levelObj);
         levelObj = null;
         level = null;

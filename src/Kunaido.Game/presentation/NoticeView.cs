@@ -2,17 +2,18 @@ using Kunaido.Engine.UI;
 
 namespace Kunaido.Game.Presentation;
 
-/// <summary>Builds the notice on a canvas of its own above the screens, low on the screen over the bottom buttons.</summary>
+/// <summary>Builds the notice on a canvas of its own above the screens, just under the top bar, clear of the level's middle.</summary>
 public static class NoticeView
 {
     public static readonly Vector2 Size = new(960, 150);
-    public const float Height = 520f;
+    /// <summary>From the top edge to the notice's centre, below the top bar.</summary>
+    public const float FromTop = 300f;
 
     public static Notice Build(World world, int sortingOrder)
     {
         var canvas = UiKit.CreateCanvas(world, "Notice", sortingOrder);
         canvas.gameObject.AddComponent<CanvasAdapter>().canvasScaler = canvas.gameObject.GetComponent<CanvasScaler>();
-        var plate = UiKit.Box(canvas.transform, "Plate", new Vector2(0, Height), Size, new Vector2(0.5f, 0f));
+        var plate = UiKit.Box(canvas.transform, "Plate", new Vector2(0, -FromTop), Size, new Vector2(0.5f, 1f));
         var group = plate.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.interactable = false;

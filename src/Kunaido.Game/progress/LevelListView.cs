@@ -43,6 +43,8 @@ public static class LevelListView
         UiKit.Icon(total.transform, UiKitGlyph.Star, new Vector2(-78, 2), 54);
         list.totalStarsText = UiKit.Label(total.transform, "0/0", 38, new Vector2(30, 0), new Vector2(160, 60), UiKit.Light, TextAnchor.MiddleLeft);
 
+        Editor.MyLevelsPage.Build(list, board.transform, content.transform.parent!.gameObject, total.gameObject);
+
         UiKit.Keys(UiKit.Button(board.transform, "Back Button", "", UiKitButtonStyle.Primary, new Vector2(-400, 770), new Vector2(130, 130), UiKitGlyph.Back, list._back), KeyRole.Back);
         UiKit.Closable(root.gameObject);
         return list;

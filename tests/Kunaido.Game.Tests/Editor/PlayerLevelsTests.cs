@@ -72,9 +72,10 @@ public sealed class PlayerLevelsTests : IDisposable
 
     public static TheoryData<string, string, string> BadFiles() => new()
     {
-        { "truncated", HandMade[..(HandMade.Length / 2)], "not valid JSON" },
-        { "foreign JSON", """{ "levels": [ { "level": 1, "prefab": 1 } ] }""", "no ninja" },
-        { "an array", "[1, 2, 3]", "one JSON object" },
+        { "truncated", HandMade[..(HandMade.Length / 2)], "malformed JSON" },
+        { "foreign JSON", """{ "levels": [ { "level": 1, "prefab": 1 } ] }""", "unknown object property \"levels\"" },
+        { "no ninja", HandMade.Replace("Characters/Ninja", "Characters/Villager", StringComparison.Ordinal), "no ninja" },
+        { "an array", "[1, 2, 3]", "not an array" },
         { "unknown piece", HandMade.Replace("Characters/Guard", "Characters/Dragon", StringComparison.Ordinal), "Characters/Dragon" },
         { "unknown field", HandMade.Replace("\"look\": \"Stone\"", "\"look\": \"Stone\", \"colour\": 3", StringComparison.Ordinal), "colour" },
         { "unknown material", HandMade.Replace("\"Stone\"", "\"Cheese\"", StringComparison.Ordinal), "Cheese" },

@@ -43,8 +43,31 @@ internal sealed class Journey : IDisposable
         World.AfterUpdate += () =>
         {
             if (Stage.Current is { } shown) this.adverts.Add(shown);
+            WatchLevels();
+        };
+        WatchLevels();
+    }
+
+    private GamePlay? watched;
+
+    /// <summary>The world frame on which the level now open first ran: frame 0 of its recorded lines.</summary>
+    public int LevelStartFrame { get; private set; }
+
+    private void WatchLevels()
+    {
+        if (GamePlay.instance is not { } play || play == watched) return;
+        watched = play;
+        play.LevelReady += () =>
+        {
+            LevelStartFrame = World.Time.frameCount;
+            // The recorded lines do not stop for a gift box's advert, which would come up over the level in
+            // the middle of a line; the journey's player has taken every gift before (the box hides at its start).
+            if (!OpenGifts) World.GetService<PreferenceStore>()!.SetInt(PrefKeys.Gift(play.opendLevelId), 1);
         };
     }
+
+    /// <summary>Leave gift boxes in the levels (off: each is taken before, so recorded lines play as recorded).</summary>
+    public bool OpenGifts { get; set; }
 
     public World World => run.World;
     public HeadlessHost Host => run.Host;
@@ -55,6 +78,9 @@ internal sealed class Journey : IDisposable
     public LocalAdStage Stage => LocalAdStage.Of(World);
     public string Screen => ScreenNames.Current(World);
     public int AdvertsSeen => adverts.Count;
+
+    /// <summary>The screens the journey has met and put away.</summary>
+    public HashSet<string> ScreensMet { get; } = new();
     public string? Notice => World.FindFirstActive<Kunaido.Game.Presentation.Notice>()?.Message;
 
     /// <summary>The user record as it is on disk now.</summary>
@@ -84,8 +110,11 @@ internal sealed class Journey : IDisposable
     }
 
     /// <summary>Waits for the screen, failing with what is shown instead.</summary>
-    public void Expect(string screen, float maxSeconds = 15f) =>
+    public void Expect(string screen, float maxSeconds = 15f)
+    {
         Assert.True(Until(() => Screen == screen, maxSeconds), $"expected the {screen} screen, the player sees {Screen}");
+        ScreensMet.Add(screen);
+    }
 
     /// <summary>
     /// Waits for the button of that name to be on screen and ready (grown in, interactable), then taps it
@@ -172,6 +201,7 @@ internal sealed class Journey : IDisposable
     /// <summary>Watches the full-screen advert on screen to its end and closes it.</summary>
     public void WatchAdvert()
     {
+        ScreensMet.Add("advert");
         Assert.True(Until(() => Stage.Current != null, 5), "no advert on screen");
         Assert.True(Until(() => Stage.Current is { CanClose: true } ad && (!ad.HasReward || ad.RewardEarned), 30), "the advert could not be watched to its end");
         Assert.True(Stage.Close(), "the advert did not close");
@@ -184,7 +214,11 @@ internal sealed class Journey : IDisposable
         Assert.True(Until(() => Play.LevelObject is { IsAlive: true } && !Play.LevelLoading && Play.player != null, 5), "no level is open");
         Assert.Equal("none", Screen);
         var script = InputScript.Load(Path.Combine(GameRun.ContentDir, "Levels", "solutions", scriptName));
-        Host.Play(script);
+        // A line is recorded from its level's first frame, as the level's pieces move; one whose level waited
+        // under a panel (the first level's bonus and tutorial) starts now.
+        int origin = LevelStartFrame;
+        if (script.Events.Count == 0 || Host.NextFrame - origin > script.Events[0].Frame) origin = Host.NextFrame;
+        Host.Play(script, origin);
         Assert.True(Until(() => Play.outcome != GamePlay.OutcomeNone, maxSeconds),
             $"{scriptName}: no outcome; the ninja is {Play.player?.stateMachine.currentState?.GetType().Name} at {Play.player?.transform.position}");
         Until(() => script.Finished, 10);
@@ -202,6 +236,7 @@ internal sealed class Journey : IDisposable
         for (int i = 0; i < 20 && Screen != "none"; i++)
         {
             var screen = Screen;
+            ScreensMet.Add(screen);
             if (screen == "advert")
             {
                 WatchAdvert();

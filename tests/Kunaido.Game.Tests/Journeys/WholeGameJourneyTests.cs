@@ -43,5 +43,7 @@ public class WholeGameJourneyTests
         Assert.Equal(levels - 1, j.Play.opendLevelId);
         Assert.Equal(levels, j.Saved().currentLevelId);
         Assert.Equal(0, j.World.ErrorCount);
+        // Along the way every screen between levels came up and was put away.
+        Assert.Superset(new HashSet<string> { "daily", "tutorial", "victory", "advert", "rate", "unlock", "levels", "none" }, j.ScreensMet);
     }
 }
