@@ -38,16 +38,17 @@ public sealed record GameServices : IDisposable
         var stage = LocalAdStage.Of(world);
         var focus = AppFocus.Of(world);
         var network = new InterfaceNetworkReachability();
+        var clock = WallClock.Of(world);
         var services = new GameServices
         {
             Settings = settings,
             Ads = new LocalAdNetwork(stage, settings, network, seed, warn),
             AppOpenAds = new LocalAppOpenAdSdk(stage, focus, settings, network, seed + 1, warn),
-            Analytics = new JsonLinesAnalytics(paths),
-            Attribution = new JsonLinesAttribution(paths),
-            RemoteConfigService = new HttpRemoteConfigService(RemoteConfigAddress.Resolve(remoteConfigAddress, settings), network),
+            Analytics = new JsonLinesAnalytics(paths, clock),
+            Attribution = new JsonLinesAttribution(paths, clock),
+            RemoteConfigService = new HttpRemoteConfigService(RemoteConfigAddress.Resolve(remoteConfigAddress, settings), network, clock: clock),
             Review = new DesktopReviewService(),
-            Notifications = new FileNotificationService(paths, openedFromNotificationId, log: warn),
+            Notifications = new FileNotificationService(paths, openedFromNotificationId, clock, log: warn),
             Network = network,
             App = new AssemblyAppInfo(settings.appIdentifier),
             Links = new SystemLinkOpener(log: warn),

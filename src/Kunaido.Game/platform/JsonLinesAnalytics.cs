@@ -12,8 +12,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     private readonly JsonLinesJournal journal;
 
-    public JsonLinesAnalytics(GamePaths paths, Func<DateTime>? utcNow = null) =>
-        journal = new JsonLinesJournal(paths.File(FileName), utcNow);
+    public JsonLinesAnalytics(GamePaths paths, TimeProvider? clock = null) =>
+        journal = new JsonLinesJournal(paths.File(FileName), clock);
 
     public string FilePath => journal.FilePath;
 

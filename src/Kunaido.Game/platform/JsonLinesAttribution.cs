@@ -7,8 +7,8 @@ public sealed class JsonLinesAttribution : IAttributionService
 
     private readonly JsonLinesJournal journal;
 
-    public JsonLinesAttribution(GamePaths paths, Func<DateTime>? utcNow = null) =>
-        journal = new JsonLinesJournal(paths.File(FileName), utcNow);
+    public JsonLinesAttribution(GamePaths paths, TimeProvider? clock = null) =>
+        journal = new JsonLinesJournal(paths.File(FileName), clock);
 
     public string FilePath => journal.FilePath;
 
