@@ -124,7 +124,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void LoadCurrentLevel()
     {
-        ownLevel = null;
+        LeaveOwnLevel();
         opendLevelId = User?.currentLevelId ?? 0;
         if (!HasLevelLeft())
         {
@@ -158,7 +158,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         {
             opendLevelId = id;
             templateOverride = null;
-            ownLevel = null;
+            LeaveOwnLevel();
         }
         else if (ownLevel != null)
         {
@@ -237,6 +237,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     {
         ArgumentNullException.ThrowIfNull(template);
         templateOverride = null;
+        // A hint bought on another level is not this one's.
+        hintBoughtFor = null;
         ownLevel = new OwnLevel(template, title, trial);
         LoadOwnLevel(ownLevel);
     }
@@ -244,7 +246,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>Takes the open level away (the editor shows its own copy while it edits); a replay then opens the campaign's.</summary>
     public void CloseLevel()
     {
-        ownLevel = null;
+        LeaveOwnLevel();
         if (levelObj != null) World.Destroy(levelObj);
         levelObj = null;
         level = null;
@@ -254,6 +256,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         if (playerCamera != null) playerCamera.enabled = false;
         canControlUI = false;
         finished = true;
+    }
+
+    /// <summary>Back to the campaign's levels: a hint bought on the own level stays with it.</summary>
+    private void LeaveOwnLevel()
+    {
+        if (ownLevel == null) return;
+        ownLevel = null;
+        hintBoughtFor = null;
     }
 
     private void LoadOwnLevel(OwnLevel own)
@@ -293,7 +303,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         FindOpponents();
         hint = levelObj.GetComponentInChildren<CurvedLine>(includeInactive: true);
         bool bought = hintBoughtFor == opendLevelId;
-        hint?.gameObject.SetActive(opendLevelId == 0 || bought);
+        // The first position's hint is free; a player's own level shows its hint only when bought.
+        hint?.gameObject.SetActive((opendLevelId == 0 && ownLevel == null) || bought);
         if (bought && hintBtn != null) hintBtn.interactable = false;
         if (currentBgPS != null && currentBgPS.isPlaying) currentBgPS.Stop();
         if (bgPSs.Length > 0)
