@@ -237,8 +237,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     {
         ArgumentNullException.ThrowIfNull(template);
         templateOverride = null;
-        // A hint bought on another level is not this one's.
-        hintBoughtFor = null;
         ownLevel = new OwnLevel(template, title, trial);
         LoadOwnLevel(ownLevel);
     }
@@ -258,17 +256,13 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         finished = true;
     }
 
-    /// <summary>Back to the campaign's levels: a hint bought on the own level stays with it.</summary>
-    private void LeaveOwnLevel()
-    {
-        if (ownLevel == null) return;
-        ownLevel = null;
-        hintBoughtFor = null;
-    }
+    private void LeaveOwnLevel() => ownLevel = null;
 
     private void LoadOwnLevel(OwnLevel own)
     {
         // Not a play position: nothing of the campaign's counters, events or panels.
+        hintBoughtFor = null;
+        if (tutorialPanel != null && tutorialPanel.gameObject.activeSelf) tutorialPanel.gameObject.SetActive(false);
         templateNumber = -1;
         levelNumber = 0;
         if (levelText != null) levelText.text = own.Title;
@@ -302,7 +296,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         player = levelObj.GetComponentInChildren<Player>();
         FindOpponents();
         hint = levelObj.GetComponentInChildren<CurvedLine>(includeInactive: true);
-        bool bought = hintBoughtFor == opendLevelId;
+        bool bought = ownLevel == null && hintBoughtFor == opendLevelId;
         // The first position's hint is free; a player's own level shows its hint only when bought.
         hint?.gameObject.SetActive((opendLevelId == 0 && ownLevel == null) || bought);
         if (bought && hintBtn != null) hintBtn.interactable = false;
@@ -380,7 +374,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             AnalyticsParameter.Int("value", -HintPrice),
             AnalyticsParameter.Text("item_name", "hint"));
         CoinUI.instance?.AddGold(-HintPrice, null, null);
-        hintBoughtFor = opendLevelId;
+        if (ownLevel == null) hintBoughtFor = opendLevelId;
         hintBought = true;
         hint?.gameObject.SetActive(true);
         if (hintBtn != null) hintBtn.interactable = false;
@@ -437,8 +431,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         return null;
     }
 
-    private bool IsPlayable(int position) =>
-        Resolve(RemoteConfig.instance?.levelConfig, position) is var (path, _) && Content.Exists(path);
+    /// <summary>Whether the position has a level: its table row's template exists (with no table, the template of that number).</summary>
+    private bool IsPlayable(int position)
+    {
+        if (position < 0) return false;
+        if (RemoteConfig.instance?.levelConfig is not { } table)
+            return Content.Exists(LevelPathPrefix + position.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return Resolve(table, position) is var (path, _) && Content.Exists(path);
+    }
 
     /// <summary>
     /// A level whose template is broken: the error is logged (and counted), the previous level is cleared
