@@ -34,6 +34,14 @@ public sealed class Gift : Component
 
     public void GetGift()
     {
+        if (GamePlay.instance is { watching: true })
+        {
+            // A replay shows the box opening; its coins were had when the attempt was played.
+            if (spriteRenderer != null && openGift != null) spriteRenderer.sprite = openGift;
+            open_vfx?.Play();
+            vfx_display?.SetActive(false);
+            return;
+        }
         if (!isHasAds)
         {
             Open();
