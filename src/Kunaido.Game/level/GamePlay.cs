@@ -82,6 +82,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public bool paused { get; private set; }
     public bool finished { get; private set; }
 
+    /// <summary>The last level asked for could not be loaded; nothing is in play until another is chosen.</summary>
+    public bool LoadFailed { get; private set; }
+
     /// <summary>A level change is under way: its copy is made next frame.</summary>
     public bool LevelLoading { get; private set; }
 
@@ -289,6 +292,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             LevelFailed(label, e);
             yield break;
         }
+        LoadFailed = false;
         level = levelObj.GetComponent<Level>();
         // From the new copy: the old level may still hang in the tree until its destruction is flushed.
         player = levelObj.GetComponentInChildren<Player>();
@@ -444,6 +448,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private void LevelFailed(string label, TemplateException e)
     {
         World.Log.Error($"{label} could not be loaded: {e.Message}");
+        LoadFailed = true;
         if (levelObj != null) World.Destroy(levelObj);
         levelObj = null;
         level = null;
