@@ -74,6 +74,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>Whether the hint of the current attempt was paid for (the first level's free hint is not).</summary>
     public bool hintBought { get; private set; }
 
+    /// <summary>The current attempt was won with a hint that was paid for (so with one star).</summary>
+    public bool wonWithHint { get; private set; }
+
     /// <summary>Stars the current attempt won: 0 until it is won.</summary>
     public int stars { get; private set; }
 
@@ -313,6 +316,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         // A hint kept from an earlier attempt on this level is still a bought one.
         hintBought = bought;
         stars = 0;
+        wonWithHint = false;
         LevelReady?.Invoke();
     }
 

@@ -215,7 +215,8 @@ public sealed class VictoryUI : Component, INamedScreen
         if (throwsText == null || play == null) return;
         int? par = play.templateNumber >= 0 && World.GetService<ContentStore>() is { } content ? Mastery.Par(content, play.templateNumber) : null;
         string throws = play.throws == 1 ? "1 THROW" : play.throws.ToString(CultureInfo.InvariantCulture) + " THROWS";
-        throwsText.text = par is int p ? $"{throws} · PAR {p.ToString(CultureInfo.InvariantCulture)}" : throws;
+        string text = par is int p ? $"{throws} · PAR {p.ToString(CultureInfo.InvariantCulture)}" : throws;
+        throwsText.text = play.wonWithHint ? text + " · HINT USED" : text;
     }
 
     /// <summary>Plays the attempt just won in front of this screen.</summary>
