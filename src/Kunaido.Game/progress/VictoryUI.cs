@@ -188,14 +188,19 @@ public sealed class VictoryUI : Component, INamedScreen
 
     private System.Collections.IEnumerator ContinueAfterGate()
     {
-        var button = continueBtn?.transform;
-        if (button != null)
+        // Watch grows in with Continue: an advert of the gate would otherwise come up in front of the replay.
+        var buttons = new[] { continueBtn?.transform, watchBtn?.transform };
+        foreach (var button in buttons)
         {
+            if (button == null) continue;
             button.KillTweens();
             button.localScale = Vector3.Zero;
         }
         yield return new WaitForSeconds(ContinueDelay);
-        var grow = new ActionList(() => button?.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack));
+        var grow = new ActionList(() =>
+        {
+            foreach (var button in buttons) button?.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack);
+        });
         if (VornBridge.instance is { } bridge) bridge.ShowInterstitial(grow);
         else grow.Invoke();
     }
