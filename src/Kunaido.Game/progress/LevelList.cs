@@ -115,8 +115,9 @@ public sealed class LevelList : Component, INamedScreen
     public void _back()
     {
         var play = GamePlay.instance;
+        // A level that failed to load is not tried again from here: the list stays, it is the way on.
+        if (play is { LoadFailed: true }) return;
         play?.Replay();
-        // With no level to go back to (it failed or is gone) the list stays: it is the way on.
         if (play == null || play.LevelObject != null || play.LevelLoading) Hide();
     }
 }

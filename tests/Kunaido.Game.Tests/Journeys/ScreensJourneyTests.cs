@@ -65,6 +65,11 @@ public class ScreensJourneyTests
 
         j.Press("Level List Button");
         j.Expect("levels", 5);
+        // Back does not try the broken level again: the list stays until a level is chosen.
+        j.Press("Back Button");
+        j.Seconds(1);
+        Assert.Equal("levels", j.Screen);
+        Assert.Equal(1, j.World.ErrorCount);
         j.Press(j.Hub.levelListPanel!.levelButtons[2].button!);
         j.Expect("none", 5);
         j.BackToPlay();
