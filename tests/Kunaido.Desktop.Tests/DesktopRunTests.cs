@@ -174,6 +174,32 @@ public class DesktopRunTests
     }
 
     [WindowFact]
+    public void A_data_folder_that_cannot_be_made_shows_the_save_notice_across_the_top_of_the_window()
+    {
+        var dir = Directory.CreateTempSubdirectory("kunaido-notice");
+        try
+        {
+            var blocker = Path.Combine(dir.FullName, "file");
+            File.WriteAllText(blocker, "");
+            static bool NoticeRed((int r, int g, int b) p) => p.r > 110 && p.g < 60 && p.b < 60;
+            var shots = new Dictionary<string, Png>();
+            foreach (var (name, data) in new[] { ("blocked", Path.Combine(blocker, "data")), ("fine", Path.Combine(dir.FullName, "data")) })
+            {
+                var shot = Path.Combine(dir.FullName, name + ".png");
+                var (exit, _, err) = GameProcess.Run("--level", "0", "--fixed-step", "--frames", "20", "--data-dir", data, "--screenshot", shot);
+                Assert.True(exit is 0 or DesktopApp.ErrorsLoggedStatus, $"exit {exit}: {err}");
+                shots[name] = Png.Read(shot);
+            }
+            // The strip's corner, clear of its text, in the blocked run only.
+            Assert.True(NoticeRed(shots["blocked"].At(15, 15)), shots["blocked"].At(15, 15).ToString());
+            Assert.False(NoticeRed(shots["fine"].At(15, 15)), shots["fine"].At(15, 15).ToString());
+            // White text on the strip.
+            Assert.Contains(Enumerable.Range(40, 1000), x => shots["blocked"].At(x, 80).r > 220 && shots["blocked"].At(x, 80).g > 220);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [WindowFact]
     public void The_game_starts_on_its_splash_in_a_real_window()
     {
         var dir = Directory.CreateTempSubdirectory("kunaido-game");

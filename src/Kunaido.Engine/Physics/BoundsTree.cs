@@ -1,3 +1,8 @@
+using System.Runtime.CompilerServices;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Kunaido.Engine.Physics;
 
 /// <summary>
@@ -20,6 +25,7 @@ internal sealed class BoundsTree
         public int Child1; // None for a leaf
         public int Child2;
         public int Height; // 0 for a leaf
+        public int Slot; // a leaf's place in the packed boxes
         public Collider2D? Collider;
 
         public readonly bool IsLeaf => Child1 == None;
@@ -32,7 +38,16 @@ internal sealed class BoundsTree
     private int[] stack = new int[64];
     private float[] stackT = new float[64];
 
+    // Every leaf's box again, packed by coordinate for a scan with vector instructions: up to a
+    // level's worth of colliders that scan is quicker than walking the tree.
+    private const int PackedLimit = 128;
+    private float[] packedMinX = new float[16], packedMinY = new float[16], packedMaxX = new float[16], packedMaxY = new float[16];
+    private int[] packedLeaf = new int[16];
+    private int[] candidates = new int[16];
+    private float[] candidateT = new float[16];
+
     public int LeafCount { get; private set; }
+    public int Height => root == None ? 0 : nodes[root].Height;
 
     /// <summary>Checks the tree's structure; returns what is wrong, or null.</summary>
     internal string? Check()
@@ -75,6 +90,10 @@ internal sealed class BoundsTree
         n.Collider = c;
         n.Height = 0;
         InsertLeaf(leaf);
+        if (LeafCount == packedLeaf.Length) GrowPacked();
+        nodes[leaf].Slot = LeafCount;
+        packedLeaf[LeafCount] = leaf;
+        Pack(leaf);
         LeafCount++;
         return leaf;
     }
@@ -82,8 +101,38 @@ internal sealed class BoundsTree
     public void Remove(int leaf)
     {
         RemoveLeaf(leaf);
+        // The last packed box takes the removed one's place.
+        int slot = nodes[leaf].Slot, last = LeafCount - 1;
+        if (slot != last)
+        {
+            int moved = packedLeaf[last];
+            packedLeaf[slot] = moved;
+            nodes[moved].Slot = slot;
+            Pack(moved);
+        }
         Free(leaf);
         LeafCount--;
+    }
+
+    private void Pack(int leaf)
+    {
+        ref var n = ref nodes[leaf];
+        packedMinX[n.Slot] = n.MinX;
+        packedMinY[n.Slot] = n.MinY;
+        packedMaxX[n.Slot] = n.MaxX;
+        packedMaxY[n.Slot] = n.MaxY;
+    }
+
+    private void GrowPacked()
+    {
+        int size = packedLeaf.Length * 2;
+        Array.Resize(ref packedMinX, size);
+        Array.Resize(ref packedMinY, size);
+        Array.Resize(ref packedMaxX, size);
+        Array.Resize(ref packedMaxY, size);
+        Array.Resize(ref packedLeaf, size);
+        Array.Resize(ref candidates, size);
+        Array.Resize(ref candidateT, size);
     }
 
     /// <summary>Moves the leaf when the bounds left its box or its box is far too big for them.</summary>
@@ -97,6 +146,7 @@ internal sealed class BoundsTree
         RemoveLeaf(leaf);
         SetFat(ref nodes[leaf], min, max);
         InsertLeaf(leaf);
+        Pack(leaf);
     }
 
     /// <summary>
@@ -108,46 +158,115 @@ internal sealed class BoundsTree
     public void Ray<T>(ref T visitor, Vector2 o, Vector2 d, float length, float grow) where T : struct, IRayLeaf
     {
         if (root == None) return;
+        var slab = new Slab(o, d, grow);
+        if (LeafCount <= PackedLimit)
+        {
+            ScanRay(ref visitor, in slab, length);
+            return;
+        }
         EnsureStack();
-        float ix = d.X != 0 ? 1f / d.X : 0f;
-        float iy = d.Y != 0 ? 1f / d.Y : 0f;
-        var nodes = this.nodes;
-        var stack = this.stack;
-        var stackT = this.stackT;
-        if (!Enter(in nodes[root], o, d, ix, iy, grow, length, out float t0)) return;
-        int sp = 0;
-        stack[0] = root;
-        stackT[0] = t0;
-        sp = 1;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(nodes);
+        ref int stack = ref MemoryMarshal.GetArrayDataReference(this.stack);
+        ref float stackT = ref MemoryMarshal.GetArrayDataReference(this.stackT);
+        float t0 = slab.Entry(in Unsafe.Add(ref first, root), length);
+        if (t0 > length) return;
+        stack = root;
+        stackT = t0;
+        int sp = 1;
         while (sp > 0)
         {
             sp--;
-            if (stackT[sp] > length) continue;
-            ref var n = ref nodes[stack[sp]];
-            if (n.IsLeaf)
+            if (Unsafe.Add(ref stackT, sp) > length) continue;
+            ref var n = ref Unsafe.Add(ref first, Unsafe.Add(ref stack, sp));
+            if (n.Child1 == None)
             {
                 length = visitor.Leaf(n.Collider!, length);
                 continue;
             }
             int a = n.Child1, b = n.Child2;
-            bool hitA = Enter(in nodes[a], o, d, ix, iy, grow, length, out float ta);
-            bool hitB = Enter(in nodes[b], o, d, ix, iy, grow, length, out float tb);
-            if (hitA && hitB)
+            float ta = slab.Entry(in Unsafe.Add(ref first, a), length);
+            float tb = slab.Entry(in Unsafe.Add(ref first, b), length);
+            // The nearer one on top, so it is visited first and can shorten the segment for the other.
+            if (ta > tb)
             {
-                // The nearer one on top, so it is visited first and can shorten the segment for the other.
-                if (ta <= tb)
+                (a, b) = (b, a);
+                (ta, tb) = (tb, ta);
+            }
+            if (tb <= length)
+            {
+                Unsafe.Add(ref stack, sp) = b;
+                Unsafe.Add(ref stackT, sp++) = tb;
+            }
+            if (ta <= length)
+            {
+                Unsafe.Add(ref stack, sp) = a;
+                Unsafe.Add(ref stackT, sp++) = ta;
+            }
+        }
+    }
+
+    /// <summary>The same visits from the packed boxes: every box the segment enters, then the nearer first.</summary>
+    private void ScanRay<T>(ref T visitor, in Slab slab, float length) where T : struct, IRayLeaf
+    {
+        int count = LeafCount, found = 0;
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(packedMinX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(packedMinY);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(packedMaxX);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(packedMaxY);
+        ref int cand = ref MemoryMarshal.GetArrayDataReference(candidates);
+        ref float candT = ref MemoryMarshal.GetArrayDataReference(candidateT);
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var ox = Vector256.Create(slab.Ox);
+            var oy = Vector256.Create(slab.Oy);
+            var ix = Vector256.Create(slab.Ix);
+            var iy = Vector256.Create(slab.Iy);
+            var g = Vector256.Create(slab.G);
+            var len = Vector256.Create(length);
+            for (; i + 8 <= count; i += 8)
+            {
+                var x1 = (Vector256.LoadUnsafe(ref minX, (nuint)i) - g - ox) * ix;
+                var x2 = (Vector256.LoadUnsafe(ref maxX, (nuint)i) + g - ox) * ix;
+                var y1 = (Vector256.LoadUnsafe(ref minY, (nuint)i) - g - oy) * iy;
+                var y2 = (Vector256.LoadUnsafe(ref maxY, (nuint)i) + g - oy) * iy;
+                var lo = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(x1, x2), Vector256.MinNative(y1, y2)), Vector256<float>.Zero);
+                var hi = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(x1, x2), Vector256.MaxNative(y1, y2)), len);
+                uint bits = Vector256.LessThanOrEqual(lo, hi).ExtractMostSignificantBits();
+                while (bits != 0)
                 {
-                    stack[sp] = b; stackT[sp++] = tb;
-                    stack[sp] = a; stackT[sp++] = ta;
-                }
-                else
-                {
-                    stack[sp] = a; stackT[sp++] = ta;
-                    stack[sp] = b; stackT[sp++] = tb;
+                    int lane = BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    Unsafe.Add(ref cand, found) = i + lane;
+                    Unsafe.Add(ref candT, found++) = lo.GetElement(lane);
                 }
             }
-            else if (hitA) { stack[sp] = a; stackT[sp++] = ta; }
-            else if (hitB) { stack[sp] = b; stackT[sp++] = tb; }
+        }
+        for (; i < count; i++)
+        {
+            float t = slab.Entry(Unsafe.Add(ref minX, i), Unsafe.Add(ref minY, i), Unsafe.Add(ref maxX, i), Unsafe.Add(ref maxY, i), length);
+            if (t > length) continue;
+            Unsafe.Add(ref cand, found) = i;
+            Unsafe.Add(ref candT, found++) = t;
+        }
+        // Nearest entry first (insertion sort: a segment enters few boxes).
+        for (int a = 1; a < found; a++)
+        {
+            int c = Unsafe.Add(ref cand, a);
+            float t = Unsafe.Add(ref candT, a);
+            int b = a - 1;
+            for (; b >= 0 && Unsafe.Add(ref candT, b) > t; b--)
+            {
+                Unsafe.Add(ref cand, b + 1) = Unsafe.Add(ref cand, b);
+                Unsafe.Add(ref candT, b + 1) = Unsafe.Add(ref candT, b);
+            }
+            Unsafe.Add(ref cand, b + 1) = c;
+            Unsafe.Add(ref candT, b + 1) = t;
+        }
+        for (int k = 0; k < found; k++)
+        {
+            if (Unsafe.Add(ref candT, k) > length) break;
+            length = visitor.Leaf(nodes[packedLeaf[Unsafe.Add(ref cand, k)]].Collider!, length);
         }
     }
 
@@ -156,54 +275,52 @@ internal sealed class BoundsTree
     {
         if (root == None) return;
         EnsureStack();
-        var nodes = this.nodes;
-        var stack = this.stack;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(nodes);
+        ref int stack = ref MemoryMarshal.GetArrayDataReference(this.stack);
         int sp = 0;
-        stack[sp++] = root;
+        Unsafe.Add(ref stack, sp++) = root;
         while (sp > 0)
         {
-            ref var n = ref nodes[stack[--sp]];
+            ref var n = ref Unsafe.Add(ref first, Unsafe.Add(ref stack, --sp));
             if (n.MinX > max.X || n.MinY > max.Y || n.MaxX < min.X || n.MaxY < min.Y) continue;
-            if (n.IsLeaf) visitor.Leaf(n.Collider!);
+            if (n.Child1 == None) visitor.Leaf(n.Collider!);
             else
             {
-                stack[sp++] = n.Child2;
-                stack[sp++] = n.Child1;
+                Unsafe.Add(ref stack, sp++) = n.Child2;
+                Unsafe.Add(ref stack, sp++) = n.Child1;
             }
         }
     }
 
-    /// <summary>Where the segment enters the box grown by <paramref name="g"/>, if it does within <paramref name="length"/>.</summary>
-    private static bool Enter(in Node n, Vector2 o, Vector2 d, float ix, float iy, float g, float length, out float t)
+    /// <summary>A segment's slab test against boxes grown by a margin, without branches.</summary>
+    private readonly struct Slab
     {
-        float lo = 0, hi = length;
-        float minX = n.MinX - g, maxX = n.MaxX + g, minY = n.MinY - g, maxY = n.MaxY + g;
-        if (d.X != 0)
+        public readonly float Ox, Oy, Ix, Iy, G;
+
+        public Slab(Vector2 o, Vector2 d, float grow)
         {
-            float t1 = (minX - o.X) * ix, t2 = (maxX - o.X) * ix;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > lo) lo = t1;
-            if (t2 < hi) hi = t2;
+            Ox = o.X;
+            Oy = o.Y;
+            G = grow;
+            // An axis the segment does not move along gets a huge finite inverse: a box beside the
+            // segment then starts beyond any length, and one around it never ends, with no 0 x infinity.
+            Ix = 1f / (MathF.Abs(d.X) < 1e-30f ? (d.X < 0 ? -1e-30f : 1e-30f) : d.X);
+            Iy = 1f / (MathF.Abs(d.Y) < 1e-30f ? (d.Y < 0 ? -1e-30f : 1e-30f) : d.Y);
         }
-        else if (o.X < minX || o.X > maxX)
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Entry(in Node n, float length) => Entry(n.MinX, n.MinY, n.MaxX, n.MaxY, length);
+
+        /// <summary>Where the segment enters the grown box; +infinity when it misses it within <paramref name="length"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Entry(float minX, float minY, float maxX, float maxY, float length)
         {
-            t = 0;
-            return false;
+            float x1 = (minX - G - Ox) * Ix, x2 = (maxX + G - Ox) * Ix;
+            float y1 = (minY - G - Oy) * Iy, y2 = (maxY + G - Oy) * Iy;
+            float lo = float.MaxNative(float.MaxNative(float.MinNative(x1, x2), float.MinNative(y1, y2)), 0);
+            float hi = float.MinNative(float.MinNative(float.MaxNative(x1, x2), float.MaxNative(y1, y2)), length);
+            return lo <= hi ? lo : float.PositiveInfinity;
         }
-        if (d.Y != 0)
-        {
-            float t1 = (minY - o.Y) * iy, t2 = (maxY - o.Y) * iy;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > lo) lo = t1;
-            if (t2 < hi) hi = t2;
-        }
-        else if (o.Y < minY || o.Y > maxY)
-        {
-            t = 0;
-            return false;
-        }
-        t = lo;
-        return lo <= hi;
     }
 
     private void EnsureStack()

@@ -64,6 +64,9 @@ public abstract class Collider2D : Component
         if (registered) World.Physics.ShapeChanged(this);
     }
 
+    /// <summary>The shape as last built: current for every collider in the broad phase once it is brought up to date.</summary>
+    internal WorldShape BuiltShape => shape;
+
     /// <summary>Compares the subclass's fields with those the cached shape was built from.</summary>
     internal abstract bool ShapeFieldsChanged();
 

@@ -48,8 +48,8 @@ public sealed partial class Physics2D
             float t;
             Vector2 point, normal;
             bool hit = shape == null
-                ? RayAgainst(c.Shape, origin, direction, true, distance, out t, out point, out normal)
-                : SweepAgainst(shape, direction, distance, c.Shape, out t, out point, out normal);
+                ? RayAgainst(c.BuiltShape, origin, direction, true, distance, out t, out point, out normal)
+                : SweepAgainst(shape, direction, distance, c.BuiltShape, out t, out point, out normal);
             if (!hit || (Best != null && (t > BestT || (t == BestT && !Before(c, Best))))) return;
             Best = c;
             BestT = t;

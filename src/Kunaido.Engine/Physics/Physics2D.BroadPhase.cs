@@ -6,7 +6,8 @@ namespace Kunaido.Engine.Physics;
 // query tests exactly only the colliders whose leaf it reaches. The leaves are brought up to date
 // before each query: a collider whose transform (or an ancestor's) changed, or whose fields were
 // set, is queued as it changes; a polygon's points can be edited in place, so polygons are compared
-// with the points their shape was built from at every query. Which colliders a query reports and
+// with the points their shape was built from at every query. Once that is done every collider in the
+// tree has its shape current, so the exact tests read the built shapes without checking them again. Which colliders a query reports and
 // in what order does not depend on the tree: the first-hit forms keep the least (distance,
 // hierarchy order) and the all-hits forms sort, exactly as a scan of every collider would.
 public sealed partial class Physics2D
@@ -14,6 +15,8 @@ public sealed partial class Physics2D
     private readonly BoundsTree tree = new();
 
     /// <summary>The tree's own consistency check, after bringing it up to date.</summary>
+    internal int TreeHeight => tree.Height;
+
     internal string? CheckBroadPhase()
     {
         Sync();
@@ -115,7 +118,7 @@ public sealed partial class Physics2D
                 point = normal = default;
                 return false;
             }
-            return CircleAgainst(c.Shape, Origin, Radius, Direction, Moving, Distance, out t, out point, out normal);
+            return CircleAgainst(c.BuiltShape, Origin, Radius, Direction, Moving, Distance, out t, out point, out normal);
         }
     }
 
@@ -166,7 +169,7 @@ public sealed partial class Physics2D
         public void Leaf(Collider2D c)
         {
             if (!Visible(c, layerMask)) return;
-            var s = c.Shape;
+            var s = c.BuiltShape;
             if (!query.Overlaps(s, box)) return;
             float d = Vector2.DistanceSquared(s.Center, query.Center);
             if (Best != null && (d > bestDistSq || (d == bestDistSq && !Before(c, Best)))) return;
@@ -182,7 +185,7 @@ public sealed partial class Physics2D
 
         public void Leaf(Collider2D c)
         {
-            if (Visible(c, layerMask) && query.Overlaps(c.Shape, box)) results.Add(c);
+            if (Visible(c, layerMask) && query.Overlaps(c.BuiltShape, box)) results.Add(c);
         }
     }
 }

@@ -229,7 +229,7 @@ public sealed partial class Physics2D
 
     private int NearestCentreFirst(Collider2D a, Collider2D b)
     {
-        int byDistance = Vector2.DistanceSquared(a.Shape.Center, overlapCentre).CompareTo(Vector2.DistanceSquared(b.Shape.Center, overlapCentre));
+        int byDistance = Vector2.DistanceSquared(a.BuiltShape.Center, overlapCentre).CompareTo(Vector2.DistanceSquared(b.BuiltShape.Center, overlapCentre));
         return byDistance != 0 ? byDistance : OrderCompare(a, b);
     }
 

@@ -41,6 +41,23 @@ public sealed class DurableFile
     /// <summary>The highest generation loaded or saved; a save takes the next one.</summary>
     public long Generation { get; private set; }
 
+    private bool generationKnown;
+
+    /// <summary>
+    /// The generation the next save must carry: above every copy loaded, saved or, when this file has done
+    /// neither yet, lying on the disk, so a save can never rank below an older copy.
+    /// </summary>
+    public long NextGeneration()
+    {
+        if (!generationKnown)
+        {
+            foreach (var path in SafeTemps().Append(FilePath).Append(BackupPath))
+                if (Inspect(path, out _, out var gen, out _)) Generation = Math.Max(Generation, gen ?? 0);
+            generationKnown = true;
+        }
+        return Generation + 1;
+    }
+
     public IFileSystem FileSystem => fs;
 
     /// <summary>The bytes of the newest intact copy, put in place as the record; null when there is no intact copy.</summary>
@@ -62,6 +79,7 @@ public sealed class DurableFile
         else if (backupProblem != null) badBackup = backupProblem;
 
         foreach (var f in found) Generation = Math.Max(Generation, f.gen ?? 0);
+        generationKnown = true;
 
         if (found.Count == 0)
         {
@@ -121,6 +139,7 @@ public sealed class DurableFile
         }
         fs.FlushDirectory(Folder);
         Generation = Math.Max(Generation, generation);
+        generationKnown = true;
     }
 
     private void PutInPlace(string from, byte[] bytes, int rank, bool recordIsFolder, string? badRecord, bool recordIntact)

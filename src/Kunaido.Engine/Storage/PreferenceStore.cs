@@ -104,7 +104,7 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (file == null) return;
-        long generation = file.Generation + 1;
+        long generation = file.NextGeneration();
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {

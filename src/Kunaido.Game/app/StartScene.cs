@@ -40,7 +40,7 @@ public static class StartScene
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
         UiKit.Label(loading.transform, "Loading…", 44f, new Vector2(0, 40), new Vector2(760, 70), Paper);
-        UiKit.Label(loading.transform, "Tip: wood holds the kunai; pale stone lets it pass.", 34f,
+        UiKit.Label(loading.transform, "Tip: hold the mouse button on the ninja and drag.", 34f,
             new Vector2(0, -120), new Vector2(900, 60), Color.FromHex("#B9AEDC"));
         // The logo stays while the bar fills: a kunai over the name.
         var logo = UiKit.Box(loading.transform, "Logo", new Vector2(0, 900), new Vector2(900, 420));

@@ -16,5 +16,5 @@ public sealed class ChongGai : Component
         Invoke(nameof(loss), LossDelay);
     }
 
-    public void loss() => LevelContext.Play?.Loss();
+    public void loss() => LevelContext.Play?.Loss(LossReasons.Spikes);
 }

@@ -93,7 +93,7 @@ public sealed class CuaSat : Enemy
                     p.Cry();
                     play.SetEndGameCameraPosition(p.transform.position + new Vector3(1, 0, -10));
                 }
-                play.Loss();
+                play.Loss(LossReasons.Struck(victim));
             }
             else if (victim.forceWin)
             {
@@ -109,7 +109,7 @@ public sealed class CuaSat : Enemy
         }
     }
 
-    public void loss() => LevelContext.Play?.Loss();
+    public void loss() => LevelContext.Play?.Loss(LossReasons.Saw);
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {

@@ -81,7 +81,7 @@ public sealed class Dog : Component
                 ninja.Cry();
                 play.SetEndGameCameraPosition(beside);
             }
-            play.Loss();
+            play.Loss(LossReasons.Struck(enemy));
         }
         else if (enemy.forceWin)
         {

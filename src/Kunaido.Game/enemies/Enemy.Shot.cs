@@ -72,6 +72,6 @@ public partial class Enemy
         if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * ShotShortfall;
         yield return LevelContext.Countdown(Time, LevelContext.Config.finishDelayTime);
         Win(ninja.transform.position.X > transform.position.X);
-        play.Loss();
+        play.Loss(LossReasons.ShotBy(this));
     }
 }

@@ -32,6 +32,6 @@ public sealed class Trap : Component
         var play = LevelContext.Play;
         if (play == null) yield break;
         play.SetEndGameCameraPosition(ninja.transform.position + new Vector3(1, 0, -10));
-        play.Loss();
+        play.Loss(LossReasons.Trap);
     }
 }

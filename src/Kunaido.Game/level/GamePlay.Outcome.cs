@@ -33,6 +33,7 @@ public sealed partial class GamePlay
     {
         enemies = GetComponentsInChildren<Enemy>();
         outcome = OutcomeNone;
+        lossReason = LossReasons.Unknown;
         metFriend = null;
     }
 
@@ -98,7 +99,7 @@ public sealed partial class GamePlay
             }
             yield return Wait(finishDelayTime);
             if (!StillPlaying(forLevel)) yield break;
-            Loss();
+            Loss(LossReasons.For(e));
             yield break;
         }
 
@@ -135,7 +136,7 @@ public sealed partial class GamePlay
         yield return Wait(finishDelayTime);
         if (!StillPlaying(forLevel)) yield break;
         EndCamera(p, rightEnemy);
-        Loss();
+        Loss(LossReasons.For(e));
     }
 
     private IEnumerator playerWin(Enemy e, Player p, GameObject? forLevel)
@@ -185,7 +186,7 @@ public sealed partial class GamePlay
                 if (!StillPlaying(forLevel)) yield break;
                 p.Cry();
                 EndCamera(p, rightEnemy);
-                Loss();
+                Loss(LossReasons.Struck(e));
                 yield break;
             }
         }
@@ -218,7 +219,7 @@ public sealed partial class GamePlay
 
         if (!isFrienOk())
         {
-            Loss();
+            Loss(LossReasons.Friend);
             yield break;
         }
         checkFinish();
@@ -367,6 +368,16 @@ public sealed partial class GamePlay
     }
 
     /// <summary>Ends the level in defeat: "EndLevel", the loss counted and reported, the loss screen.</summary>
+    /// <summary>What caught the ninja in the level just lost, for the loss screen.</summary>
+    public string lossReason { get; private set; } = LossReasons.Unknown;
+
+    /// <summary><see cref="Loss()"/>, saying what caught the ninja (the first reason of a level counts).</summary>
+    public void Loss(string reason)
+    {
+        if (outcome == OutcomeNone) lossReason = reason;
+        Loss();
+    }
+
     public void Loss()
     {
         if (DecideWatched(OutcomeLoss) || !Decide(OutcomeLoss)) return;

@@ -82,6 +82,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public bool paused { get; private set; }
     public bool finished { get; private set; }
 
+    /// <summary>The last level asked for could not be loaded; nothing is in play until another is chosen.</summary>
+    public bool LoadFailed { get; private set; }
+
     /// <summary>A level change is under way: its copy is made next frame.</summary>
     public bool LevelLoading { get; private set; }
 
@@ -259,6 +262,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private void LoadOwnLevel(OwnLevel own)
     {
         // Not a play position: nothing of the campaign's counters, events or panels.
+        hintBoughtFor = null;
+        if (tutorialPanel != null && tutorialPanel.gameObject.activeSelf) tutorialPanel.gameObject.SetActive(false);
         templateNumber = -1;
         levelNumber = 0;
         if (levelText != null) levelText.text = own.Title;
@@ -287,12 +292,13 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             LevelFailed(label, e);
             yield break;
         }
+        LoadFailed = false;
         level = levelObj.GetComponent<Level>();
         // From the new copy: the old level may still hang in the tree until its destruction is flushed.
         player = levelObj.GetComponentInChildren<Player>();
         FindOpponents();
         hint = levelObj.GetComponentInChildren<CurvedLine>(includeInactive: true);
-        bool bought = hintBoughtFor == opendLevelId;
+        bool bought = ownLevel == null && hintBoughtFor == opendLevelId;
         hint?.gameObject.SetActive(opendLevelId == 0 || bought);
         if (bought && hintBtn != null) hintBtn.interactable = false;
         if (currentBgPS != null && currentBgPS.isPlaying) currentBgPS.Stop();
@@ -369,7 +375,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             AnalyticsParameter.Int("value", -HintPrice),
             AnalyticsParameter.Text("item_name", "hint"));
         CoinUI.instance?.AddGold(-HintPrice, null, null);
-        hintBoughtFor = opendLevelId;
+        if (ownLevel == null) hintBoughtFor = opendLevelId;
         hintBought = true;
         hint?.gameObject.SetActive(true);
         if (hintBtn != null) hintBtn.interactable = false;
@@ -426,8 +432,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         return null;
     }
 
-    private bool IsPlayable(int position) =>
-        Resolve(RemoteConfig.instance?.levelConfig, position) is var (path, _) && Content.Exists(path);
+    /// <summary>Whether the position has a level: its table row's template exists (with no table, the template of that number).</summary>
+    private bool IsPlayable(int position)
+    {
+        if (position < 0) return false;
+        if (RemoteConfig.instance?.levelConfig is not { } table)
+            return Content.Exists(LevelPathPrefix + position.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return Resolve(table, position) is var (path, _) && Content.Exists(path);
+    }
 
     /// <summary>
     /// A level whose template is broken: the error is logged (and counted), the previous level is cleared
@@ -436,6 +448,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private void LevelFailed(string label, TemplateException e)
     {
         World.Log.Error($"{label} could not be loaded: {e.Message}");
+        LoadFailed = true;
         if (levelObj != null) World.Destroy(levelObj);
         levelObj = null;
         level = null;

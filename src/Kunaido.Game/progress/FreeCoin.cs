@@ -27,6 +27,8 @@ public sealed class FreeCoin : Component
 
     public void success()
     {
+        // A replay being watched pays nothing: its coins were had when it was played.
+        if (GamePlay.instance is { watching: true }) return;
         VornBridge.instance?.ShowRewarded(new ActionList(() =>
         {
             World.Log.Info("free coin success");

@@ -21,11 +21,21 @@ public sealed class Gift : Component
         if (PrefKeys.Store(World).GetInt(PrefKeys.Gift(position), 0) != 0 || !hasGift) gameObject.SetActive(false);
     }
 
+    /// <summary>The touch found no advert ready: the box waits for the ninja to step away and touch it again.</summary>
+    private bool waitingForAdvert;
+
     protected override void Update()
     {
-        if (!isActivation) return;
+        if (!isActivation && !waitingForAdvert) return;
         var mask = GamePlay.instance?.playerLM ?? default;
         var hit = World.Physics.OverlapCircle(new Vector2(transform.position.X, transform.position.Y), TouchRadius, mask);
+        if (waitingForAdvert)
+        {
+            if (hit != null) return;
+            waitingForAdvert = false;
+            isActivation = true;
+            return;
+        }
         if (hit == null) return;
         playerCol = hit;
         isActivation = false;
@@ -34,6 +44,14 @@ public sealed class Gift : Component
 
     public void GetGift()
     {
+        if (GamePlay.instance is { watching: true })
+        {
+            // A replay shows the box opening; its coins were had when the attempt was played.
+            if (spriteRenderer != null && openGift != null) spriteRenderer.sprite = openGift;
+            open_vfx?.Play();
+            vfx_display?.SetActive(false);
+            return;
+        }
         if (!isHasAds)
         {
             Open();
@@ -50,6 +68,8 @@ public sealed class Gift : Component
             VornBridge.instance?.LogEvent("reward_gift");
             Open();
         }), new ActionList(() => gameObject.SetActive(false)));
+        // No advert was ready (the player was told so): the box is not spent on a touch that could not be served.
+        if (!bridge.IsShowingReward()) waitingForAdvert = true;
     }
 
     private void Open()

@@ -87,8 +87,17 @@ public sealed class LevelList : Component, INamedScreen
         button.SetData(this, n);
     }
 
-    private bool Exists(int n) =>
-        World.GetService<ContentStore>() is { } content && content.Exists(GamePlay.LevelPathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>
+    /// Whether play position <paramref name="n"/> has a level: through the level table when there is one, so a
+    /// table that maps positions to other templates lists every position it offers; else template n itself.
+    /// </summary>
+    private bool Exists(int n)
+    {
+        if (World.GetService<ContentStore>() is not { } content) return false;
+        if (RemoteConfig.instance?.levelConfig is { } table)
+            return GamePlay.Resolve(table, n) is var (path, _) && content.Exists(path);
+        return content.Exists(GamePlay.LevelPathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     public void Refresh()
     {
@@ -106,8 +115,9 @@ public sealed class LevelList : Component, INamedScreen
     public void _back()
     {
         var play = GamePlay.instance;
+        // A level that failed to load is not tried again from here: the list stays, it is the way on.
+        if (play is { LoadFailed: true }) return;
         play?.Replay();
-        // With no level to go back to (it failed or is gone) the list stays: it is the way on.
         if (play == null || play.LevelObject != null || play.LevelLoading) Hide();
     }
 }

@@ -22,6 +22,9 @@ public sealed class LossUI : Component, INamedScreen
     public Transform? continueBtn;
     public Transform? levelBtn;
 
+    /// <summary>One short line: what caught the ninja.</summary>
+    public Kunaido.Engine.UI.Text? causeText;
+
     protected override void Awake() => gameObject.SetActive(false);
 
     public void Show(bool oldLevel)
@@ -29,6 +32,7 @@ public sealed class LossUI : Component, INamedScreen
         // A player's own level is off the campaign road: there is no level to skip to.
         if (skipBtn != null) skipBtn.interactable = GamePlay.instance is not { PlayingOwnLevel: true };
         watchBtn?.gameObject.SetActive(ReplayWatch.LastAttempt(World) != null);
+        if (causeText != null) causeText.text = GamePlay.instance?.lossReason ?? LossReasons.Unknown;
         gameObject.SetActive(true);
         SoundManager.instance?.PlayRndSfx(GameManager.instance?.gameConfig.levelFails);
         StartCoroutine(ContinueAfterGate());

@@ -14,7 +14,8 @@ public static class LossUIView
         UiKit.Picture(face.transform, "Ninja", Vector2.Zero, 210).followEquipped = true;
         UiKit.Icon(face.transform, UiKitGlyph.Close, new Vector2(95, -90), 80, UiKit.Ribbon);
         UiKit.Appear(face.gameObject, EAppearType.rotate, new Vector3(0, 0, -25), Ease.OutBack, 0.4f, 0.15f, 0.2f);
-        UiKit.Label(board.transform, "Try another way!", UiKit.BodySize, new Vector2(0, -20), new Vector2(760, 60), UiKit.Ink);
+        ui.causeText = UiKit.Label(board.transform, LossReasons.Unknown, UiKit.BodySize, new Vector2(0, -20), new Vector2(760, 60), UiKit.Ink);
+        ui.causeText.gameObject.name = "Cause";
         UiKit.Label(board.transform, "Skip this level or try again.", 36, new Vector2(0, -80), new Vector2(760, 50), UiKit.Muted);
 
         var skip = UiKit.Button(board.transform, "Skip Button", "SKIP LEVEL", UiKitButtonStyle.Advert, new Vector2(0, -230), new Vector2(620, 160), UiKitGlyph.Advert, ui._Skip);

@@ -72,7 +72,7 @@ public sealed class SaveStore
         ArgumentNullException.ThrowIfNull(data);
         var path = PathOf(key, folder);
         var file = FileOf<T>(path);
-        long generation = file.Generation + 1;
+        long generation = file.NextGeneration();
         var bytes = SaveFormat.Encode(data, generation);
         try
         {

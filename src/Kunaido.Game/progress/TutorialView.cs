@@ -12,8 +12,8 @@ public static class TutorialView
         var root = UiKit.Stretch(parent, "Tutorial").gameObject;
         UiKit.Dimmer(root.transform);
         var board = UiKit.Panel(root.transform, "Board", "How to play", new Vector2(0, 60), new Vector2(900, 1100), out _);
-        UiKit.Label(board.transform, "Drag from the ninja to throw the kunai.\nKeep your finger down to steer it.\nThe rope pulls the ninja along its path.",
-            UiKit.BodySize, new Vector2(0, -250), new Vector2(780, 260), UiKit.Ink);
+        UiKit.Label(board.transform, "Hold the mouse button on the ninja\nand drag to throw the kunai.\nKeep holding to steer it in flight.\nThe rope pulls the ninja along.",
+            UiKit.BodySize, new Vector2(0, -275), new Vector2(800, 300), UiKit.Ink);
         var demo = UiKit.Box(board.transform, "Demonstration", new Vector2(0, 130), new Vector2(600, 500));
         var graphic = demo.gameObject.AddComponent<SkeletonGraphic>();
         graphic.skeletonDataName = SkeletonName;

@@ -6,12 +6,13 @@ namespace Kunaido.Engine.Tests.Physics;
 /// </summary>
 public class BroadPhaseTests
 {
-    private const int Pieces = 240;
-
-    [Fact]
-    public void Every_query_matches_a_scan_of_every_collider_through_moves_resizes_and_comings_and_goings()
+    // A level's worth of colliders takes the packed scan, a larger world the tree walk.
+    [Theory]
+    [InlineData(40)]
+    [InlineData(240)]
+    public void Every_query_matches_a_scan_of_every_collider_through_moves_resizes_and_comings_and_goings(int count)
     {
-        var random = new Random(20261225);
+        var random = new Random(20261225 + count);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
         var w = new World();
         var groups = new List<GameObject>();
@@ -42,9 +43,9 @@ public class BroadPhaseTests
             return c;
         }
 
-        for (int i = 0; i < Pieces; i++) pieces.Add(Add(i));
+        for (int i = 0; i < count; i++) pieces.Add(Add(i));
         var corners = new Vector2[4];
-        int made = Pieces;
+        int made = count;
 
         for (int round = 0; round < 150; round++)
         {

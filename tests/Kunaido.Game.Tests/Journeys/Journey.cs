@@ -77,6 +77,7 @@ internal sealed class Journey : IDisposable
     public UserData User => UserConfig.instance!.userData;
     public LocalAdStage Stage => LocalAdStage.Of(World);
     public string Screen => ScreenNames.Current(World);
+    public PreferenceStore Prefs => World.GetService<PreferenceStore>()!;
     public int AdvertsSeen => adverts.Count;
 
     /// <summary>The screens the journey has met and put away.</summary>

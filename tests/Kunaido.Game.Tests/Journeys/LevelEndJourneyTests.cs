@@ -47,6 +47,23 @@ public class LevelEndJourneyTests
     }
 
     [Fact]
+    public void Skipping_an_older_level_lost_again_leads_to_the_one_after_it_and_changes_no_progress()
+    {
+        using var j = new Journey(level: 1, before: Journey.Returning(currentLevelId: 3));
+        j.BackToPlay();
+        Assert.False(j.Hud("Skip").gameObject.activeInHierarchy);
+        Assert.Equal("loss", j.PlayLine($"Level {j.TemplateAt(1)}.lose-cone.input"));
+        j.Expect("loss", 5);
+        j.Press("Skip Button");
+        j.WatchAdvert();
+        j.Expect("none", 10);
+        j.BackToPlay();
+        Assert.Equal(2, j.Play.opendLevelId);
+        Assert.Equal(3, j.Saved().currentLevelId);
+        Assert.Equal(1, j.AdvertsSeen);
+    }
+
+    [Fact]
     public void A_drag_over_the_daily_bonus_or_the_tutorial_does_not_play_the_level_under_it()
     {
         using var j = new Journey(level: 0);

@@ -37,6 +37,11 @@ public class ScreensJourneyTests
         int levels = LevelConfig.Parse(File.ReadAllText(Path.Combine(Play.GameRun.ContentDir, GameBoot.LevelTablePath))).levels.Length;
         using var j = new Journey(before: Journey.Returning(currentLevelId: levels));
         j.Expect("levels", 20);
+        // One button for every position of the table, whatever templates it maps them to, all done.
+        var list = j.Hub.levelListPanel!;
+        Assert.True(j.Until(() => list.Built, 5));
+        Assert.Equal(levels, list.levelButtons.Count);
+        Assert.All(list.levelButtons, b => Assert.True(b.button!.interactable));
         j.Press("Back Button");
         j.Expect("none", 5);
         j.BackToPlay();
@@ -60,6 +65,11 @@ public class ScreensJourneyTests
 
         j.Press("Level List Button");
         j.Expect("levels", 5);
+        // Back does not try the broken level again: the list stays until a level is chosen.
+        j.Press("Back Button");
+        j.Seconds(1);
+        Assert.Equal("levels", j.Screen);
+        Assert.Equal(1, j.World.ErrorCount);
         j.Press(j.Hub.levelListPanel!.levelButtons[2].button!);
         j.Expect("none", 5);
         j.BackToPlay();

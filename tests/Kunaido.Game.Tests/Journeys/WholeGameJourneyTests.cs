@@ -30,8 +30,15 @@ public class WholeGameJourneyTests
             if (p < levels - 1) j.BackToPlay();
             else
             {
-                // The end of the table: the list of everything done.
-                j.Press("Continue Button");
+                // The end of the table: the list of everything done. When the last victory fills the collection
+                // meter, the prize comes up over the victory screen first and is put away.
+                if (j.Until(() => j.Screen == "unlock", 4))
+                {
+                    j.ScreensMet.Add("unlock");
+                    j.Press("Lose It Button");
+                    j.Until(() => j.Screen != "unlock", 5);
+                }
+                if (j.Screen != "levels") j.Press("Continue Button");
                 j.Expect("levels");
             }
             Assert.True(j.Saved().coin > coins, $"level {p + 1} paid no coins");

@@ -49,6 +49,54 @@ public class AttemptTests
         Directory.Delete(dir, recursive: true);
     }
 
+    /// <summary>Frames of uneven length around 1/60 s, as a window's clock gives them.</summary>
+    private sealed class WallClock : IClock
+    {
+        private int n;
+        public double NextFrameSeconds() => 1.0 / 60.0 + ((n++ * 7919) % 11 - 5) * 0.0011;
+    }
+
+    [Fact]
+    public void An_attempt_played_on_a_wall_clock_replays_to_the_same_state_and_watching_it_in_place_does_too()
+    {
+        AttemptFile attempt;
+        (string outcome, int frame, Vector3 ninja) live, watched;
+        using (var run = new GameRun(template: 13, clock: new WallClock()))
+        {
+            Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
+            run.Host.Play(InputScript.Load(Line("Level 13.input")), run.LevelOpenedFrame);
+            var play = GamePlay.instance!;
+            Assert.True(run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, 60 * 40));
+            live = (play.outcome, run.World.Time.frameCount - run.LevelOpenedFrame, play.player!.transform.position);
+            attempt = play.GetComponent<AttemptRecorder>()!.LastAttempt!;
+            Assert.NotEmpty(attempt.Script.FrameTimes);
+
+            // Watched in place, in the same wall-clock world.
+            run.Seconds(3);
+            var watch = ReplayWatch.Find(run.World)!;
+            int origin = run.World.Time.frameCount + 1;
+            Assert.True(watch.WatchLast(GameManager.instance!.victoryUI!.gameObject));
+            run.Frames(2);
+            Assert.True(run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, 60 * 40));
+            watched = (play.outcome, run.World.Time.frameCount - origin, play.player!.transform.position);
+        }
+        Assert.Equal(live, watched);
+
+        (string, int, Vector3) Replayed(InputScript script)
+        {
+            using var run = new GameRun(template: 13);
+            Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
+            run.Host.Play(script, run.LevelOpenedFrame);
+            var play = GamePlay.instance!;
+            run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, 60 * 40);
+            return (play.outcome, run.World.Time.frameCount - run.LevelOpenedFrame, play.player!.transform.position);
+        }
+        // On the deterministic clock, as --replay plays it.
+        Assert.Equal(live, Replayed(attempt.Script));
+        // The same input without the frames' lengths ends elsewhere: the lengths are what make it exact.
+        Assert.NotEqual(live, Replayed(new InputScript(attempt.Script.Events, attempt.Script.Keys)));
+    }
+
     [Fact]
     public void A_lost_attempt_is_kept_with_no_stars_and_no_best()
     {

@@ -9,11 +9,12 @@ namespace Kunaido.Game.Tests.Play;
 public sealed class GameRun : IDisposable
 {
     public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false, IFileSystem? files = null,
-        string? contentDir = null)
+        string? contentDir = null, IClock? clock = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kunaido-test-" + Guid.NewGuid().ToString("N"));
         this.keepData = keepData || dataDir != null;
-        Host = new HeadlessHost();
+        // The deterministic clock unless a test plays on another (a wall clock's uneven frames, say).
+        Host = new HeadlessHost(clock != null ? new World(clock) : null);
         World.MakeCurrent();
         World.Screen.SetResolution(1080, 1920, false);
         if (files != null) World.SetService(files);

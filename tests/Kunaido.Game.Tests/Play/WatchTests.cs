@@ -128,6 +128,33 @@ public class WatchTests
     }
 
     [Fact]
+    public void A_gift_box_the_replayed_ninja_touches_opens_without_an_advert_or_coins()
+    {
+        // Level 53's gift hangs off its winning line; in the replay it is put where the ninja stands.
+        var run = new GameRun(template: 52);
+        using var _r = run;
+        Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
+        run.Host.Play(InputScript.Load(Line("Level 52.input")), run.LevelOpenedFrame);
+        var play = GamePlay.instance!;
+        Assert.True(run.Host.RunUntil(() => play.outcome == GamePlay.OutcomeVictory, 60 * 30));
+        run.Seconds(4);
+        int coins = UserConfig.instance!.userData.coin;
+        var watch = Watch(run);
+        Assert.True(watch.WatchLast(GameManager.instance!.victoryUI!.gameObject));
+        run.Frames(3);
+        var gift = play.LevelObject!.GetComponentInChildren<Gift>(includeInactive: true);
+        Assert.NotNull(gift);
+        if (!gift.gameObject.activeSelf) gift.gameObject.SetActive(true);
+        gift.transform.position = play.player!.transform.position;
+        run.Frames(10);
+        Assert.False(gift.isActivation, "the ninja did not reach the box");
+        Assert.Equal("none", Screen(run));
+        Assert.True(run.Host.RunUntil(() => watch.Over, 60 * 30));
+        Assert.Equal(coins, UserConfig.instance.userData.coin);
+        Assert.Equal(0, run.Prefs.GetInt(PrefKeys.Gift(play.opendLevelId)));
+    }
+
+    [Fact]
     public void A_replay_of_a_changed_level_says_so_and_plays_nothing()
     {
         var (run, _) = Played("Level 13.input");

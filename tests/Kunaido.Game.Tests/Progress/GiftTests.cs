@@ -75,6 +75,37 @@ public class GiftTests
     }
 
     [Fact]
+    public void A_touch_with_no_advert_ready_says_so_spends_nothing_and_the_box_waits_for_the_next_touch()
+    {
+        using var j = new Journeys.Journey(level: 0, adverts: Journeys.Journey.NeverFill, before: Journeys.Journey.Returning());
+        j.BackToPlay();
+        // The journey's player took the level's gift before; this one is new.
+        j.Prefs.SetInt(PrefKeys.Gift(0), 0);
+        var box = j.World.CreateObject("Gift");
+        box.transform.position = new Vector3(2, 0, 0);
+        var gift = box.AddComponent<Gift>();
+        var ninja = j.World.CreateObject("Toucher");
+        ninja.layer = GameLayers.Player;
+        ninja.transform.position = new Vector3(2.3f, 0, 0);
+        ninja.AddComponent<CircleCollider2D>().radius = 0.4f;
+        j.Seconds(0.1f);
+        Assert.Equal(Notice.NoAdvertReady, j.Notice);
+        Assert.True(box.activeSelf);
+        Assert.Equal(0, j.Prefs.GetInt(PrefKeys.Gift(0)));
+        Assert.Equal(2000, j.Saved().coin);
+
+        // Stepping away and back asks again.
+        ninja.transform.position = new Vector3(-3, 0, 0);
+        j.Seconds(3);
+        Assert.Null(j.Notice);
+        ninja.transform.position = new Vector3(2.3f, 0, 0);
+        j.Seconds(0.1f);
+        Assert.Equal(Notice.NoAdvertReady, j.Notice);
+        Assert.True(box.activeSelf);
+        Assert.False(gift.isActivation);
+    }
+
+    [Fact]
     public void The_remote_switch_off_shows_no_box()
     {
         using var run = new MetaRun(before: p => p.SetInt(PrefKeys.HasGift, 0));

@@ -137,6 +137,16 @@ public sealed class SaveCrashTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_saves_before_it_ever_loaded_still_outranks_the_copies_on_disk()
+    {
+        Directory.CreateDirectory(dir);
+        var first = new SaveStore(dir);
+        for (int i = 1; i <= 5; i++) first.Save(new UserData(100 * i), UserData.SaveKey, UserData.SaveFolder);
+        new SaveStore(dir).Save(new UserData(777), UserData.SaveKey, UserData.SaveFolder);
+        Assert.Equal(777, new SaveStore(dir).Load<UserData>(UserData.SaveKey, UserData.SaveFolder)!.coin);
+    }
+
+    [Fact]
     public void Clearing_deletes_the_store_s_files_by_name_and_nothing_else()
     {
         Directory.CreateDirectory(Path.Combine(dir, "replays"));

@@ -44,7 +44,10 @@ public class VornBridgeTests
     {
         using var rig = Started();
         rig.User!.userData.currentLevelId = 5;
-        rig.Frames(29 * 60);
+        // Waiting for the analytics thread ran frames of its own; count the 29 s from the facade's start.
+        float since = rig.World.Time.time - rig.Bridge!.lastTimeShowAd;
+        Assert.True(since < 29f, $"{since} s of game time passed while the analytics service started");
+        rig.Frames((int)MathF.Ceiling((29f - since) * 60));
         rig.Bridge!.ShowInterstitial(null);
         Assert.DoesNotContain("inter_call", rig.EventNames());
         rig.Frames(62);
