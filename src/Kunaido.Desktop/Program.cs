@@ -62,9 +62,9 @@ public static class Program
             {
                 if (held != null) world.SetService(held);
                 GameBoot.Install(world, boot with { Template = replayTemplate ?? options.Template, Replaying = replayTemplate != null });
-                // The local vibrator's pulses show as a rumble of the picture's edge.
+                // The local vibrator's pulses show as a rumble of the picture's edge, unless the player asked for less motion.
                 if (world.GetService<ScreenRumble>() is { } rumble && world.GetService<IVibrator>() is LocalVibrator vibrator)
-                    rumble.StrengthSource = () => vibrator.Strength;
+                    rumble.StrengthSource = () => Kunaido.Game.Presentation.Assists.ReducedMotion(world) ? 0f : vibrator.Strength;
             });
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)

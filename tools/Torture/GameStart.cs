@@ -45,7 +45,23 @@ public sealed partial class GameStart : IDisposable
 
     public bool WaitForRecord(TimeSpan timeout) => recordSeen.Wait(timeout);
 
-    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit((int)timeout.TotalMilliseconds);
+    /// <summary>True when the game ended by itself within the time; its whole log has been read by then.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit((int)timeout.TotalMilliseconds)) return false;
+        process.WaitForExit();
+        return true;
+    }
+
+    public int ExitCode => process.HasExited ? process.ExitCode : -1;
+
+    /// <summary>The last lines the game wrote to stderr, for the report of a start that went wrong.</summary>
+    public string Tail(int lines)
+    {
+        lock (gate) return string.Join("\n", recent.TakeLast(lines));
+    }
+
+    private readonly Queue<string> recent = new();
 
     /// <summary>SIGKILL: nothing of the game runs after it.</summary>
     public bool Kill()
@@ -64,6 +80,8 @@ public sealed partial class GameStart : IDisposable
     {
         lock (gate)
         {
+            recent.Enqueue(line);
+            if (recent.Count > 40) recent.Dequeue();
             if (SavedLine().Match(line) is { Success: true } saved) LastSaved = Copy(saved);
             else if (LoadedLine().Match(line) is { Success: true } loaded)
             {

@@ -91,7 +91,7 @@ public sealed class TortureRun(TortureOptions options)
         if (!killed && !game.SawRecord)
         {
             lost++;
-            say($"  start {starts}: ran to its end without loading the user record");
+            say($"  start {starts}: ended (exit status {game.ExitCode}) without loading the user record; its last words:\n{game.Tail(12)}");
         }
         Check(game, say);
     }

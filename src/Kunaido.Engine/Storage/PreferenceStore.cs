@@ -156,6 +156,7 @@ public sealed class PreferenceStore
                 return false;
             }
             if (doc.RootElement.TryGetProperty("generation", out var g) && g.TryGetInt64(out long n) && n >= 0) generation = n;
+            CheckText(doc.RootElement);
             problem = null;
             return true;
         }
@@ -163,6 +164,33 @@ public sealed class PreferenceStore
         {
             problem = "it is not valid JSON: " + e.Message;
             return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader checks the structure; names and texts that are not UTF-8 only show when they are read.
+            problem = "it is not valid UTF-8: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Reads every name and text once, so a copy whose bytes are not UTF-8 is not taken as intact.</summary>
+    private static void CheckText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    _ = p.Name;
+                    CheckText(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) CheckText(item);
+                break;
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
         }
     }
 

@@ -30,6 +30,7 @@ public sealed class CameraShake : Component
 
     public void ShakeCamera()
     {
+        if (World.GetService<PreferenceStore>() != null && Assists.ReducedMotion(World)) return;
         canShake = true;
         _shakeTimer = shakeDuration;
     }

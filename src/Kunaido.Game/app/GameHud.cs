@@ -10,6 +10,7 @@ namespace Kunaido.Game.App;
 /// </summary>
 public static class GameHud
 {
+    public const string CanvasName = "HUD";
     public const float BarY = -110f;
     public const float TopButtonSize = 130f;
     // Above the 150-pixel banner strip.
@@ -24,7 +25,7 @@ public static class GameHud
 
     public static Canvas Build(World world, GamePlay play)
     {
-        var canvas = UiKit.CreateCanvas(world, "HUD", GameScene.HudOrder);
+        var canvas = UiKit.CreateCanvas(world, CanvasName, GameScene.HudOrder);
         canvas.gameObject.AddComponent<CanvasAdapter>().canvasScaler = canvas.gameObject.GetComponent<CanvasScaler>();
         var root = canvas.transform;
         var topLeft = new Vector2(0f, 1f);

@@ -47,6 +47,7 @@ public static class GameScene
         play.enemyLookLM = GameLayers.Mask(GameLayers.Platform, GameLayers.Player);
         play.playerLookLM = GameLayers.Mask(GameLayers.Platform, GameLayers.Enemy, GameLayers.Friend);
         play.playerCamera = cameras.closeUp;
+        world.CreateObject("Aim Guide", play.transform).AddComponent<AimGuide>();
         var top = world.CreateObject("TopLimit", play.transform);
         play.Set("topLimit", top.transform);
         play.Set("bgPSs", GameBackdrop.Ambience(world));

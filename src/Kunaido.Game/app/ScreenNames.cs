@@ -19,6 +19,7 @@ public static class ScreenNames
     public const string Message = "message";
     public const string Editor = "editor";
     public const string Pause = "pause";
+    public const string Assists = "assists";
 
     /// <summary>
     /// The shown screen drawn last: the highest canvas order, and within one canvas the last in hierarchy

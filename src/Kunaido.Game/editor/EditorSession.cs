@@ -13,6 +13,9 @@ public sealed class EditorSession : Component, INamedScreen
     public const float OutlineWidth = 0.06f;
     public const int OutlineOrder = 200;
 
+    /// <summary>How strongly the in-level interface shows over the level while it is edited.</summary>
+    public const float HudBandAlpha = 0.45f;
+
     /// <summary>Arrow keys move by one grid step, or by ten with Control held.</summary>
     public const int FarNudge = 10;
 
@@ -23,7 +26,7 @@ public sealed class EditorSession : Component, INamedScreen
     private GameObject? preview;
     private LineRenderer? outline;
     private readonly List<ShapeRenderer> pointMarks = new();
-    private PaletteGroup group = PaletteGroup.All[0];
+    private PaletteGroup? group;
     private PieceType? armed;
     private bool dragging;
     private bool leaveWarned;
@@ -137,6 +140,7 @@ public sealed class EditorSession : Component, INamedScreen
         Editor.Changed += OnChanged;
         FilePath = path;
         armed = null;
+        group = null;
         leaveWarned = false;
         GamePlay.instance?.CloseLevel();
         BeginEditing();
@@ -151,6 +155,7 @@ public sealed class EditorSession : Component, INamedScreen
         // the screen (the fade runs on the level's time).
         pausePending = true;
         HoldStill();
+        ShowHudAsBands(true);
         if (view != null)
         {
             view.Root.SetActive(true);
@@ -171,6 +176,7 @@ public sealed class EditorSession : Component, INamedScreen
         InTrial = false;
         pausePending = false;
         GamePause.Of(World).Release(this);
+        ShowHudAsBands(false);
         view?.Root.SetActive(false);
         DestroyPreview();
         previewRoot?.SetActive(false);
@@ -190,6 +196,20 @@ public sealed class EditorSession : Component, INamedScreen
         HandleKeys();
         HandlePointer();
         if (previewStale && !dragging) RebuildPreview();
+    }
+
+    /// <summary>
+    /// While editing, the in-level interface shows faintly where it will cover the level, and takes no
+    /// presses: its buttons act on the campaign's level, not on the one being built.
+    /// </summary>
+    private void ShowHudAsBands(bool editing)
+    {
+        var hud = World.FindAllActive<Kunaido.Engine.UI.Canvas>().FirstOrDefault(c => c.gameObject.name == GameHud.CanvasName);
+        if (hud == null) return;
+        var group = hud.GetComponent<Kunaido.Engine.UI.CanvasGroup>() ?? hud.gameObject.AddComponent<Kunaido.Engine.UI.CanvasGroup>();
+        group.alpha = editing ? HudBandAlpha : 1f;
+        group.interactable = !editing;
+        group.blocksRaycasts = !editing;
     }
 
     private void HoldStill()
@@ -230,6 +250,7 @@ public sealed class EditorSession : Component, INamedScreen
         else if (input.GetKeyDown(Key.Escape))
         {
             if (armed != null) Arm(armed);
+            else if (group != null) _ShowGroup(group);
             else Editor.Select(null);
         }
     }
@@ -249,6 +270,7 @@ public sealed class EditorSession : Component, INamedScreen
                 if (GameManager.instance is { } hub && hub.IsPoiterUI()) return;
                 if (armed != null)
                 {
+                    message = null;
                     Editor.Place(armed, at);
                     armed = null;
                     view?.ShowPieces(group, armed, Arm);
@@ -304,13 +326,16 @@ public sealed class EditorSession : Component, INamedScreen
     private void Arm(PieceType type)
     {
         armed = armed == type ? null : type;
+        // The drawer closes on a choice, so the whole level is in view for placing it.
+        if (armed != null) group = null;
         view?.ShowPieces(group, armed, Arm);
         Say(armed != null ? $"Press on the level to place the {armed.Label.ToLowerInvariant()}" : Describe());
     }
 
+    /// <summary>Opens the drawer on a tab's pieces; the open tab closes it again.</summary>
     public void _ShowGroup(PaletteGroup g)
     {
-        group = g;
+        group = group == g ? null : g;
         view?.ShowPieces(group, armed, Arm);
     }
 
@@ -381,6 +406,7 @@ public sealed class EditorSession : Component, INamedScreen
         }
         pausePending = false;
         GamePause.Of(World).Release(this);
+        ShowHudAsBands(false);
         play.OutcomeDecided -= OnTrialOutcome;
         play.OutcomeDecided += OnTrialOutcome;
         play.PlayOwnLevel(template, Editor.Document.Title, trial: true);

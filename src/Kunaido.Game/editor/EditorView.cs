@@ -11,11 +11,18 @@ public sealed class EditorView
 {
     public const int CanvasOrder = 15;
     public const float TopBand = 220f;
-    public const float BottomBand = 320f;
+    /// <summary>The palette's drawer of pieces, open above the tabs while a tab is chosen.</summary>
+    public const float Drawer = 220f;
 
     /// <summary>The advert banner's strip at the foot of the screen, which the palette stays above.</summary>
     public const float BannerStrip = 150f;
-    private static readonly Color Band = UiKit.Night with { a = 0.92f };
+
+    /// <summary>
+    /// The palette's tabs, in the band where play has its replay, hint and skip buttons, so they hide no more
+    /// of the level than play does; the drawer of pieces opens above them only while a piece is being chosen.
+    /// </summary>
+    public const float TabBand = 110f;
+    private static readonly Color Band = UiKit.Night with { a = 0.97f };
 
     public required GameObject Root { get; init; }
     public required GameObject EditPanel { get; init; }
@@ -55,20 +62,22 @@ public sealed class EditorView
 
         var properties = UiKit.Box(edit.transform, "Properties", new Vector2(0, -TopBand - 70 - 150), new Vector2(1080, 300), top);
 
-        var bottomBand = UiKit.Box(edit.transform, "Bottom Band", new Vector2(0, BannerStrip + BottomBand / 2), new Vector2(1080, BottomBand), bottom);
+        var bottomBand = UiKit.Box(edit.transform, "Bottom Band", new Vector2(0, BannerStrip + TabBand / 2), new Vector2(1080, TabBand), bottom);
         bottomBand.gameObject.AddComponent<Image>().color = Band;
         var tabs = new List<(PaletteGroup, Image)>();
         float tabWidth = 1060f / PaletteGroup.All.Count;
         for (int i = 0; i < PaletteGroup.All.Count; i++)
         {
             var group = PaletteGroup.All[i];
-            var tab = UiKit.Box(bottomBand.transform, "Tab " + group.Label, new Vector2((i - (PaletteGroup.All.Count - 1) / 2f) * tabWidth, 110), new Vector2(tabWidth - 8, 76));
-            var face = UiKit.Shape(tab.transform, "Face", Vector2.Zero, new Vector2(tabWidth - 8, 80), UiKit.Ink, 24);
-            UiKit.Label(tab.transform, group.Label, 30, Vector2.Zero, new Vector2(tabWidth - 16, 80), UiKit.Paper);
+            var tab = UiKit.Box(bottomBand.transform, "Tab " + group.Label, new Vector2((i - (PaletteGroup.All.Count - 1) / 2f) * tabWidth, 0), new Vector2(tabWidth - 8, 90));
+            var face = UiKit.Shape(tab.transform, "Face", Vector2.Zero, new Vector2(tabWidth - 8, 90), UiKit.Ink, 24);
+            UiKit.Label(tab.transform, group.Label, 30, Vector2.Zero, new Vector2(tabWidth - 16, 90), UiKit.Paper);
             UiKit.Pressable(tab.gameObject, () => session._ShowGroup(group));
             tabs.Add((group, face));
         }
-        var pieceRow = UiKit.Box(bottomBand.transform, "Pieces", new Vector2(0, -42), new Vector2(1060, 200));
+        var pieceRow = UiKit.Box(edit.transform, "Pieces", new Vector2(0, BannerStrip + TabBand + Drawer / 2), new Vector2(1080, Drawer), bottom);
+        pieceRow.gameObject.AddComponent<Image>().color = Band with { a = 0.85f };
+        pieceRow.gameObject.SetActive(false);
 
         var trial = UiKit.Stretch(root.transform, "Trial");
         var editButton = UiKit.Button(trial.transform, "Edit", "Edit", UiKitButtonStyle.Secondary, new Vector2(0, -330), new Vector2(240, 110), UiKitGlyph.Back, session._ReturnToEditor);
@@ -89,11 +98,16 @@ public sealed class EditorView
         };
     }
 
-    /// <summary>Shows one tab's pieces; the armed one (placed by the next press on the level) is gold.</summary>
-    public void ShowPieces(PaletteGroup group, PieceType? armed, Action<PieceType> arm, Action? extra = null)
+    /// <summary>
+    /// Opens the drawer on one tab's pieces, or closes it for null; the tab of the armed piece (placed by the
+    /// next press on the level) stays lit, and the piece itself is gold.
+    /// </summary>
+    public void ShowPieces(PaletteGroup? group, PieceType? armed, Action<PieceType> arm)
     {
-        foreach (var (g, face) in Tabs) face.color = g == group ? UiKit.Secondary : UiKit.Ink;
+        foreach (var (g, face) in Tabs) face.color = g == group || (group == null && armed != null && g.Pieces.Contains(armed)) ? UiKit.Secondary : UiKit.Ink;
         Clear(PieceRow);
+        PieceRow.gameObject.SetActive(group != null);
+        if (group == null) return;
         int n = group.Pieces.Count;
         const float width = 170f;
         for (int i = 0; i < n; i++)

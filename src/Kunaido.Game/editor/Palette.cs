@@ -52,6 +52,8 @@ public static class Palette
             var look = platform["look"] is JsonValue l && l.TryGetValue<string>(out var name) && Enum.TryParse<PlatformLook>(name, out var parsed) ? parsed : PlatformLook.Wood;
             return Platform(look);
         }
+        if (EditorPiece.FindComponent(node, "EnemyPictures")?["picture"] is JsonValue picture && picture.TryGetValue<string>(out var named) && named == "Lantern")
+            return ById("lantern");
         if (EditorPiece.FindComponent(node, "ShapeRenderer") != null) return ById("board");
         if (EditorPiece.FindComponent(node, "TextRenderer") != null) return ById("sign");
         return Other;
@@ -118,6 +120,19 @@ public static class Palette
                 Create = (name, at) => Obj(("template", template), ("name", name), ("position", Vec(at))),
             });
 
+        list.Add(new PieceType
+        {
+            Id = "gift", Label = "Gift box", Kind = PieceKind.Item, Template = "Props/Gift",
+            Create = (name, at) => Obj(("template", "Props/Gift"), ("name", name), ("position", Vec(at))),
+        });
+
+        // A lantern turning on its hook: a moving decoration, as the shipped levels hang them.
+        list.Add(new PieceType
+        {
+            Id = "lantern", Label = "Turning lantern", Kind = PieceKind.Decoration, BoxSize = new Vector2(0.7f, 0.9f),
+            Create = (name, at) => Obj(("name", name), ("position", Vec(at)), ("components", new JsonArray(
+                Obj(("type", "SpriteRenderer"), ("sortingOrder", 6)), Obj(("type", "EnemyPictures"), ("picture", "Lantern")), Obj(("type", "Rotate"))))),
+        });
         list.Add(new PieceType
         {
             Id = "board", Label = "Board", Kind = PieceKind.Decoration, SizeMode = SizeMode.Shape, DefaultSize = new Vector2(2f, 1f),

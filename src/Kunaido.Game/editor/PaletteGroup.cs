@@ -9,8 +9,8 @@ public sealed record PaletteGroup(string Label, IReadOnlyList<PieceType> Pieces)
         new("Guards", Ids("ninja", "guard", "armoured-guard", "archer", "shinobi", "dog")),
         new("Friends", Ids("kunoichi", "villager", "oni-kid")),
         new("Hazards", Ids("saw", "spikes", "step-trap")),
-        new("Pick-ups", Ids("bomb", "gun", "shuriken")),
-        new("Decor", Ids("board", "sign")),
+        new("Pick-ups", Ids("bomb", "gun", "shuriken", "gift")),
+        new("Decor", Ids("board", "sign", "lantern")),
     ];
 
     private static PieceType[] Ids(params string[] ids) => ids.Select(Palette.ById).ToArray();

@@ -12,7 +12,7 @@ namespace Kunaido.Game.Editor;
 /// </summary>
 public static class TemplateText
 {
-    public const int LineWidth = 120;
+    public const int LineWidth = 150;
     private const string Indent = "  ";
 
     public static string Write(JsonNode root)

@@ -25,6 +25,15 @@ public sealed class FieldOfView : Component
     public float angle;
     public float angleIncrease;
 
+    /// <summary>Outline and hatching of the colour-safe cone: dark and light, so the cone reads in greyscale.</summary>
+    private static readonly Color OutlineColour = new(0.08f, 0.06f, 0.14f, 0.95f);
+    private static readonly Color HatchColour = new(1f, 1f, 1f, 0.6f);
+    private const int HatchEvery = 3;
+
+    private LineRenderer? outline;
+    private LineRenderer? hatching;
+    private readonly List<Vector3> marks = new();
+
     // Kept between frames so that a cone redrawn every frame allocates nothing.
     private Vector3[] vertices = Array.Empty<Vector3>();
     private int[] triangles = Array.Empty<int>();
@@ -57,6 +66,52 @@ public sealed class FieldOfView : Component
         if (!draw) return;
         if (near >= viewDistance) near = viewDistance - NearCorrection;
         drawMesh();
+        bool safe = World.GetService<PreferenceStore>() != null && Assists.ColourSafeCones(World);
+        if (safe) DrawMarks();
+        else if (outline != null && outline.enabled) outline.enabled = hatching!.enabled = false;
+    }
+
+    /// <summary>The colour-safe cone: an outline round the drawn cone and stripes across it, along every third ray.</summary>
+    private void DrawMarks()
+    {
+        if (rayCount < 2) return;
+        if (outline == null || hatching == null)
+        {
+            int order = (GetComponent<MeshRenderer>()?.sortingOrder ?? 0) + 1;
+            outline = Line("Cone Outline", OutlineColour, 0.07f, order + 1);
+            hatching = Line("Cone Hatching", HatchColour, 0.04f, order);
+            outline.loop = true;
+        }
+        outline.enabled = hatching.enabled = true;
+        var at = transform.position;
+        Vector3 Near(int k) => vertices[k] + new Vector3(at.X, at.Y, 0);
+        Vector3 Far(int k) => vertices[rayCount + k] + new Vector3(at.X, at.Y, at.Z);
+
+        marks.Clear();
+        for (int k = 0; k < rayCount; k++) marks.Add(Far(k));
+        for (int k = rayCount - 1; k >= 0; k--) marks.Add(Near(k));
+        outline.SetPositions(marks);
+
+        marks.Clear();
+        bool outward = true;
+        for (int k = 0; k < rayCount; k += HatchEvery)
+        {
+            marks.Add(outward ? Near(k) : Far(k));
+            marks.Add(outward ? Far(k) : Near(k));
+            outward = !outward;
+        }
+        hatching.SetPositions(marks);
+    }
+
+    private LineRenderer Line(string lineName, Color colour, float width, int order)
+    {
+        var go = World.CreateObject(name + " " + lineName, transform);
+        var line = go.AddComponent<LineRenderer>();
+        line.useWorldSpace = true;
+        line.startWidth = line.endWidth = width;
+        line.material = new Material(lineName, colour);
+        line.sortingOrder = order;
+        return line;
     }
 
     public void drawMesh()

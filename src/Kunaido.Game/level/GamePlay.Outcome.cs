@@ -333,6 +333,7 @@ public sealed partial class GamePlay
         // A hint still shown from an earlier try was bought all the same; the first level's is free.
         bool hinted = hintBought || (hint != null && hint.gameObject.activeSelf && opendLevelId != 0 && !watching);
         stars = Mastery.Stars(throws, templateNumber >= 0 ? Mastery.Par(Content, templateNumber) : null, hinted);
+        wonWithHint = hinted;
         if (DecideWatched(OutcomeVictory) || !Decide(OutcomeVictory)) return;
         canControlUI = false;
         World.Events.Emit(GameEvents.EndLevel);

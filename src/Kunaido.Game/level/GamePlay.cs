@@ -74,6 +74,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>Whether the hint of the current attempt was paid for (the first level's free hint is not).</summary>
     public bool hintBought { get; private set; }
 
+    /// <summary>The current attempt was won with a hint that was paid for (so with one star).</summary>
+    public bool wonWithHint { get; private set; }
+
     /// <summary>Stars the current attempt won: 0 until it is won.</summary>
     public int stars { get; private set; }
 
@@ -127,7 +130,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void LoadCurrentLevel()
     {
-        ownLevel = null;
+        LeaveOwnLevel();
         opendLevelId = User?.currentLevelId ?? 0;
         if (!HasLevelLeft())
         {
@@ -161,7 +164,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         {
             opendLevelId = id;
             templateOverride = null;
-            ownLevel = null;
+            LeaveOwnLevel();
         }
         else if (ownLevel != null)
         {
@@ -247,7 +250,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>Takes the open level away (the editor shows its own copy while it edits); a replay then opens the campaign's.</summary>
     public void CloseLevel()
     {
-        ownLevel = null;
+        LeaveOwnLevel();
         if (levelObj != null) World.Destroy(levelObj);
         levelObj = null;
         level = null;
@@ -258,6 +261,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         canControlUI = false;
         finished = true;
     }
+
+    private void LeaveOwnLevel() => ownLevel = null;
 
     private void LoadOwnLevel(OwnLevel own)
     {
@@ -299,7 +304,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         FindOpponents();
         hint = levelObj.GetComponentInChildren<CurvedLine>(includeInactive: true);
         bool bought = ownLevel == null && hintBoughtFor == opendLevelId;
-        hint?.gameObject.SetActive(opendLevelId == 0 || bought);
+        // The first position's hint is free; a player's own level shows its hint only when bought.
+        hint?.gameObject.SetActive((opendLevelId == 0 && ownLevel == null) || bought);
         if (bought && hintBtn != null) hintBtn.interactable = false;
         if (currentBgPS != null && currentBgPS.isPlaying) currentBgPS.Stop();
         if (bgPSs.Length > 0)
@@ -313,6 +319,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         // A hint kept from an earlier attempt on this level is still a bought one.
         hintBought = bought;
         stars = 0;
+        wonWithHint = false;
         LevelReady?.Invoke();
     }
 

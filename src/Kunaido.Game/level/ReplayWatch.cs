@@ -171,6 +171,7 @@ public sealed class ReplayWatch : Component, INamedScreen
         }
         skipping = true;
         World.FramesPerStep = SkipSpeed;
+        if (SoundManager.instance is { } sound) sound.hushed = true;
     }
 
     public void Close()
@@ -179,6 +180,7 @@ public sealed class ReplayWatch : Component, INamedScreen
         Watching = false;
         over = false;
         skipping = false;
+        if (SoundManager.instance is { } sound) sound.hushed = false;
         World.FramesPerStep = 1;
         controls?.SetActive(false);
         blocker?.SetActive(false);
@@ -233,6 +235,7 @@ public sealed class ReplayWatch : Component, INamedScreen
     {
         over = true;
         skipping = false;
+        if (SoundManager.instance is { } sound) sound.hushed = false;
         World.FramesPerStep = 1;
         ShowButtons(speed: false, skip: true);
         UpdateBanner();

@@ -38,13 +38,15 @@ public sealed record GameServices : IDisposable
         var stage = LocalAdStage.Of(world);
         var focus = AppFocus.Of(world);
         var network = new InterfaceNetworkReachability();
+        var statistics = StatisticsSwitch.Of(world);
+        if (world.GetService<PreferenceStore>() is { } prefs) statistics.Keep = prefs.GetInt(PrefKeys.keepStatistics, 1) != 0;
         var services = new GameServices
         {
             Settings = settings,
             Ads = new LocalAdNetwork(stage, settings, network, seed, warn),
             AppOpenAds = new LocalAppOpenAdSdk(stage, focus, settings, network, seed + 1, warn),
-            Analytics = new JsonLinesAnalytics(paths),
-            Attribution = new JsonLinesAttribution(paths),
+            Analytics = new JsonLinesAnalytics(paths, keep: statistics),
+            Attribution = new JsonLinesAttribution(paths, keep: statistics),
             RemoteConfigService = new HttpRemoteConfigService(RemoteConfigAddress.Resolve(remoteConfigAddress, settings), network),
             Review = new DesktopReviewService(),
             Notifications = new FileNotificationService(paths, openedFromNotificationId, log: warn),

@@ -12,10 +12,13 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     private readonly JsonLinesJournal journal;
 
-    public JsonLinesAnalytics(GamePaths paths, Func<DateTime>? utcNow = null) =>
-        journal = new JsonLinesJournal(paths.File(FileName), utcNow);
+    public JsonLinesAnalytics(GamePaths paths, Func<DateTime>? utcNow = null, StatisticsSwitch? keep = null) =>
+        journal = new JsonLinesJournal(paths.File(FileName), utcNow) { Switch = keep };
 
     public string FilePath => journal.FilePath;
+
+    /// <summary>Deletes what was written (the file and its rotated copies); false when the disk refused.</summary>
+    public bool DeleteFiles() => journal.Delete();
 
     public string AppOpenEventName => "app_open";
 

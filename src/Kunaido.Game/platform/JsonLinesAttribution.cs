@@ -7,10 +7,13 @@ public sealed class JsonLinesAttribution : IAttributionService
 
     private readonly JsonLinesJournal journal;
 
-    public JsonLinesAttribution(GamePaths paths, Func<DateTime>? utcNow = null) =>
-        journal = new JsonLinesJournal(paths.File(FileName), utcNow);
+    public JsonLinesAttribution(GamePaths paths, Func<DateTime>? utcNow = null, StatisticsSwitch? keep = null) =>
+        journal = new JsonLinesJournal(paths.File(FileName), utcNow) { Switch = keep };
 
     public string FilePath => journal.FilePath;
+
+    /// <summary>Deletes what was written (the file and its rotated copies); false when the disk refused.</summary>
+    public bool DeleteFiles() => journal.Delete();
 
     public void SendEvent(string name, IReadOnlyDictionary<string, string>? values = null)
     {

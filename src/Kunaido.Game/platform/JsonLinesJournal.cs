@@ -29,6 +29,9 @@ public sealed class JsonLinesJournal
 
     public string FilePath { get; }
 
+    /// <summary>While it says no, nothing is written (and that is no failure).</summary>
+    public StatisticsSwitch? Switch { get; init; }
+
     /// <summary>The rotated file <paramref name="n"/> (1 is the newest of them).</summary>
     public string RotatedPath(int n) => FilePath + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -36,6 +39,7 @@ public sealed class JsonLinesJournal
     public bool Append(string kind, string name, Action<Utf8JsonWriter> body)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        if (Switch is { Keep: false }) return true;
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -72,6 +76,24 @@ public sealed class JsonLinesJournal
         for (int n = KeptFiles - 2; n >= 1; n--)
             if (File.Exists(RotatedPath(n))) File.Move(RotatedPath(n), RotatedPath(n + 1));
         File.Move(FilePath, RotatedPath(1));
+    }
+
+    /// <summary>Removes the file and its rotated copies; false when the disk refused.</summary>
+    public bool Delete()
+    {
+        lock (gate)
+        {
+            try
+            {
+                File.Delete(FilePath);
+                for (int n = 1; n < KeptFiles; n++) File.Delete(RotatedPath(n));
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
     }
 
     /// <summary>True when the file can be created and appended to.</summary>

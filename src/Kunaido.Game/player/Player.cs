@@ -175,7 +175,7 @@ public sealed partial class Player : Component
     /// <summary>The flash at the hand as the kunai leaves.</summary>
     public void Shot()
     {
-        if (shotPS == null) return;
+        if (shotPS == null || (World.GetService<PreferenceStore>() != null && Assists.ReducedMotion(World))) return;
         if (ropeTrfm != null) shotPS.transform.position = ropeTrfm.position;
         shotPS.Play();
     }

@@ -2,7 +2,7 @@ using Kunaido.Engine.UI;
 
 namespace Kunaido.Game.Presentation;
 
-/// <summary>Builds the in-level settings panel: three switches, replay, the level list and a close button.</summary>
+/// <summary>Builds the in-level settings panel: the switches, replay, the level list, the assists and a close button.</summary>
 public static class SettingsPanel
 {
     /// <summary>The switch pictures: a green pill with its knob to the right for on, grey with it to the left for off.</summary>
@@ -26,8 +26,10 @@ public static class SettingsPanel
         settings.ghostImg = Row(panel.transform, "Ghost", UiKitGlyph.Replay, -30f, settings.PressedGhostBtn);
         UiKit.Label(panel.transform, "of the last attempt", 30, new Vector2(-60, -78), new Vector2(340, 40), UiKit.Muted, TextAnchor.MiddleLeft);
 
-        UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(0, -190), new Vector2(560, 130), UiKitGlyph.Replay, settings._replay);
-        UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(0, -330), new Vector2(560, 130), UiKitGlyph.List, settings._showLevelList);
+        UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(-150, -190), new Vector2(290, 130), UiKitGlyph.Replay, settings._replay);
+        UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(150, -190), new Vector2(290, 130), UiKitGlyph.List, settings._showLevelList);
+        var assists = AssistsPanel.Build(world, parent);
+        UiKit.Button(panel.transform, "Assists", "Assists", UiKitButtonStyle.Quiet, new Vector2(0, -330), new Vector2(590, 120), UiKitGlyph.Eye, assists.Show);
         UiKit.Keys(UiKit.Button(panel.transform, "Close", "", UiKitButtonStyle.Quiet, new Vector2(380, 500), new Vector2(110, 110), UiKitGlyph.Close, settings.PressedBackBtn), KeyRole.Back);
         UiKit.Icon(panel.transform, UiKitGlyph.Keys, new Vector2(-350, -455), 60f, UiKit.Ink, UiKit.Paper);
         var keys = UiKit.Label(panel.transform, ControlsLine, 28f, new Vector2(55, -455), new Vector2(660, 80), UiKit.Ink, TextAnchor.MiddleLeft);

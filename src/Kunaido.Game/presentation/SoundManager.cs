@@ -27,6 +27,9 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public bool music { get => Switch(PrefKeys.music); set => SetSwitch(PrefKeys.music, value); }
     public bool sfx { get => Switch(PrefKeys.sfx); set => SetSwitch(PrefKeys.sfx, value); }
+    /// <summary>Holds effects back for a while, without touching the player's switch: a replay skipping to its end plays many frames at once.</summary>
+    public bool hushed { get; set; }
+
     public bool vibration { get => Switch(PrefKeys.vibration); set => SetSwitch(PrefKeys.vibration, value); }
     public bool notifi { get => Switch(PrefKeys.notifi); set => SetSwitch(PrefKeys.notifi, value); }
 
@@ -142,7 +145,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public AudioSource? PlaySfx(AudioClip? clip, float delay = 0, bool loop = false)
     {
-        if (!sfx || soundfxSource == null) return null;
+        if (!sfx || hushed || soundfxSource == null) return null;
         var source = soundfxSource;
         if (delay <= 0 && !loop)
         {

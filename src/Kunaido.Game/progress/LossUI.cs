@@ -58,6 +58,8 @@ public sealed class LossUI : Component, INamedScreen
     {
         if (continueBtn != null && continueBtn.gameObject.IsAlive) yield return continueBtn;
         if (levelBtn != null && levelBtn.gameObject.IsAlive) yield return levelBtn;
+        // Watch too: an advert of the gate would otherwise come up in front of the replay.
+        if (watchBtn != null && watchBtn.gameObject.IsAlive) yield return watchBtn.transform;
     }
 
     public void _Skip()

@@ -22,6 +22,10 @@ public static class PrefKeys
     public const string sfx = "sfx";
     public const string vibration = "vibration";
     public const string ghost = "ghost";
+    public const string reducedMotion = "reduced_motion";
+    public const string colourSafeCones = "colour_safe_cones";
+    public const string aimGuide = "aim_guide";
+    public const string keepStatistics = "keep_statistics";
     public const string notifi = "notifi";
     public const string LevelDatas = "LevelDatas";
     public const string TimeShowAds = "TimeShowAds";

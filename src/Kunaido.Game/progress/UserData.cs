@@ -50,8 +50,8 @@ public sealed class UserData : ISaveRecord<UserData>
     public int TotalStars => levelBests.Sum(b => b.stars);
 
     /// <summary>
-    /// Takes in a win: the stars if they are more than before, the attempt if it took fewer throws (or is the
-    /// first one kept). True when the attempt became the level's best, so its file should be kept. Saves.
+    /// Takes in a win: the stars if they are more than before, the attempt if it took fewer throws, or as few
+    /// and won more stars than any before (or is the first one kept). True when the attempt became the level's best, so its file should be kept. Saves.
     /// </summary>
     public bool RecordWin(int template, int stars, int throws, string attempt)
     {
@@ -64,8 +64,9 @@ public sealed class UserData : ISaveRecord<UserData>
         }
         else
         {
+            // Fewest throws; at the same count, the one that won more (no hint) than any before it.
+            newBest = best.attempt.Length == 0 || throws < best.throws || (throws == best.throws && stars > best.stars);
             best.stars = Math.Max(best.stars, stars);
-            newBest = best.attempt.Length == 0 || throws < best.throws;
             if (newBest)
             {
                 best.throws = throws;

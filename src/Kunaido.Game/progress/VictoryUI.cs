@@ -188,14 +188,19 @@ public sealed class VictoryUI : Component, INamedScreen
 
     private System.Collections.IEnumerator ContinueAfterGate()
     {
-        var button = continueBtn?.transform;
-        if (button != null)
+        // Watch grows in with Continue: an advert of the gate would otherwise come up in front of the replay.
+        var buttons = new[] { continueBtn?.transform, watchBtn?.transform };
+        foreach (var button in buttons)
         {
+            if (button == null) continue;
             button.KillTweens();
             button.localScale = Vector3.Zero;
         }
         yield return new WaitForSeconds(ContinueDelay);
-        var grow = new ActionList(() => button?.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack));
+        var grow = new ActionList(() =>
+        {
+            foreach (var button in buttons) button?.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack);
+        });
         if (VornBridge.instance is { } bridge) bridge.ShowInterstitial(grow);
         else grow.Invoke();
     }
@@ -215,7 +220,8 @@ public sealed class VictoryUI : Component, INamedScreen
         if (throwsText == null || play == null) return;
         int? par = play.templateNumber >= 0 && World.GetService<ContentStore>() is { } content ? Mastery.Par(content, play.templateNumber) : null;
         string throws = play.throws == 1 ? "1 THROW" : play.throws.ToString(CultureInfo.InvariantCulture) + " THROWS";
-        throwsText.text = par is int p ? $"{throws} · PAR {p.ToString(CultureInfo.InvariantCulture)}" : throws;
+        string text = par is int p ? $"{throws} · PAR {p.ToString(CultureInfo.InvariantCulture)}" : throws;
+        throwsText.text = play.wonWithHint ? text + " · HINT USED" : text;
     }
 
     /// <summary>Plays the attempt just won in front of this screen.</summary>

@@ -112,6 +112,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_whose_text_is_not_utf8_gives_way_to_the_backup()
+    {
+        var store = new PreferenceStore(PrefsPath);
+        store.SetString("lastDayCheck", "1203");
+        store.SetString("lastDayCheck", "1204");
+        var bytes = File.ReadAllBytes(PrefsPath);
+        int at = Array.IndexOf(bytes, (byte)'4', Array.IndexOf(bytes, (byte)'1'));
+        bytes[at] = 0xFF;
+        File.WriteAllBytes(PrefsPath, bytes);
+        Assert.Equal("1203", new PreferenceStore(PrefsPath, _ => { }).GetString("lastDayCheck"));
+    }
+
+    [Fact]
     public void A_file_edited_by_hand_wins_over_its_backup()
     {
         var store = new PreferenceStore(PrefsPath);

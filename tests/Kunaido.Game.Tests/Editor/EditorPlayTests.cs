@@ -60,12 +60,17 @@ public class EditorPlayTests
             run.Frames(2);
             Assert.True(session.Editing);
             Assert.Equal(ScreenNames.Editor, ScreenNames.Current(run.World));
+            // The in-level buttons show where they will cover the level, but act on nothing while it is edited.
+            var hint = run.World.FindAllActive<Kunaido.Engine.UI.Canvas>().First(c => c.gameObject.name == GameHud.CanvasName)
+                .GetComponentsInChildren<AnimatedButton>().First(b => b.gameObject.name == "Hint");
+            Assert.False(Kunaido.Engine.UI.CanvasGroup.BlocksRaycastsAt(hint.gameObject));
             BuildFirstLevel(session.Editor);
             run.Frames(2);
             var layout = session.Editor.Document.Snapshot();
 
             // The trial plays the layout at once; the line recorded there is the one shipped for the first level.
             session._Play();
+            Assert.True(Kunaido.Engine.UI.CanvasGroup.BlocksRaycastsAt(hint.gameObject));
             run.Host.Play(InputScript.Load(Solution(0)), run.Host.NextFrame);
             Assert.True(run.Host.RunUntil(() => session.TrialOutcome != GamePlay.OutcomeNone, MaxFrames), "the trial was not decided");
             Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);

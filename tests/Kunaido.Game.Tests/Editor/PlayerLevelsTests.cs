@@ -55,6 +55,27 @@ public sealed class PlayerLevelsTests : IDisposable
     }
 
     [Fact]
+    public void Every_piece_of_the_palette_and_every_change_to_it_makes_a_level_the_loader_accepts()
+    {
+        var editor = new LevelEditor(LevelDocument.CreateNew("Everything"));
+        float x = -5;
+        foreach (var type in Palette.All.Where(t => t.InPalette))
+        {
+            var piece = editor.Place(type, new Vector2(x += 0.4f, 1));
+            editor.Resize(3, 2);
+            editor.Rotate(15);
+            editor.Flip();
+            foreach (var field in piece.Type.Fields) editor.SetField(field, field.Max);
+            if (type.Kind != PieceKind.Ninja) editor.Duplicate();
+        }
+        var saved = levels.Save(editor.Document, null, null);
+        Assert.Equal(editor.Document.Snapshot(), saved.Document.Snapshot());
+        // Read back, every piece is known for what it was placed as.
+        Assert.DoesNotContain(saved.Document.Pieces, p => p.Type == Palette.Other);
+        Assert.True(PaletteGroup.All.SelectMany(g => g.Pieces).ToHashSet().SetEquals(Palette.All.Where(t => t.InPalette)), "a piece is missing from the palette's tabs");
+    }
+
+    [Fact]
     public void A_won_level_is_finished_and_stops_being_so_when_edited_by_hand()
     {
         var doc = LevelDocument.Parse(HandMade, "hand");

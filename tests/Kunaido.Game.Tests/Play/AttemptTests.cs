@@ -109,6 +109,35 @@ public class AttemptTests
         Assert.Equal(0, GamePlay.instance!.stars);
     }
 
+    [Fact]
+    public void A_win_with_a_bought_hint_earns_one_star_and_a_later_clean_win_raises_the_level_to_three()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kunaido-hint-" + Guid.NewGuid().ToString("N"));
+        // A player past the first level, whose free hint does not count.
+        using (var first = PlayLine(0, InputScript.Load(Line("Level 0.input")), dir)) first.Seconds(2);
+        using (var hinted = new GameRun(template: 1, dataDir: dir))
+        {
+            Assert.True(hinted.Until(() => hinted.LevelOpenedFrame > 0, 2f));
+            var play = GamePlay.instance!;
+            Assert.Equal(1, play.opendLevelId);
+            play._Hint();
+            hinted.Host.Play(InputScript.Load(Line("Level 1.input")), hinted.Host.NextFrame);
+            Assert.True(hinted.Host.RunUntil(() => play.outcome == GamePlay.OutcomeVictory, 60 * 40));
+            Assert.Equal((1, true), (play.stars, play.wonWithHint));
+            Assert.Equal(1, UserConfig.instance!.userData.StarsOf(1));
+            var attempt = AttemptFile.Load(ReplayStore.Of(hinted.World).PathOf(ReplayStore.BestName(1)));
+            Assert.True(attempt.HintBought);
+        }
+        using (var clean = PlayLine(1, InputScript.Load(Line("Level 1.input")), dir))
+        {
+            Assert.Equal(3, GamePlay.instance!.stars);
+            Assert.Equal(3, UserConfig.instance!.userData.StarsOf(1));
+            // As few throws and no hint: this one is now the level's best attempt.
+            Assert.False(AttemptFile.Load(ReplayStore.Of(clean.World).PathOf(ReplayStore.BestName(1))).HintBought);
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+
     [Theory]
     [InlineData(1, 1, false, 3)]
     [InlineData(0, 1, false, 3)]

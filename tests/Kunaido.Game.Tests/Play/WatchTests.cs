@@ -87,7 +87,13 @@ public class WatchTests
             var watch = Watch(run);
             Assert.True(watch.WatchLast(GameManager.instance!.victoryUI!.gameObject));
             if (how == "fast") watch.ToggleSpeed();
-            if (how == "skip") watch.SkipOrAgain();
+            if (how == "skip")
+            {
+                Assert.NotNull(SoundManager.instance!.PlaySfx(GameManager.instance!.gameConfig.kunaiHit));
+                watch.SkipOrAgain();
+                // Twenty frames a drawn frame would be twenty times the effects: they hold back until the end.
+                Assert.Null(SoundManager.instance!.PlaySfx(GameManager.instance!.gameConfig.kunaiHit));
+            }
             int drawn = 0;
             while (!watch.Over && drawn < 2000)
             {
@@ -99,6 +105,7 @@ public class WatchTests
             if (expected > 0) Assert.True(drawn * expected < 400, $"{how}: {drawn} drawn frames");
             results.Add(PlayHash.Compute(run.World) + " " + GamePlay.instance!.outcome);
             Assert.Equal(1, run.World.FramesPerStep);
+            Assert.False(SoundManager.instance!.hushed);
         }
         Assert.Equal(results[0], results[1]);
         Assert.Equal(results[0], results[2]);
