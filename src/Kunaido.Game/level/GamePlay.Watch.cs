@@ -12,6 +12,8 @@ public sealed partial class GamePlay
     {
         var path = LevelPathPrefix + template;
         if (!Content.Exists(path)) throw new InvalidOperationException($"no level template {template}");
+        // The screen the replay stands in front of is for a decided level: its buttons stay off after it.
+        if (!watching) controlsBeforeWatch = canControlUI;
         watching = true;
         templateNumber = template;
         if (levelObj != null) World.Destroy(levelObj);
@@ -24,7 +26,14 @@ public sealed partial class GamePlay
     }
 
     /// <summary>The replay is over: play is the player's again.</summary>
-    public void EndWatch() => watching = false;
+    public void EndWatch()
+    {
+        if (!watching) return;
+        watching = false;
+        canControlUI = controlsBeforeWatch;
+    }
+
+    private bool controlsBeforeWatch;
 
     /// <summary>The level is decided during a replay: only its outcome is noted.</summary>
     private bool DecideWatched(string result)

@@ -68,6 +68,7 @@ public class WatchTests
         Tap(run, watch.closeButton!);
         Assert.False(watch.Watching);
         Assert.Equal("victory", Screen(run));
+        Assert.False(play.canControlUI);
         // The screen is the player's again: Continue goes on to the next level.
         run.Seconds(1);
         Tap(run, victory.continueBtn!.transform);
