@@ -43,6 +43,9 @@ public sealed class CommandLine
     public string? OpenedFromNotification { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Footage capture: E and Q zoom the camera, U hides or shows the in-level interface.</summary>
+    public bool Capture { get; private set; }
+
     /// <summary>Run the backend's showcase scene instead of the game (for checking a machine's window, fonts and audio).</summary>
     public bool Demo { get; private set; }
 
@@ -71,6 +74,7 @@ public sealed class CommandLine
           --opened-from-notification ID
                                 act as if the app was opened from that reminder notification
           --demo                show the backend's showcase scene instead of the game
+          --capture             footage capture: E and Q zoom the camera, U hides the in-level interface
           --help                show this text
         """;
 
@@ -139,6 +143,7 @@ public sealed class CommandLine
                 }
                 case "--help" or "-h": o.Help = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--capture": o.Capture = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

@@ -121,5 +121,6 @@ public static class Program
             System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null,
         LevelOpened = app.RestartScriptClock,
         Quit = app.RequestQuit,
+        Capture = options.Capture,
     };
 }

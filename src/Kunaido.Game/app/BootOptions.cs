@@ -41,5 +41,8 @@ public sealed record BootOptions
     /// <summary>The editor or the own-level player opens the first level, not the level controller.</summary>
     public bool OpensOwnLevel => Edit || PlayFile != null;
 
+    /// <summary>Footage capture: the game scene gets the capture keys (zoom, hide the interface).</summary>
+    public bool Capture { get; init; }
+
     public bool StartsInGame => Level != null || Template != null || OpensOwnLevel;
 }

@@ -52,7 +52,7 @@ public static class GameScene
         play.Set("topLimit", top.transform);
         play.Set("bgPSs", GameBackdrop.Ambience(world));
 
-        GameHud.Build(world, play);
+        var hud = GameHud.Build(world, play);
 
         var hubObject = world.CreateObject("GameManager");
         var hub = hubObject.AddComponent<GameManager>();
@@ -72,6 +72,8 @@ public static class GameScene
         // Under the settings, which open over it from its own Settings button.
         var pause = PauseMenuView.Build(world, screens.transform);
         hubObject.AddComponent<KeyboardControls>().pauseMenu = pause;
+        if (world.GetService<BootOptions>() is { Capture: true })
+            hubObject.AddComponent<videoqcscene>().canvasGroup = hud.gameObject.AddComponent<CanvasGroup>();
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);

@@ -18,6 +18,14 @@ public sealed class SettingToggle : Component
         ShowStatus(Current());
     }
 
+    /// <summary>The switch may have changed elsewhere (the settings panel) while this was hidden: show it as it is.</summary>
+    protected override void OnEnable()
+    {
+        if (toggle == null) return;
+        toggle.SetIsOnWithoutNotify(Current());
+        ShowStatus(Current());
+    }
+
     public void _valueChanged()
     {
         var sound = SoundManager.instance;

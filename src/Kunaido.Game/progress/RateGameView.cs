@@ -22,6 +22,8 @@ public static class RateGameView
             UiKit.Icon(box.transform, UiKitGlyph.Star, Vector2.Zero, 130, UiKit.PaperShade, UiKit.Muted);
             var lit = UiKit.Icon(box.transform, UiKitGlyph.Star, Vector2.Zero, 130);
             var toggle = box.gameObject.AddComponent<Toggle>();
+            // A star is a toggle, not one of the game's push buttons: it gets its click sound here.
+            box.gameObject.AddComponent<ButtonClick>();
             toggle.graphic = lit;
             toggle.targetGraphic = null;
             int point = i;

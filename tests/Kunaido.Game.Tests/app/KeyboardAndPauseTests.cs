@@ -144,4 +144,41 @@ public class KeyboardAndPauseTests
         focus.Report(true, false, run.World.Time.RealTime64);
         Assert.False(GamePause.Of(run.World).IsPaused);
     }
+
+    private static void Click(GameRun run, string buttonName)
+    {
+        var button = run.World.FindAllActive<AnimatedButton>().Single(b => b.name == buttonName);
+        var at = Kunaido.Engine.UI.RectTransform.Require(button.gameObject).screenBounds.center;
+        run.Host.Press(at, CoordinateSpace.Pixels);
+        run.Frames(1);
+        run.Host.Release(at, CoordinateSpace.Pixels);
+        run.Frames(1);
+    }
+
+    [Fact]
+    public void The_pause_menu_switches_sound_music_and_vibration_and_shows_them_as_they_are()
+    {
+        using var run = Level();
+        Tap(run, Key.Escape);
+        run.Seconds(1);
+        var sound = SoundManager.instance!;
+        Click(run, "Sound On Off");
+        Click(run, "Music Toggle");
+        Click(run, "Vibration On Off");
+        Assert.False(sound.sfx);
+        Assert.False(sound.music);
+        Assert.False(sound.vibration);
+        Assert.Equal(1, run.Prefs.GetInt(PrefKeys.music, 0));
+        Assert.False(sound.MusicSource!.isPlaying);
+
+        // Music back on from the settings panel: the menu's toggle shows it the next time it opens.
+        Tap(run, Key.Escape);
+        sound.SetMusic(true);
+        sound.music = true;
+        Tap(run, Key.Escape);
+        var toggle = run.World.FindAllActive<SettingToggle>().Single();
+        Assert.True(toggle.GetComponent<Kunaido.Engine.UI.Toggle>()!.isOn);
+        Click(run, "Music Toggle");
+        Assert.False(sound.music);
+    }
 }
