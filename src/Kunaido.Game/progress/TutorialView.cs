@@ -19,6 +19,8 @@ public static class TutorialView
         graphic.skeletonDataName = SkeletonName;
         graphic.raycastTarget = false;
         var panel = root.AddComponent<TutorialPanel>();
+        // The first lesson opens with a chime, the first time it shows in a run.
+        if (world.GetService<ClipLibrary>()?.Clip("unlockItemUI") is { } chime) root.AddComponent<AudioScene>().audioClip = chime;
         panel.board = board.transform;
         panel.skeletonGraphic = graphic;
         var ok = UiKit.Keys(UiKit.Keys(UiKit.Button(root.transform, "OK", "OK", UiKitButtonStyle.Primary, new Vector2(0, -620), new Vector2(420, 140), UiKitGlyph.None, panel.Hide), KeyRole.Main), KeyRole.Back);
