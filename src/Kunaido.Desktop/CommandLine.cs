@@ -20,6 +20,9 @@ public sealed class CommandLine
     public string? ScriptFile => InputFile ?? ReplayFile;
     public string? Screenshot { get; private set; }
 
+    /// <summary>Where to write every frame's CPU times as CSV at the end of the run.</summary>
+    public string? FrameTimesFile { get; private set; }
+
     /// <summary>Open the level editor: on a level file (<see cref="EditFile"/>), a level template (<see cref="EditTemplate"/>) or a new level.</summary>
     public bool Edit { get; private set; }
     public string? EditFile { get; private set; }
@@ -62,6 +65,8 @@ public sealed class CommandLine
           --replay FILE         play a recorded attempt (from replays/ in the data folder) on its level
           --record FILE         write the player's pointer and key input in that format, in world units
           --screenshot PATH     at exit, save the full render target as PNG
+          --frame-times FILE    at exit, write every frame's CPU times as CSV
+                                (frame,logic_ms,draw_list_ms,render_ms,total_ms)
           --level N             start straight in the game scene at play position N (no splash)
           --template N          the same with level template N
           --edit [N|FILE]       open the level editor on level template N, on a level file, or on a new level
@@ -107,6 +112,7 @@ public sealed class CommandLine
                 case "--record": o.RecordFile = Value(); break;
                 case "--replay": o.ReplayFile = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--frame-times": o.FrameTimesFile = Value(); break;
                 case "--level": o.Level = Number(0); break;
                 case "--template": o.Template = Number(0); break;
                 case "--edit":

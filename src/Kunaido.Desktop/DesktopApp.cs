@@ -132,7 +132,7 @@ public sealed class DesktopApp
         w.SetService<IAudioBackend>(new NullAudio(w.Time));
         w.SetService(new ScreenRumble(() => w.Time.RealTime64));
         // The run goes on through errors and reports them in its summary and exit status.
-        var host = new HeadlessHost(w, new NullRenderer()) { StrictErrors = false };
+        var host = new HeadlessHost(w, new NullRenderer()) { StrictErrors = false, Times = options.FrameTimesFile != null ? new FrameTimes() : null };
         var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         var recorder = options.RecordFile != null ? new InputRecorder() : null;
         if (options.Screenshot != null) errors.WriteLine("--screenshot needs a window; no picture is saved with --headless");
@@ -157,6 +157,7 @@ public sealed class DesktopApp
             }
         }
         if (recorder != null) recorder.Save(options.RecordFile!);
+        host.Times?.Save(options.FrameTimesFile!);
         return Report(w, ran);
     }
 
@@ -215,12 +216,14 @@ public sealed class DesktopApp
             boot(w);
             if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
 
+            var times = options.FrameTimesFile != null ? new FrameTimes() : null;
             int fps = -1;
             bool everFocused = false;
             bool handCursor = false;
             int ran = 0;
             while (!quit && !Raylib.WindowShouldClose() && (options.Frames == null || ran < options.Frames))
             {
+                times?.BeginFrame();
                 // F11 switches between the window and the whole screen, as desktop players expect.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
@@ -248,12 +251,15 @@ public sealed class DesktopApp
                 if (script != null) script.Apply(w, scriptFrame);
                 else input.PollPointer(w.Input, box);
                 input.PollKeys(w.Input);
+                times?.BeginLogic();
                 w.Step();
+                times?.EndLogic();
                 audio.Update();
                 bool hand = w.GetService<EventSystem>() is { isActiveAndEnabled: true } events && events.IsPointerOverClickable();
                 if (hand != handCursor) Raylib.SetMouseCursor((handCursor = hand) ? MouseCursor.PointingHand : MouseCursor.Default);
 
                 var list = pass.Build(w);
+                times?.EndDrawList();
                 renderer.Render(list);
                 Raylib.BeginDrawing();
                 // The bars beside or above a picture of another shape carry on its sky.
@@ -261,12 +267,16 @@ public sealed class DesktopApp
                 Raylib.ClearBackground(new Raylib_cs.Color((byte)(sky.r * 255), (byte)(sky.g * 255), (byte)(sky.b * 255), (byte)255));
                 var shake = ScreenRumble.Shake(renderer.LastRumble, w.Time.frameCount) * box.Scale;
                 renderer.Present(box, shake);
+                // What follows is the swap and the wait for the next frame.
+                times?.EndRender();
+                times?.EndFrame(w.Time.frameCount);
                 Raylib.EndDrawing();
                 ran++;
             }
 
             if (recorder != null) recorder.Save(options.RecordFile!);
             if (options.Screenshot != null) renderer.SaveScreenshot(options.Screenshot);
+            times?.Save(options.FrameTimesFile!);
             placement.Save(w.Log);
             // A --fixed-step window run is a scripted one: the same summary as headless, to compare the two.
             return options.FixedStep ? Report(w, ran) : 0;

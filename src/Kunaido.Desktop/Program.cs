@@ -1,3 +1,4 @@
+using Kunaido.Engine.Hosting;
 using Kunaido.Engine.Storage;
 using Kunaido.Engine.Templates;
 using Kunaido.Game.App;
@@ -45,6 +46,8 @@ public static class Program
             }
         }
         if (options.ImportFile != null) return Import(options);
+        // Code the first victory, loss or screen would compile mid-play is compiled while the splash shows.
+        CodeWarmer.Start(typeof(Kunaido.Engine.Core.World).Assembly, typeof(GameBoot).Assembly);
         var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         try
         {

@@ -12,17 +12,18 @@ namespace Kunaido.Desktop;
 /// <summary>
 /// Draws the frame's draw list into a render target (1080 pixels wide, as tall as the window's aspect
 /// asks), then scales that target into the window. World commands go through the list's camera,
-/// screen commands are target pixels with the origin at the bottom left. Needs an open window.
+/// screen commands are target pixels with the origin at the bottom left. Shapes, lines and pictures are
+/// gathered into one vertex batch and drawn a texture or state change at a time. Needs an open window.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    /// <summary>Triangles per batch submission, well inside raylib's default batch.</summary>
-    private const int ChunkTriangles = 2000;
-
     private readonly RaylibFonts fonts;
     private readonly TextureStore textures;
     private readonly PolylineMesher mesher = new() { ArcStep = 2.5f };
     private readonly List<(int x, int y, int w, int h)> clips = new();
+    private readonly VertexBatch batch = new();
+    private readonly List<MeshedLineCache> lineCache = new();
+    private int lineOrdinal;
     private Vector2[] scratch = new Vector2[64];
     private float[] scratchWidths = new float[64];
     private RenderTexture2D target;
@@ -63,6 +64,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         list.Sort();
         frame++;
+        lineOrdinal = 0;
         var view = ViewTransform.For(list, Width, Height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRaylib(list.Background with { a = 1f }));
@@ -77,17 +79,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Polygon: Polygon(list, c, view); break;
                 case DrawKind.Triangles: Triangles(list, c, view); break;
                 case DrawKind.Line: Line(list, c, view); break;
-                case DrawKind.Text: Text(list, c, view); break;
+                case DrawKind.Text: batch.Flush(); Text(list, c, view); break;
                 case DrawKind.Texture: Texture(list, c, view); break;
-                case DrawKind.PushClip: PushClip(list, c, view); break;
-                case DrawKind.PopClip: PopClip(); break;
+                case DrawKind.PushClip: batch.Flush(); PushClip(list, c, view); break;
+                case DrawKind.PopClip: batch.Flush(); PopClip(); break;
             }
         }
+        batch.Flush();
         if (clips.Count > 0)
         {
             clips.Clear();
             Raylib.EndScissorMode();
         }
+        // Lines the frame did not draw again are forgotten.
+        if (lineCache.Count > lineOrdinal) lineCache.RemoveRange(lineOrdinal, lineCache.Count - lineOrdinal);
         DrawRumble();
         // Batched triangles reach the GPU when the batch is flushed; flush while culling is still off.
         Rlgl.DrawRenderBatchActive();
@@ -132,21 +137,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (c.Count < 3 || c.Color.a <= 0f) return;
         var pts = list.Points.Slice(c.First, c.Count);
         var color = ToRaylib(c.Color);
-        var p0 = view.ToTarget(c.Space, pts[0]);
-        var prev = view.ToTarget(c.Space, pts[1]);
-        int done = 0;
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 2; i < pts.Length; i++)
-        {
-            if (++done % ChunkTriangles == 0) Restart(color);
-            var p = view.ToTarget(c.Space, pts[i]);
-            Rlgl.Vertex2f(p0.X, p0.Y);
-            Rlgl.Vertex2f(prev.X, prev.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
-            prev = p;
-        }
-        Rlgl.End();
+        batch.Use(0);
+        if (!VertexBatch.Fits(pts.Length, 3 * (pts.Length - 2))) return;
+        int first = batch.Begin(pts.Length, 3 * (pts.Length - 2));
+        for (int i = 0; i < pts.Length; i++) batch.Vertex(view.ToTarget(c.Space, pts[i]), color);
+        for (int i = 2; i < pts.Length; i++) batch.Triangle(first, first + i - 1, first + i);
     }
 
     private void Triangles(DrawList list, in DrawCommand c, ViewTransform view)
@@ -155,23 +150,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var pts = list.Points.Slice(c.First, c.Count);
         var colors = list.Colors.Slice(c.First, c.Count);
         var idx = list.Indices.Slice(c.IndexFirst, c.IndexCount);
-        Rlgl.Begin(DrawMode.Triangles);
-        int done = 0;
+        batch.Use(0);
+        if (VertexBatch.Fits(pts.Length, idx.Length))
+        {
+            int first = batch.Begin(pts.Length, idx.Length);
+            for (int i = 0; i < pts.Length; i++) batch.Vertex(view.ToTarget(c.Space, pts[i]), ToRaylib(colors[i]));
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                int a = idx[t], b = idx[t + 1], d = idx[t + 2];
+                if ((uint)a >= (uint)pts.Length || (uint)b >= (uint)pts.Length || (uint)d >= (uint)pts.Length) continue;
+                batch.Triangle(first + a, first + b, first + d);
+            }
+            return;
+        }
+        // A mesh larger than one draw goes triangle by triangle.
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], d = idx[t + 2];
             if ((uint)a >= (uint)pts.Length || (uint)b >= (uint)pts.Length || (uint)d >= (uint)pts.Length) continue;
-            if (++done % ChunkTriangles == 0)
-            {
-                Rlgl.End();
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Begin(DrawMode.Triangles);
-            }
-            Vertex(view.ToTarget(c.Space, pts[a]), colors[a]);
-            Vertex(view.ToTarget(c.Space, pts[b]), colors[b]);
-            Vertex(view.ToTarget(c.Space, pts[d]), colors[d]);
+            int first = batch.Begin(3, 3);
+            batch.Vertex(view.ToTarget(c.Space, pts[a]), ToRaylib(colors[a]));
+            batch.Vertex(view.ToTarget(c.Space, pts[b]), ToRaylib(colors[b]));
+            batch.Vertex(view.ToTarget(c.Space, pts[d]), ToRaylib(colors[d]));
+            batch.Triangle(first, first + 1, first + 2);
         }
-        Rlgl.End();
     }
 
     private void Line(DrawList list, in DrawCommand c, ViewTransform view)
@@ -195,19 +197,41 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             TexturedLine(textures.Get(c.Text, tiled: true), c.Count, color);
             return;
         }
-        mesher.Build(scratch.AsSpan(0, c.Count), scratchWidths.AsSpan(0, c.Count));
-        var v = mesher.Vertices;
-        var idx = mesher.Indices;
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var mesh = MeshedLine(c.Count);
+        batch.Use(0);
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        if (VertexBatch.Fits(v.Length, idx.Length))
+        {
+            int first = batch.Begin(v.Length, idx.Length);
+            for (int i = 0; i < v.Length; i++) batch.Vertex(v[i], color);
+            for (int t = 0; t + 2 < idx.Length; t += 3) batch.Triangle(first + idx[t], first + idx[t + 1], first + idx[t + 2]);
+            return;
+        }
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            if (t > 0 && t / 3 % ChunkTriangles == 0) Restart(color);
-            Rlgl.Vertex2f(v[idx[t]].X, v[idx[t]].Y);
-            Rlgl.Vertex2f(v[idx[t + 1]].X, v[idx[t + 1]].Y);
-            Rlgl.Vertex2f(v[idx[t + 2]].X, v[idx[t + 2]].Y);
+            int first = batch.Begin(3, 3);
+            batch.Vertex(v[idx[t]], color);
+            batch.Vertex(v[idx[t + 1]], color);
+            batch.Vertex(v[idx[t + 2]], color);
+            batch.Triangle(first, first + 1, first + 2);
         }
-        Rlgl.End();
+    }
+
+    /// <summary>
+    /// The triangles of the line in <see cref="scratch"/>: the frame's n-th line is meshed again only when
+    /// its points or widths differ from the last frame's n-th line, so lines that hold still cost a compare.
+    /// </summary>
+    private MeshedLineCache MeshedLine(int count)
+    {
+        if (lineOrdinal == lineCache.Count) lineCache.Add(new MeshedLineCache());
+        var cache = lineCache[lineOrdinal++];
+        var points = scratch.AsSpan(0, count);
+        var widths = scratchWidths.AsSpan(0, count);
+        if (cache.Matches(points, widths)) return cache;
+        mesher.Build(points, widths);
+        cache.Store(points, widths, mesher.Vertices, mesher.Indices);
+        return cache;
     }
 
     /// <summary>A texture tiled along the line, one quad per segment; a tile is as long as the line is wide, times the texture's aspect.</summary>
@@ -215,9 +239,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         float aspect = texture.Height > 0 ? (float)texture.Width / texture.Height : 1f;
         float along = 0;
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        batch.Use(texture.Id);
         for (int i = 0; i + 1 < count; i++)
         {
             var a = scratch[i];
@@ -230,13 +252,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             float tile = MathF.Max(1f, (wa + wb) * aspect);
             float u0 = along / tile, u1 = (along + len) / tile;
             along += len;
-            Rlgl.TexCoord2f(u0, 0); Rlgl.Vertex2f(a.X + n.X * wa, a.Y + n.Y * wa);
-            Rlgl.TexCoord2f(u0, 1); Rlgl.Vertex2f(a.X - n.X * wa, a.Y - n.Y * wa);
-            Rlgl.TexCoord2f(u1, 1); Rlgl.Vertex2f(b.X - n.X * wb, b.Y - n.Y * wb);
-            Rlgl.TexCoord2f(u1, 0); Rlgl.Vertex2f(b.X + n.X * wb, b.Y + n.Y * wb);
+            Quad(a.X + n.X * wa, a.Y + n.Y * wa, u0, 0,
+                a.X - n.X * wa, a.Y - n.Y * wa, u0, 1,
+                b.X - n.X * wb, b.Y - n.Y * wb, u1, 1,
+                b.X + n.X * wb, b.Y + n.Y * wb, u1, 0, color);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Two triangles (0, 1, 2) and (0, 2, 3), as raylib splits a quad.</summary>
+    private void Quad(float x0, float y0, float u0, float v0, float x1, float y1, float u1, float v1,
+        float x2, float y2, float u2, float v2, float x3, float y3, float u3, float v3, RColor color)
+    {
+        int first = batch.Begin(4, 6);
+        batch.Vertex(x0, y0, u0, v0, color);
+        batch.Vertex(x1, y1, u1, v1, color);
+        batch.Vertex(x2, y2, u2, v2, color);
+        batch.Vertex(x3, y3, u3, v3, color);
+        batch.Triangle(first, first + 1, first + 2);
+        batch.Triangle(first, first + 2, first + 3);
     }
 
     private void Text(DrawList list, in DrawCommand c, ViewTransform view)
@@ -261,17 +294,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             v1 = (s.Y + s.W) / th;
         }
         var pts = list.Points.Slice(c.First, 4);
-        var color = ToRaylib(c.Color);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         // Corners come bottom-left, bottom-right, top-right, top-left; texel rows run from the top.
-        TexVertex(view.ToTarget(c.Space, pts[3]), u0, v0);
-        TexVertex(view.ToTarget(c.Space, pts[0]), u0, v1);
-        TexVertex(view.ToTarget(c.Space, pts[1]), u1, v1);
-        TexVertex(view.ToTarget(c.Space, pts[2]), u1, v0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var tl = view.ToTarget(c.Space, pts[3]);
+        var bl = view.ToTarget(c.Space, pts[0]);
+        var br = view.ToTarget(c.Space, pts[1]);
+        var tr = view.ToTarget(c.Space, pts[2]);
+        batch.Use(tex.Id);
+        Quad(tl.X, tl.Y, u0, v0, bl.X, bl.Y, u0, v1, br.X, br.Y, u1, v1, tr.X, tr.Y, u1, v0, ToRaylib(c.Color));
     }
 
     private void PushClip(DrawList list, in DrawCommand c, ViewTransform view)
@@ -323,27 +352,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleGradientH(w - t, 0, t, h, none, glow);
     }
 
-    private static void Restart(RColor color)
-    {
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-    }
-
-    private static void Vertex(Vector2 p, EColor color)
-    {
-        var c = ToRaylib(color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private static void TexVertex(Vector2 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
-
     public static RColor ToRaylib(EColor c) =>
         new(To8(c.r), To8(c.g), To8(c.b), To8(c.a));
 
@@ -351,9 +359,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        batch.Dispose();
         fonts.Dispose();
         textures.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
+    }
+}
+
+/// <summary>One line's input (target pixels and widths) and the mesh made from it.</summary>
+internal sealed class MeshedLineCache
+{
+    private Vector2[] points = new Vector2[16];
+    private float[] widths = new float[16];
+    private Vector2[] vertices = new Vector2[64];
+    private int[] indices = new int[64];
+    private int count = -1;
+    private int vertexCount, indexCount;
+
+    public ReadOnlySpan<Vector2> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+    public bool Matches(ReadOnlySpan<Vector2> p, ReadOnlySpan<float> w) =>
+        p.Length == count && p.SequenceEqual(points.AsSpan(0, count)) && w.SequenceEqual(widths.AsSpan(0, count));
+
+    public void Store(ReadOnlySpan<Vector2> p, ReadOnlySpan<float> w, ReadOnlySpan<Vector2> v, ReadOnlySpan<int> idx)
+    {
+        if (points.Length < p.Length)
+        {
+            points = new Vector2[p.Length * 2];
+            widths = new float[p.Length * 2];
+        }
+        p.CopyTo(points);
+        w.CopyTo(widths);
+        count = p.Length;
+        if (vertices.Length < v.Length) vertices = new Vector2[v.Length * 2];
+        v.CopyTo(vertices);
+        vertexCount = v.Length;
+        int n = idx.Length - idx.Length % 3;
+        if (indices.Length < n) indices = new int[n * 2];
+        idx[..n].CopyTo(indices);
+        indexCount = n;
     }
 }

@@ -43,11 +43,22 @@ public sealed class HeadlessHost
     /// <summary>The script frame the next world frame corresponds to.</summary>
     public int ScriptFrame => NextFrame - scriptOrigin;
 
+    /// <summary>When set, every frame's CPU times are kept here.</summary>
+    public FrameTimes? Times { get; set; }
+
     public void Step()
     {
+        var times = Times;
+        times?.BeginFrame();
         Script?.Apply(World, ScriptFrame);
+        times?.BeginLogic();
         World.Step();
-        Renderer.Render(renderPass.Build(World));
+        times?.EndLogic();
+        var list = renderPass.Build(World);
+        times?.EndDrawList();
+        Renderer.Render(list);
+        times?.EndRender();
+        times?.EndFrame(World.Time.frameCount);
         if (StrictErrors) World.Log.ThrowIfUnexpected();
     }
 

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Kunaido.Desktop;
+
+/// <summary>
+/// Indexed triangles gathered in managed arrays and handed to the GPU in one buffer upload and one
+/// draw per texture or state change, instead of a native call for every vertex. Shapes share their
+/// vertices through the indices, so a fan or a meshed line sends each corner once. Positions are
+/// render-target pixels with the origin at the top left, as raylib's 2D drawing has them. Raylib's
+/// own batch (text, gradients) is flushed before each draw, so everything keeps its order.
+/// </summary>
+internal sealed unsafe class VertexBatch : IDisposable
+{
+    /// <summary>Vertices one draw holds (16-bit indices); a frame with more draws more than once.</summary>
+    public const int VertexCapacity = 16384;
+    public const int IndexCapacity = 3 * 16384;
+
+    // Inside the target's orthographic depth range (near 0, far 1), so no triangle is clipped.
+    private const float Depth = -0.5f;
+
+    private readonly float[] positions = new float[VertexCapacity * 3];
+    private readonly float[] texCoords = new float[VertexCapacity * 2];
+    private readonly byte[] colors = new byte[VertexCapacity * 4];
+    private readonly ushort[] indices = new ushort[IndexCapacity];
+    private Mesh mesh;
+    private Material material;
+    private uint texture;
+    private int vertexCount;
+    private int indexCount;
+
+    public VertexBatch()
+    {
+        mesh = new Mesh
+        {
+            VertexCount = VertexCapacity,
+            TriangleCount = IndexCapacity / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(texCoords.Length * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)colors.Length),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort))),
+        };
+        Raylib.UploadMesh(ref mesh, true);
+        material = Raylib.LoadMaterialDefault();
+        texture = Rlgl.GetTextureIdDefault();
+    }
+
+    /// <summary>Draws what is gathered when the next triangles use another texture (0: none).</summary>
+    public void Use(uint textureId)
+    {
+        if (textureId == 0) textureId = Rlgl.GetTextureIdDefault();
+        if (textureId == texture) return;
+        Flush();
+        texture = textureId;
+    }
+
+    /// <summary>
+    /// Makes room for a shape of <paramref name="vertices"/> vertices and <paramref name="indexes"/>
+    /// indices, drawing what is gathered first if need be; returns the number of the shape's first
+    /// vertex, to which its indices are added. A shape must fit in one draw.
+    /// </summary>
+    public int Begin(int vertices, int indexes)
+    {
+        if (vertices > VertexCapacity || indexes > IndexCapacity) throw new ArgumentOutOfRangeException(nameof(vertices), "a shape larger than one draw");
+        if (vertexCount + vertices > VertexCapacity || indexCount + indexes > IndexCapacity) Flush();
+        return vertexCount;
+    }
+
+    public static bool Fits(int vertices, int indexes) => vertices <= VertexCapacity && indexes <= IndexCapacity;
+
+    public void Vertex(Vector2 p, RColor c) => Vertex(p.X, p.Y, 0, 0, c);
+
+    public void Vertex(float x, float y, float u, float v, RColor c)
+    {
+        int i = vertexCount++;
+        positions[i * 3] = x;
+        positions[i * 3 + 1] = y;
+        positions[i * 3 + 2] = Depth;
+        texCoords[i * 2] = u;
+        texCoords[i * 2 + 1] = v;
+        colors[i * 4] = c.R;
+        colors[i * 4 + 1] = c.G;
+        colors[i * 4 + 2] = c.B;
+        colors[i * 4 + 3] = c.A;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        indices[indexCount] = (ushort)a;
+        indices[indexCount + 1] = (ushort)b;
+        indices[indexCount + 2] = (ushort)c;
+        indexCount += 3;
+    }
+
+    /// <summary>Draws everything gathered so far.</summary>
+    public void Flush()
+    {
+        if (indexCount == 0)
+        {
+            vertexCount = 0;
+            return;
+        }
+        // Whatever raylib batched (text, gradients) is drawn before these triangles.
+        Rlgl.DrawRenderBatchActive();
+        fixed (float* p = positions) Raylib.UpdateMeshBuffer(mesh, 0, p, vertexCount * 3 * sizeof(float), 0);
+        fixed (float* t = texCoords) Raylib.UpdateMeshBuffer(mesh, 1, t, vertexCount * 2 * sizeof(float), 0);
+        fixed (byte* c = colors) Raylib.UpdateMeshBuffer(mesh, 3, c, vertexCount * 4, 0);
+        fixed (ushort* i = indices) Raylib.UpdateMeshBuffer(mesh, 6, i, indexCount * sizeof(ushort), 0);
+        var draw = mesh;
+        draw.VertexCount = vertexCount;
+        draw.TriangleCount = indexCount / 3;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    public void Dispose()
+    {
+        if (mesh.Vertices == null) return;
+        // The default material's shader and texture are raylib's own; only its map array is the material's.
+        Raylib.UnloadMesh(mesh);
+        Raylib.MemFree(material.Maps);
+        mesh = default;
+        material = default;
+    }
+}

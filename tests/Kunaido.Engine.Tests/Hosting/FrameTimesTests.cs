@@ -1,0 +1,38 @@
+namespace Kunaido.Engine.Tests.Hosting;
+
+public class FrameTimesTests
+{
+    [Fact]
+    public void A_host_keeps_one_row_per_frame_whose_parts_fit_in_its_total_and_writes_them_as_csv()
+    {
+        var host = new HeadlessHost { Times = new FrameTimes() };
+        host.RunFrames(5);
+        var rows = host.Times.Rows;
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, rows.Select(r => r.Frame));
+        foreach (var r in rows)
+        {
+            Assert.True(r.LogicMs >= 0 && r.DrawListMs >= 0 && r.RenderMs >= 0);
+            Assert.True(r.LogicMs + r.DrawListMs + r.RenderMs <= r.TotalMs + 1e-6, $"{r}");
+        }
+        Assert.Equal(rows.MaxBy(r => r.TotalMs), host.Times.Worst());
+
+        var path = Path.Combine(Path.GetTempPath(), $"frame-times-{Guid.NewGuid():N}", "times.csv");
+        try
+        {
+            host.Times.Save(path);
+            var lines = File.ReadAllLines(path);
+            Assert.Equal("frame,logic_ms,draw_list_ms,render_ms,total_ms", lines[0]);
+            Assert.Equal(6, lines.Length);
+            Assert.StartsWith("3,", lines[3]);
+            Assert.Equal(5, lines[3].Split(',').Length);
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(path)!, recursive: true); }
+    }
+
+    [Fact]
+    public async Task The_code_warmer_gets_through_a_whole_assembly_on_its_thread()
+    {
+        Assert.True(CodeWarmer.Warm(typeof(World).Assembly) > 500);
+        await CodeWarmer.Start(typeof(World).Assembly).WaitAsync(TimeSpan.FromMinutes(1));
+    }
+}
