@@ -102,7 +102,8 @@ public sealed class EventSystem : Component
         if (!input.TouchIsMouse) return false;
         for (var t = pointers[0].pointerEnter?.transform; t != null; t = t.parent)
             foreach (var c in t.gameObject.Components)
-                if (c is IPointerClickHandler && c.isActiveAndEnabled) return c is not Selectable s || s.IsInteractable();
+                if (c is IPointerClickHandler && c.isActiveAndEnabled)
+                    return c switch { Selectable s => s.IsInteractable(), IClickable k => k.IsClickable, _ => true };
         return false;
     }
 

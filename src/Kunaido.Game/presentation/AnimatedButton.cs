@@ -3,7 +3,7 @@ using Kunaido.Engine.UI;
 namespace Kunaido.Game.Presentation;
 
 /// <summary>The game's push button: shrinks while pressed, clicks, and runs its actions when clicked.</summary>
-public sealed class AnimatedButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class AnimatedButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IClickable
 {
     public const float PressedScale = 0.9f;
 
@@ -18,6 +18,8 @@ public sealed class AnimatedButton : Component, IPointerDownHandler, IPointerUpH
         get => m_OnClick;
         set => m_OnClick = value ?? new ActionList();
     }
+
+    bool IClickable.IsClickable => interactable;
 
     public void OnPointerDown(PointerEventData eventData)
     {

@@ -181,4 +181,22 @@ public class KeyboardAndPauseTests
         Click(run, "Music Toggle");
         Assert.False(sound.music);
     }
+
+    [Fact]
+    public void The_pointer_shows_a_hand_over_a_button_that_a_click_would_work()
+    {
+        using var run = Level();
+        var replay = run.World.FindAllActive<AnimatedButton>().Single(b => b.name == "Replay");
+        var at = Kunaido.Engine.UI.RectTransform.Require(replay.gameObject).screenBounds.center;
+        run.World.Input.SetMouseButton(0, false, at);
+        run.Frames(1);
+        var events = run.World.GetService<Kunaido.Engine.UI.EventSystem>()!;
+        Assert.True(events.IsPointerOverClickable());
+        replay.interactable = false;
+        Assert.False(events.IsPointerOverClickable());
+        // Over the level itself: no hand.
+        run.World.Input.SetMouseButton(0, false, new Vector2(540, 1100));
+        run.Frames(1);
+        Assert.False(events.IsPointerOverClickable());
+    }
 }
