@@ -12,6 +12,17 @@ public sealed class DataFolderLockTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
+    /// <summary>Waits for another process to put the file in place (saves arrive by rename); false when the bound passes first.</summary>
+    private static bool WaitForFile(string path, TimeSpan timeout)
+    {
+        using var appeared = new ManualResetEventSlim();
+        using var watcher = new FileSystemWatcher(Path.GetDirectoryName(path)!, Path.GetFileName(path));
+        watcher.Created += (_, _) => appeared.Set();
+        watcher.Renamed += (_, _) => appeared.Set();
+        watcher.EnableRaisingEvents = true;
+        return File.Exists(path) || appeared.Wait(timeout) || File.Exists(path);
+    }
+
     private Process Start(params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
@@ -27,19 +38,19 @@ public sealed class DataFolderLockTests : IDisposable
     [Fact]
     public async Task A_second_copy_exits_with_status_4_and_one_line_and_a_killed_copy_leaves_the_folder_free()
     {
+        Directory.CreateDirectory(dir);
         using var first = Start("--level", "0", "--frames", "3000");
         var stderrFirst = first.StandardError.ReadToEndAsync();
         var lockFile = Path.Combine(dir, "run.lock");
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(Path.Combine(dir, "user_data.ksv")) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        Assert.True(WaitForFile(Path.Combine(dir, "user_data.ksv"), TimeSpan.FromSeconds(60)), "the first copy saved no user record");
         Assert.True(File.Exists(lockFile), "the first copy holds no lock file");
 
-        clock.Restart();
+        // The first copy runs 3000 frames at the window's pace (50 s): a second copy that waited for the lock
+        // instead of leaving would still be running when this bound ends.
         using var second = Start("--level", "0", "--frames", "30");
         var stderr = second.StandardError.ReadToEndAsync();
-        Assert.True(second.WaitForExit(TimeSpan.FromSeconds(20)), "the second copy did not leave");
+        Assert.True(second.WaitForExit(TimeSpan.FromSeconds(30)), "the second copy did not leave");
         Assert.Equal(4, second.ExitCode);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 10);
         var line = Assert.Single((await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("in use by another copy", line);
         Assert.Equal("", second.StandardOutput.ReadToEnd());

@@ -35,6 +35,10 @@ public sealed class DurableFile
     }
 
     public string FilePath { get; }
+
+    /// <summary>The wall clock that stamps a file set aside as unreadable.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public string BackupPath => FilePath + BackupSuffix;
     public string Folder { get; }
 
@@ -197,7 +201,7 @@ public sealed class DurableFile
 
     private string AsidePath(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        var stamp = Clock.UtcNow().ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
         var aside = path + UnreadableSuffix + stamp;
         for (int n = 2; fs.FileExists(aside) || fs.DirectoryExists(aside); n++) aside = $"{path}{UnreadableSuffix}{stamp}-{n}";
         return aside;

@@ -16,12 +16,12 @@ public sealed class ErrorJournal
     public const long MaxBytes = 1024 * 1024;
 
     private readonly object gate = new();
-    private readonly Func<DateTime> utcNow;
+    private readonly TimeProvider clock;
 
-    public ErrorJournal(string path, Func<DateTime>? utcNow = null)
+    public ErrorJournal(string path, TimeProvider? clock = null)
     {
         FilePath = Path.GetFullPath(path);
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.clock = clock ?? TimeProvider.System;
     }
 
     public string FilePath { get; }
@@ -30,7 +30,7 @@ public sealed class ErrorJournal
     /// <summary>Writes the errors of this world's log to the journal from now on.</summary>
     public static ErrorJournal Attach(World world, string dataDir)
     {
-        var journal = new ErrorJournal(Path.Combine(dataDir, FileName));
+        var journal = new ErrorJournal(Path.Combine(dataDir, FileName), WallClock.Of(world));
         world.Log.AddErrorSink(journal.Write);
         return journal;
     }
@@ -38,7 +38,7 @@ public sealed class ErrorJournal
     public void Write(string line)
     {
         var entry = new StringBuilder();
-        entry.Append(utcNow().ToString("O", CultureInfo.InvariantCulture)).Append(' ').AppendLine(line);
+        entry.Append(clock.UtcNow().ToString("O", CultureInfo.InvariantCulture)).Append(' ').AppendLine(line);
         // A caught exception's line carries its own stack; a plain error line gets the one that wrote it.
         if (!line.Contains("\n   at ", StringComparison.Ordinal))
             entry.AppendLine(new StackTrace(2, false).ToString().TrimEnd());

@@ -128,7 +128,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     };
 
     /// <summary>Time from 1 January 2022, 00:00 local time, to now; its whole days number the daily bonus.</summary>
-    public TimeSpan span => SpanAt(Clock.Now());
+    public TimeSpan span => SpanAt(WallClock.Of(World).LocalNow());
 
     public static TimeSpan SpanAt(DateTime localNow) => localNow - new DateTime(2022, 1, 1, 0, 0, 0, DateTimeKind.Local);
 

@@ -473,7 +473,7 @@ public sealed class EditorSession : Component, INamedScreen
                 Outcome = outcome,
                 Throws = play?.throws ?? 0,
                 HintBought = play?.hintBought ?? false,
-                Recorded = Clock.Now().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
+                Recorded = WallClock.Of(World).UtcNow().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
                 Script = recorder.ToScript(),
             });
         }

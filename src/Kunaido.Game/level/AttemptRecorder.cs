@@ -88,7 +88,7 @@ public sealed class AttemptRecorder : Component
             SkinOutfit = user?.currentSkin ?? 0,
             KunaiOutfit = user?.currentKunai ?? 0,
             RopeOutfit = user?.currentRope ?? 0,
-            Recorded = Clock.Now().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
+            Recorded = WallClock.Of(World).UtcNow().ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
             Script = rec.ToScript(),
         };
         LastAttempt = attempt;
@@ -96,7 +96,7 @@ public sealed class AttemptRecorder : Component
         var store = ReplayStore.Of(World);
         try
         {
-            LastAttemptName = store.SaveAttempt(attempt, Clock.Now());
+            LastAttemptName = store.SaveAttempt(attempt, WallClock.Of(World).LocalNow());
             if (outcome != GamePlay.OutcomeVictory) return;
             if (!store.Has(ReplayStore.FirstWinName(template))) store.Keep(ReplayStore.FirstWinName(template), attempt);
             if (user != null && user.RecordWin(template, attempt.Stars, attempt.Throws, ReplayStore.BestName(template)))

@@ -16,20 +16,20 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
     private readonly object gate = new();
     private readonly List<NotificationChannel> channels = new();
     private readonly List<ScheduledNotification> scheduled = new();
-    private readonly Func<DateTime> now;
+    private readonly TimeProvider clock;
     private readonly ScheduledNotification? openedBy;
-    private readonly Timer timer;
+    private readonly ITimer timer;
     private int nextId = 1;
     private readonly Action<string>? log;
     private bool saveFailed;
 
-    public FileNotificationService(GamePaths paths, int? openedFromNotificationId = null, Func<DateTime>? localNow = null,
+    public FileNotificationService(GamePaths paths, int? openedFromNotificationId = null, TimeProvider? clock = null,
         Action<string>? log = null)
     {
         FilePath = paths.File(FileName);
-        now = localNow ?? (() => DateTime.Now);
+        this.clock = clock ?? TimeProvider.System;
         this.log = log;
-        timer = new Timer(_ => DeliverDue());
+        timer = this.clock.CreateTimer(_ => DeliverDue(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         Load(log);
         if (openedFromNotificationId is int id)
         {
@@ -37,7 +37,7 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
             if (openedBy == null) log?.Invoke($"No scheduled notification {id} in {FilePath}; the app counts as opened normally");
         }
         // What fell due while the game was closed has been shown by then; it is no longer pending.
-        var start = now();
+        var start = this.clock.LocalNow();
         if (scheduled.RemoveAll(n => n.Notification.FireTime <= start) > 0) Save();
         ArmTimer();
     }
@@ -100,7 +100,7 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
         List<ScheduledNotification> due;
         lock (gate)
         {
-            var t = now();
+            var t = clock.LocalNow();
             due = scheduled.FindAll(n => n.Notification.FireTime <= t);
             if (due.Count > 0)
             {
@@ -118,9 +118,9 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
         TimeSpan wait;
         lock (gate)
         {
-            if (scheduled.Count == 0) { timer.Change(Timeout.Infinite, Timeout.Infinite); return; }
+            if (scheduled.Count == 0) { timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan); return; }
             var first = scheduled.Min(n => n.Notification.FireTime);
-            wait = first - now();
+            wait = first - clock.LocalNow();
         }
         if (wait < TimeSpan.Zero) wait = TimeSpan.Zero;
         // Timers take at most about 49 days; a later reminder re-arms when that wait ends.

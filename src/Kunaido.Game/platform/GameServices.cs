@@ -38,6 +38,7 @@ public sealed record GameServices : IDisposable
         var stage = LocalAdStage.Of(world);
         var focus = AppFocus.Of(world);
         var network = new InterfaceNetworkReachability();
+        var clock = WallClock.Of(world);
         var statistics = StatisticsSwitch.Of(world);
         if (world.GetService<PreferenceStore>() is { } prefs) statistics.Keep = prefs.GetInt(PrefKeys.keepStatistics, 1) != 0;
         var services = new GameServices
@@ -45,11 +46,11 @@ public sealed record GameServices : IDisposable
             Settings = settings,
             Ads = new LocalAdNetwork(stage, settings, network, seed, warn),
             AppOpenAds = new LocalAppOpenAdSdk(stage, focus, settings, network, seed + 1, warn),
-            Analytics = new JsonLinesAnalytics(paths, keep: statistics),
-            Attribution = new JsonLinesAttribution(paths, keep: statistics),
-            RemoteConfigService = new HttpRemoteConfigService(RemoteConfigAddress.Resolve(remoteConfigAddress, settings), network),
+            Analytics = new JsonLinesAnalytics(paths, clock, statistics),
+            Attribution = new JsonLinesAttribution(paths, clock, statistics),
+            RemoteConfigService = new HttpRemoteConfigService(RemoteConfigAddress.Resolve(remoteConfigAddress, settings), network, clock: clock),
             Review = new DesktopReviewService(),
-            Notifications = new FileNotificationService(paths, openedFromNotificationId, log: warn),
+            Notifications = new FileNotificationService(paths, openedFromNotificationId, clock, log: warn),
             Network = network,
             App = new AssemblyAppInfo(settings.appIdentifier),
             Links = new SystemLinkOpener(log: warn),

@@ -19,7 +19,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private readonly string? addressText;
     private readonly HttpClient http;
     private readonly INetworkReachability? network;
-    private readonly Func<DateTime> utcNow;
+    private readonly TimeProvider clock;
     private readonly object gate = new();
     private Dictionary<string, string>? fetched;
     private Dictionary<string, string> active = new();
@@ -28,11 +28,11 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     private readonly TimeSpan deadline;
 
     public HttpRemoteConfigService(string? address, INetworkReachability? network = null, HttpMessageHandler? handler = null,
-        Func<DateTime>? utcNow = null, TimeSpan? deadline = null)
+        TimeProvider? clock = null, TimeSpan? deadline = null)
     {
         addressText = address;
         this.network = network;
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.clock = clock ?? TimeProvider.System;
         this.deadline = deadline ?? RequestTimeout;
         http = handler == null ? new HttpClient() : new HttpClient(handler);
         // The fetch's own deadline covers headers and body together.
@@ -60,7 +60,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 
     private async Task Fetch(TimeSpan cacheExpiration)
     {
-        DateTime start = utcNow();
+        DateTime start = clock.UtcNow();
         lock (gate)
         {
             if (info.LastFetchStatus == LastFetchStatus.Success && cacheExpiration > TimeSpan.Zero && start - info.FetchTime < cacheExpiration)
@@ -78,16 +78,16 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             throw Fail(FetchFailureReason.Error, default, "no network");
 
         byte[] body;
-        using var timeout = new CancellationTokenSource(deadline);
+        using var timeout = new CancellationTokenSource(deadline, clock);
         try
         {
             using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
                 var wait = response.Headers.RetryAfter?.Delta
-                    ?? (response.Headers.RetryAfter?.Date is { } date ? date.UtcDateTime - utcNow() : DefaultThrottle);
+                    ?? (response.Headers.RetryAfter?.Date is { } date ? date.UtcDateTime - clock.UtcNow() : DefaultThrottle);
                 if (wait <= TimeSpan.Zero) wait = DefaultThrottle;
-                throw Fail(FetchFailureReason.Throttled, utcNow() + wait, "HTTP 429");
+                throw Fail(FetchFailureReason.Throttled, clock.UtcNow() + wait, "HTTP 429");
             }
             if (!response.IsSuccessStatusCode)
                 throw Fail(FetchFailureReason.Error, default, $"HTTP {(int)response.StatusCode}");
@@ -112,7 +112,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         lock (gate)
         {
             fetched = values;
-            info = new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, DateTime.MinValue, utcNow(), "");
+            info = new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, DateTime.MinValue, clock.UtcNow(), "");
         }
     }
 

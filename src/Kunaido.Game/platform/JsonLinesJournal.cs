@@ -16,14 +16,14 @@ public sealed class JsonLinesJournal
     public const int KeptFiles = 3;
 
     private readonly object gate = new();
-    private readonly Func<DateTime> now;
+    private readonly TimeProvider clock;
 
     private readonly long rotateBytes;
 
-    public JsonLinesJournal(string path, Func<DateTime>? utcNow = null, long rotateBytes = RotateBytes)
+    public JsonLinesJournal(string path, TimeProvider? clock = null, long rotateBytes = RotateBytes)
     {
         FilePath = Path.GetFullPath(path);
-        now = utcNow ?? (() => DateTime.UtcNow);
+        this.clock = clock ?? TimeProvider.System;
         this.rotateBytes = rotateBytes;
     }
 
@@ -44,7 +44,7 @@ public sealed class JsonLinesJournal
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("time", now().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("time", clock.UtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             json.WriteString("kind", kind);
             json.WriteString("name", name);
             body(json);

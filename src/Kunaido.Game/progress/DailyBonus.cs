@@ -47,7 +47,7 @@ public sealed class DailyBonus : Component, INamedScreen
     }
 
     /// <summary>Whole days from 1 January 2022 to now, local time.</summary>
-    public static long Today => (long)GameManager.SpanAt(Clock.Now()).TotalDays;
+    public long Today => (long)GameManager.SpanAt(WallClock.Of(World).LocalNow()).TotalDays;
 
     private long ReadDay(string key)
     {
@@ -170,7 +170,7 @@ public sealed class DailyBonus : Component, INamedScreen
 
         var user = UserConfig.instance;
         long last = lastDayCheck;
-        double now = GameManager.SpanAt(Clock.Now()).TotalDays;
+        double now = GameManager.SpanAt(WallClock.Of(World).LocalNow()).TotalDays;
         if (now - last > 0 && user != null)
         {
             user.DayPlayed = user.DayPlayed + 1;

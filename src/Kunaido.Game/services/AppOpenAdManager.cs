@@ -45,14 +45,11 @@ public sealed class AppOpenAdManager
         }
     }
 
-    /// <summary>The wall clock used for the advert's age; tests move it.</summary>
-    internal Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
-
     internal bool IsShowingAd => isShowingAd;
     internal bool HasAd => ad != null;
 
     public bool IsAdAvailable =>
-        ad != null && UtcNow() - loadTime < MaxAdAge && world.Time.time - timeInterval > MinSecondsBetweenShows;
+        ad != null && WallClock.Of(world).UtcNow() - loadTime < MaxAdAge && world.Time.time - timeInterval > MinSecondsBetweenShows;
 
     public void LoadAd()
     {
@@ -119,7 +116,7 @@ public sealed class AppOpenAdManager
             return;
         }
         ad = loaded;
-        loadTime = UtcNow();
+        loadTime = WallClock.Of(world).UtcNow();
         world.Log.Info("Load Time: " + loadTime);
     }
 

@@ -26,9 +26,6 @@ public sealed class MobileNotificationManager : Component
     private ILocalNotificationService? service;
     private Action<ScheduledNotification>? receivedHandler;
 
-    /// <summary>The local clock the fire times count from; tests fix it.</summary>
-    internal Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
-
     internal NotificationIconType IconType => iconType;
 
     private ILocalNotificationService Service => service ??= GameServices.Of(World).Notifications;
@@ -55,7 +52,7 @@ public sealed class MobileNotificationManager : Component
     /// <summary>Schedules one reminder <paramref name="time"/> minutes from now on the game's channel.</summary>
     public void PushNotification_Minutes(string title, string text, int time)
     {
-        var notification = new LocalNotification(title, text, SmallIcon, LargeIcon, new Color(0, 1, 0, 1), LocalNow().AddMinutes(time));
+        var notification = new LocalNotification(title, text, SmallIcon, LargeIcon, new Color(0, 1, 0, 1), WallClock.Of(World).LocalNow().AddMinutes(time));
         Service.SendNotification(notification, ChannelId);
     }
 

@@ -18,6 +18,7 @@ public sealed partial class RemoteConfig : Singleton<RemoteConfig>
     private IRemoteConfigService? service;
     private MainThreadQueue? mainThread;
     private Task? lastFetch;
+    private Task? lastFetchPosted;
 
     public float TimeShowAds
     {
@@ -46,6 +47,9 @@ public sealed partial class RemoteConfig : Singleton<RemoteConfig>
     /// <summary>The last fetch and its hand-back to the main thread, for whoever must wait on it.</summary>
     internal Task? LastFetch => lastFetch;
 
+    /// <summary>Done once the last fetch has ended and its hand-back waits in the main-thread queue.</summary>
+    internal Task? LastFetchPosted => lastFetchPosted;
+
     public static float StoredTimeShowAds(PreferenceStore prefs) => prefs.GetFloat(PrefKeys.TimeShowAds, DefaultTimeShowAds);
     public static int StoredLevelShowAds(PreferenceStore prefs) => prefs.GetInt(PrefKeys.LevelShowAds, DefaultLevelShowAds);
     public static int StoredHasGift(PreferenceStore prefs) => prefs.GetInt(PrefKeys.HasGift, DefaultHasGift);
@@ -69,7 +73,7 @@ public sealed partial class RemoteConfig : Singleton<RemoteConfig>
         var queue = mainThread ?? throw new InvalidOperationException("the remote configuration holder has not been created yet");
         var fetch = Service.FetchAsync(TimeSpan.Zero);
         var handed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        fetch.ContinueWith(t => queue.Post(() =>
+        var posted = fetch.ContinueWith(t => queue.Post(() =>
         {
             try
             {
@@ -77,6 +81,7 @@ public sealed partial class RemoteConfig : Singleton<RemoteConfig>
             }
             finally { handed.TrySetResult(); }
         }), TaskScheduler.Default);
+        lastFetchPosted = posted;
         lastFetch = handed.Task;
         return fetch;
     }

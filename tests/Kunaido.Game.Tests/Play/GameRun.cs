@@ -9,7 +9,7 @@ namespace Kunaido.Game.Tests.Play;
 public sealed class GameRun : IDisposable
 {
     public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false, IFileSystem? files = null,
-        string? contentDir = null, IClock? clock = null)
+        string? contentDir = null, IClock? clock = null, TimeProvider? wallClock = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kunaido-test-" + Guid.NewGuid().ToString("N"));
         this.keepData = keepData || dataDir != null;
@@ -18,6 +18,7 @@ public sealed class GameRun : IDisposable
         World.MakeCurrent();
         World.Screen.SetResolution(1080, 1920, false);
         if (files != null) World.SetService(files);
+        if (wallClock != null) WallClock.Use(World, wallClock);
         GameBoot.Install(World, new BootOptions
         {
             ContentDir = contentDir ?? ContentDir, DataDir = DataDir, Level = level, Template = template, KeepLog = true,
@@ -65,7 +66,7 @@ public sealed class GameRun : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         var prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName));
-        long day = (long)GameManager.SpanAt(today ?? Clock.Now()).TotalDays;
+        long day = (long)GameManager.SpanAt(today ?? TimeProvider.System.LocalNow()).TotalDays;
         prefs.SetString(PrefKeys.lastDayCheck, day.ToString(System.Globalization.CultureInfo.InvariantCulture));
         prefs.SetInt(PrefKeys.TutFirstPlay, 1);
         return prefs;

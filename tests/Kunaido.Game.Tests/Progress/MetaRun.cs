@@ -26,13 +26,12 @@ internal sealed class MetaRun : IDisposable
     public MetaRun(DateTime? now = null, Action<PreferenceStore>? before = null, bool keepDailyBonusDue = false)
     {
         Now = now ?? Noon;
-        Clock.Set(() => Now);
         Directory.CreateDirectory(dataDir);
         var prefs = keepDailyBonusDue
             ? new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName))
             : GameRun.SeedReturningPlayer(dataDir, Now);
         before?.Invoke(prefs);
-        run = new GameRun(level: 0, dataDir: dataDir);
+        run = new GameRun(level: 0, dataDir: dataDir, wallClock: clock);
         // The shipped content has no advert account; the test gives the local network one before the game scene starts.
         GameServices.Of(World).Dispose();
         var local = GameServices.CreateLocal(World, Services.ServiceRig.Settings, "off");
@@ -43,11 +42,18 @@ internal sealed class MetaRun : IDisposable
         if (Hub.dailyBonus is { } daily && daily.gameObject.activeSelf)
         {
             daily.gameObject.SetActive(false);
-            if (!keepDailyBonusDue) daily.lastDayCheck = DailyBonus.Today;
+            if (!keepDailyBonusDue) daily.lastDayCheck = daily.Today;
         }
     }
 
-    public DateTime Now { get; set; }
+    private readonly HandClock clock = new();
+
+    /// <summary>The wall clock's local time as the game reads it; tests move it either way.</summary>
+    public DateTime Now
+    {
+        get => clock.Now;
+        set => clock.Now = value;
+    }
     public Services.RecordingLinkOpener Links { get; } = new();
     public World World => run.World;
     public HeadlessHost Host => run.Host;
@@ -130,7 +136,6 @@ internal sealed class MetaRun : IDisposable
 
     public void Dispose()
     {
-        Clock.Set(null);
         run.Dispose();
         try { Directory.Delete(dataDir, recursive: true); }
         catch (IOException) { }

@@ -130,10 +130,10 @@ public class AppOpenAdTests
     {
         var (rig, manager) = Loaded();
         using var _ = rig;
-        var loadedAt = DateTime.UtcNow;
-        manager.UtcNow = () => loadedAt + TimeSpan.FromHours(4) - TimeSpan.FromSeconds(1);
+        // The wall clock stood still since the load.
+        rig.Clock.Advance(TimeSpan.FromHours(4) - TimeSpan.FromSeconds(1));
         Assert.True(manager.IsAdAvailable);
-        manager.UtcNow = () => loadedAt + TimeSpan.FromHours(4) + TimeSpan.FromSeconds(1);
+        rig.Clock.Advance(TimeSpan.FromSeconds(2));
         Assert.False(manager.IsAdAvailable);
         manager.ShowAdIfAvailable();
         Assert.Null(rig.Stage.Current);

@@ -10,8 +10,7 @@ public class LevelTableTests
     {
         var rig = new ServiceRig(address).WithGameServices();
         rig.Remote!.SetBuiltInLevelDatas(BuiltIn);
-        rig.Frame();
-        return rig;
+        return rig.Settle();
     }
 
     [Fact]
@@ -31,7 +30,7 @@ public class LevelTableTests
         using var server = new LocalConfigServer();
         server.Answer(200, $"{{\"time_show_ads\":12,\"level_show_ads\":4,\"has_gift\":0,\"vibrate\":false,\"levels\":\"{levels}\"}}");
         using var rig = Rig(server.Address);
-        Assert.True(rig.FramesUntilReal(() => rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1) == 4, TimeSpan.FromSeconds(20)));
+        Assert.Equal(4, rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1));
         Assert.Equal(stored, rig.Prefs.HasKey(PrefKeys.LevelDatas));
         rig.Remote!.LoadLevelData();
         var rows = rig.Remote.levelConfig!.levels.Select(r => (r.level, r.prefab)).ToArray();

@@ -7,10 +7,9 @@ namespace Kunaido.Game.Tests.Services;
 
 public class MobileNotificationTests
 {
-    private static MobileNotificationManager Start(ServiceRig rig, DateTime now)
+    private static MobileNotificationManager Start(ServiceRig rig)
     {
         var manager = rig.World.CreateObject("Notifications").AddComponent<MobileNotificationManager>();
-        manager.LocalNow = () => now;
         rig.Frame();
         return manager;
     }
@@ -19,12 +18,13 @@ public class MobileNotificationTests
     public void Each_start_replaces_the_schedule_with_four_reminders_after_one_two_three_and_five_days()
     {
         using var rig = new ServiceRig();
-        var first = DateTime.Now.AddMinutes(5);
-        Start(rig, first);
+        rig.Clock.Advance(TimeSpan.FromMinutes(5));
+        Start(rig);
         // The notification switch of the settings plays no part.
         rig.Prefs.SetInt(PrefKeys.notifi, 1);
-        var second = first.AddHours(3);
-        Start(rig, second);
+        rig.Clock.Advance(TimeSpan.FromHours(3));
+        var second = rig.Clock.LocalNow();
+        Start(rig);
 
         var pending = rig.Services.Notifications.Scheduled;
         Assert.Equal(new[] { 1, 2, 3, 5 }, pending.Select(n => (int)Math.Round((n.Notification.FireTime - second).TotalDays)));
@@ -49,14 +49,14 @@ public class MobileNotificationTests
     {
         int tapped;
         using var first = new ServiceRig(openedFromNotification: 999);
-        Start(first, DateTime.Now);
+        Start(first);
         // No such notification in this folder: the app counts as opened normally.
         Assert.False(first.Logged("App was opened with notification!"));
         tapped = first.Services.Notifications.Scheduled[2].Id;
         first.Services.Dispose();
 
         using var next = new ServiceRig(openedFromNotification: tapped, dataDir: first.Dir);
-        Start(next, DateTime.Now);
+        Start(next);
         Assert.True(next.Logged("App was opened with notification!"));
     }
 
@@ -64,12 +64,15 @@ public class MobileNotificationTests
     public void A_reminder_that_falls_due_while_the_game_runs_is_described_in_the_log_on_the_main_thread()
     {
         using var rig = new ServiceRig();
-        var manager = Start(rig, DateTime.Now);
-        // One due in a moment, through the same path the reminders take.
-        manager.LocalNow = () => DateTime.Now.AddMinutes(-1).AddMilliseconds(50);
+        var manager = Start(rig);
+        // One due in a minute, through the same path the reminders take.
         manager.PushNotification_Minutes("Soon", "Now", 1);
-        Assert.True(rig.FramesUntilReal(() => rig.Lines.Exists(l => l.line.StartsWith("Received notification", StringComparison.Ordinal)),
-            TimeSpan.FromSeconds(10)));
+        rig.Clock.Advance(TimeSpan.FromSeconds(59));
+        rig.Frame();
+        Assert.DoesNotContain(rig.Lines, l => l.line.StartsWith("Received notification", StringComparison.Ordinal));
+        // The service's timer fires on the clock's move; its notice reaches the log on the next frame.
+        rig.Clock.Advance(TimeSpan.FromSeconds(1));
+        rig.Frame();
         var line = rig.Lines.First(l => l.line.StartsWith("Received notification", StringComparison.Ordinal)).line;
         Assert.Contains("title: Soon", line);
         Assert.Contains("channel: message_channel_id", line);

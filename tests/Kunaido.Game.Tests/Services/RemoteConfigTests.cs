@@ -7,14 +7,11 @@ public class RemoteConfigTests
 {
     private const string Document = "{\"time_show_ads\":12,\"level_show_ads\":4,\"has_gift\":0,\"vibrate\":false,\"levels\":\"{\\\"levels\\\":[{\\\"level\\\":1,\\\"prefab\\\":3}]}\"}";
 
-    /// <summary>A fetch, then frames until its end has been handled on the main thread.</summary>
+    /// <summary>A fetch of the test's own, once the one the analytics component starts has been handled, then its end handled too.</summary>
     private static void Fetch(ServiceRig rig)
     {
-        var fetch = rig.Remote!.FetchDataAsync();
-        var handed = rig.Remote.LastFetch!;
-        try { fetch.Wait(TimeSpan.FromSeconds(20)); }
-        catch (AggregateException) { }
-        Assert.True(rig.FramesUntilReal(() => handed.IsCompleted, TimeSpan.FromSeconds(20)));
+        rig.Remote!.FetchDataAsync();
+        rig.HandleFetch();
     }
 
     private static (float, int, int, int) Stored(ServiceRig rig) =>
@@ -34,8 +31,7 @@ public class RemoteConfigTests
     {
         using var server = new LocalConfigServer();
         server.Answer(200, Document);
-        using var rig = new ServiceRig(server.Address).WithGameServices();
-        rig.Frame();
+        using var rig = new ServiceRig(server.Address).WithGameServices().Settle();
         Fetch(rig);
         Assert.Equal((12f, 4, 0, 0), Stored(rig));
         Assert.True(rig.Logged("Fetching data...") && rig.Logged("Fetch completed successfully!") && rig.Logged("Success") && rig.Logged("4"));
@@ -62,8 +58,7 @@ public class RemoteConfigTests
             "not an object" => "[1,2,3]",
             _ => Document,
         });
-        using var rig = new ServiceRig(address).WithGameServices();
-        rig.Frame();
+        using var rig = new ServiceRig(address).WithGameServices().Settle();
         rig.Remote!.TimeShowAds = 45;
         rig.Remote.LevelShowAds = 3;
         Fetch(rig);
@@ -79,10 +74,10 @@ public class RemoteConfigTests
     {
         using var server = new LocalConfigServer();
         server.Answer(429, "{}");
-        using var rig = new ServiceRig(server.Address).WithGameServices();
         static bool Throttled((int, LogLevel, string line) l) => l.line.StartsWith("Fetch throttled until ", StringComparison.Ordinal);
         // The analytics component's own fetch at start-up meets the throttle first.
-        Assert.True(rig.FramesUntilReal(() => rig.Lines.Exists(Throttled), TimeSpan.FromSeconds(20)));
+        using var rig = new ServiceRig(server.Address).WithGameServices().Settle();
+        Assert.Single(rig.Lines, Throttled);
         // While throttled the service does not ask again.
         int asked = server.Requests;
         Fetch(rig);
@@ -100,8 +95,7 @@ public class RemoteConfigTests
     {
         using var server = new LocalConfigServer();
         server.Answer(200, $"{{{members},\"has_gift\":1,\"vibrate\":true}}");
-        using var rig = new ServiceRig(server.Address).WithGameServices();
-        rig.Frame();
+        using var rig = new ServiceRig(server.Address).WithGameServices().Settle();
         rig.Remote!.TimeShowAds = 45;
         rig.Remote.LevelShowAds = 3;
         Fetch(rig);
@@ -119,8 +113,7 @@ public class RemoteConfigTests
     {
         using var server = new LocalConfigServer();
         server.Answer(200, $"{{\"time_show_ads\":1,\"level_show_ads\":1,\"has_gift\":{hasGift},\"vibrate\":{vibrate}}}");
-        using var rig = new ServiceRig(server.Address).WithGameServices();
-        rig.Frame();
+        using var rig = new ServiceRig(server.Address).WithGameServices().Settle();
         rig.Remote!.HasGift = 1;
         rig.Remote.Vibrate = 0;
         Fetch(rig);
@@ -132,8 +125,7 @@ public class RemoteConfigTests
     {
         using var server = new LocalConfigServer();
         server.Answer(200, "{\"time_show_ads\":\"soon\",\"level_show_ads\":6,\"has_gift\":1,\"vibrate\":\"maybe\"}");
-        using var rig = new ServiceRig(server.Address).WithGameServices();
-        rig.Frame();
+        using var rig = new ServiceRig(server.Address).WithGameServices().Settle();
         rig.Remote!.Vibrate = 1;
         Fetch(rig);
         Assert.Equal((-1f, 6, 1, 1), Stored(rig));
@@ -145,8 +137,8 @@ public class RemoteConfigTests
     {
         using var server = new LocalConfigServer();
         server.Answer(200, Document);
-        using var rig = new ServiceRig(server.Address).WithGameServices();
-        Assert.True(rig.FramesUntilReal(() => rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1) == 4, TimeSpan.FromSeconds(20)));
+        using var rig = new ServiceRig(server.Address).WithGameServices().Settle();
+        Assert.Equal(4, rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1));
         // Advert notifications run on their own threads and may be journalled first.
         Assert.Single(rig.EventNames(), name => name == "app_open");
         Assert.Equal(1, server.Requests);
@@ -169,7 +161,8 @@ public class RemoteConfigTests
         server.Answer(200, $"{{\"time_show_ads\":12,\"level_show_ads\":4,\"has_gift\":0,\"vibrate\":false,\"levels\":\"{levels}\"}}");
         using var rig = new ServiceRig(server.Address).WithGameServices();
         rig.Prefs.SetString(PrefKeys.LevelDatas, "{\"levels\":[{\"level\":1,\"prefab\":1}]}");
-        Assert.True(rig.FramesUntilReal(() => rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1) == 4, TimeSpan.FromSeconds(20)));
+        rig.Settle();
+        Assert.Equal(4, rig.Prefs.GetInt(PrefKeys.LevelShowAds, -1));
         string expected = stored ? levels.Replace("\\\"", "\"", StringComparison.Ordinal) : "{\"levels\":[{\"level\":1,\"prefab\":1}]}";
         Assert.Equal(expected, rig.Prefs.GetString(PrefKeys.LevelDatas, ""));
         Assert.Equal(!stored, rig.Lines.Exists(l => l.line.StartsWith("The fetched \"levels\"", StringComparison.Ordinal)));

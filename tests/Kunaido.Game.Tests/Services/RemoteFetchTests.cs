@@ -1,16 +1,19 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Kunaido.Game.Platform;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Kunaido.Game.Tests.Services;
 
 /// <summary>The HTTP fetch against servers that misbehave on the loopback address: each ends as a failure with its reason.</summary>
 public sealed class RemoteFetchTests
 {
-    /// <summary>Answers one request with the given head, then the body's bytes one at a time with a pause between.</summary>
-    private static (string address, Task served) Serve(string head, byte[] body, TimeSpan pause)
+    /// <summary>
+    /// Answers one request with the given head and then the body. With <paramref name="stall"/> it sends only the
+    /// body's first byte, reports <paramref name="requested"/>, and holds the connection until the stall ends.
+    /// </summary>
+    private static (string address, Task served) Serve(string head, byte[] body, TaskCompletionSource? requested = null, Task? stall = null)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -24,39 +27,61 @@ public sealed class RemoteFetchTests
                 var request = new byte[4096];
                 _ = await stream.ReadAsync(request);
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head.Replace("\n", "\r\n", StringComparison.Ordinal) + "\r\n"));
-                foreach (var b in body)
+                if (stall == null)
                 {
-                    await stream.WriteAsync(new[] { b });
-                    await Task.Delay(pause);
+                    await stream.WriteAsync(body);
+                    return;
                 }
+                await stream.WriteAsync(body.AsMemory(0, 1));
+                await stream.FlushAsync();
+                requested?.TrySetResult();
+                await stall;
             }
             catch (IOException) { }
             catch (SocketException) { }
-            finally { listener.Stop(); }
+            finally
+            {
+                requested?.TrySetResult();
+                listener.Stop();
+            }
         });
         return ($"http://127.0.0.1:{port}/config.json", served);
     }
 
-    private static async Task<(ConfigInfo info, TimeSpan took)> Fetch(string address, TimeSpan deadline)
+    private static async Task<ConfigInfo> Fetch(string address, TimeSpan deadline)
     {
         using var service = new HttpRemoteConfigService(address, deadline: deadline);
-        var clock = Stopwatch.StartNew();
         var fault = await Assert.ThrowsAnyAsync<Exception>(() => service.FetchAsync(TimeSpan.Zero));
-        var took = clock.Elapsed;
         Assert.IsType<RemoteConfigFetchException>(fault);
-        return (service.Info, took);
+        return service.Info;
     }
 
     [Fact]
-    public async Task A_body_that_trickles_past_the_deadline_fails_at_the_deadline()
+    public async Task A_body_that_stalls_fails_when_the_deadline_passes_and_not_before()
     {
         var body = Encoding.UTF8.GetBytes("{\"has_gift\":0,\"padding\":\"" + new string('x', 200) + "\"}");
-        var (address, served) = Serve($"HTTP/1.1 200 OK\nContent-Type: application/json\nContent-Length: {body.Length}\n", body, TimeSpan.FromMilliseconds(50));
-        var (info, took) = await Fetch(address, TimeSpan.FromSeconds(1));
+        var requested = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var stall = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var (address, served) = Serve($"HTTP/1.1 200 OK\nContent-Type: application/json\nContent-Length: {body.Length}\n", body, requested, stall.Task);
+        var clock = new FakeTimeProvider();
+        using var service = new HttpRemoteConfigService(address, clock: clock, deadline: TimeSpan.FromMinutes(10));
+        var fetch = service.FetchAsync(TimeSpan.Zero);
+        try
+        {
+            // The deadline is armed before the request goes out, so the server hearing it means the clock is watched;
+            // ten minutes of the fake clock pass at once, so only that clock can end the fetch within the test.
+            await requested.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            clock.Advance(TimeSpan.FromMinutes(10) - TimeSpan.FromMilliseconds(1));
+            Assert.False(fetch.IsCompleted, "the fetch ended before its deadline");
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+            var fault = await Assert.ThrowsAnyAsync<Exception>(() => fetch.WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.IsType<RemoteConfigFetchException>(fault);
+        }
+        finally { stall.TrySetResult(); }
+        var info = service.Info;
         Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (info.LastFetchStatus, info.LastFetchFailureReason));
-        Assert.Contains("within 1 s", info.FailureDetail);
-        Assert.InRange(took.TotalSeconds, 0.9, 4);
-        await served.WaitAsync(TimeSpan.FromSeconds(15));
+        Assert.Contains("within 600 s", info.FailureDetail);
+        await served.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Theory]
@@ -66,8 +91,8 @@ public sealed class RemoteFetchTests
     [InlineData("body too large", "HTTP/1.1 200 OK\nContent-Length: 2000000\n", "")]
     public async Task Every_failure_reaches_the_failure_path_with_a_reason(string name, string head, string body)
     {
-        var (address, served) = Serve(head, body.Select(c => (byte)c).ToArray(), TimeSpan.Zero);
-        var (info, _) = await Fetch(address, TimeSpan.FromSeconds(5));
+        var (address, served) = Serve(head, body.Select(c => (byte)c).ToArray());
+        var info = await Fetch(address, TimeSpan.FromSeconds(30));
         Assert.True(info.LastFetchStatus == LastFetchStatus.Failure, name);
         Assert.False(string.IsNullOrEmpty(info.FailureDetail), name);
         await served.WaitAsync(TimeSpan.FromSeconds(15));

@@ -2,13 +2,14 @@ using System.Text.Json;
 using Kunaido.Game.Platform;
 using Kunaido.Game.Progress;
 using Kunaido.Game.Services;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Kunaido.Game.Tests.Services;
 
 /// <summary>
 /// A headless world with the desktop's local services in a temporary data folder: adverts from the local
-/// network (no delay, full fill unless a test changes it), journals on disk, no outside network and a link
-/// opener that only records.
+/// network (no delay, full fill unless a test changes it), journals on disk, no outside network, a link
+/// opener that only records, and a wall clock that moves only when a test moves it.
 /// </summary>
 internal sealed class ServiceRig : IDisposable
 {
@@ -23,7 +24,7 @@ internal sealed class ServiceRig : IDisposable
         adFillRate = 1,
     };
 
-    private static readonly TimeSpan CallbackWait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan CallbackWait = TimeSpan.FromSeconds(30);
     private readonly List<(int frame, LogLevel level, string line)> lines = new();
 
     private readonly bool ownsDir;
@@ -40,6 +41,7 @@ internal sealed class ServiceRig : IDisposable
         {
             lock (lines) lines.Add((World.Time.frameCount, level, line));
         });
+        WallClock.Use(World, Clock);
         World.SetService(new GamePaths(Dir));
         World.SetService(new ContentStore(Play.GameRun.ContentDir));
         Prefs = new PreferenceStore(Path.Combine(Dir, PreferenceStore.DefaultFileName));
@@ -50,6 +52,7 @@ internal sealed class ServiceRig : IDisposable
     }
 
     public string Dir { get; }
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 10, 12, 0, 0, TimeSpan.Zero));
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public PreferenceStore Prefs { get; }
@@ -101,17 +104,29 @@ internal sealed class ServiceRig : IDisposable
         return condition();
     }
 
-    /// <summary>Frames until the condition holds, for work that takes real time (a fetch over a socket).</summary>
-    public bool FramesUntilReal(Func<bool> condition, TimeSpan timeout)
+    /// <summary>
+    /// The first frame, then everything the analytics component starts from it: its readiness check on the
+    /// service's thread (which journals the app-open event) and the remote fetch that follows, handled.
+    /// </summary>
+    public ServiceRig Settle()
     {
-        var end = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            Frame();
-            Thread.Sleep(1);
-        }
-        return condition();
+        Frame();
+        WaitFor(Analytics!.Readiness!, "the analytics readiness check");
+        if (Analytics.DependencyStatus == DependencyStatus.Available && Remote != null) HandleFetch();
+        return this;
+    }
+
+    /// <summary>Blocks until work on another thread has ended; a bound against hanging, not a timing.</summary>
+    public static void WaitFor(Task task, string what) => Assert.True(task.Wait(CallbackWait), what + " did not end");
+
+    /// <summary>Waits for the last fetch to end and reach the main thread, then runs the frame that handles it.</summary>
+    public void HandleFetch()
+    {
+        var posted = Remote!.LastFetchPosted!;
+        var handled = Remote.LastFetch!;
+        WaitFor(posted, "the remote fetch");
+        Frame();
+        Assert.True(handled.IsCompleted, "the fetch's end was not handled on the main thread");
     }
 
     public string Transcript() => string.Join("\n", Lines.Select(l => $"{l.frame}: {l.line}"));

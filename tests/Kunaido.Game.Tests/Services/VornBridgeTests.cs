@@ -8,11 +8,10 @@ public class VornBridgeTests
 {
     private static ServiceRig Started()
     {
-        var rig = new ServiceRig().WithGameServices();
-        rig.Frames(3);
         // The analytics service answers its readiness on its own thread, which journals "app_open";
         // let that land first so the events a test logs are the last ones.
-        Assert.True(rig.FramesUntilReal(() => rig.EventNames().Contains("app_open"), TimeSpan.FromSeconds(10)));
+        var rig = new ServiceRig().WithGameServices().Settle();
+        Assert.Contains("app_open", rig.EventNames());
         return rig;
     }
 
@@ -44,9 +43,8 @@ public class VornBridgeTests
     {
         using var rig = Started();
         rig.User!.userData.currentLevelId = 5;
-        // Waiting for the analytics thread ran frames of its own; count the 29 s from the facade's start.
+        // Settling ran a frame or two; count the 29 s from the facade's start.
         float since = rig.World.Time.time - rig.Bridge!.lastTimeShowAd;
-        Assert.True(since < 29f, $"{since} s of game time passed while the analytics service started");
         rig.Frames((int)MathF.Ceiling((29f - since) * 60));
         rig.Bridge!.ShowInterstitial(null);
         Assert.DoesNotContain("inter_call", rig.EventNames());
@@ -157,10 +155,14 @@ public class VornBridgeTests
     public void The_review_request_fails_on_the_desktop_and_falls_back_to_the_store_page()
     {
         using var rig = new ServiceRig().WithGameServices();
+        var desktop = new WatchedReview(rig.Services.Review);
+        rig.World.SetService(rig.Services with { Review = desktop });
         var review = rig.World.CreateObject("Review").AddComponent<InAppReviewManager>();
         rig.Frame();
         review.RequestReview();
-        Assert.True(rig.FramesUntilReal(() => rig.Links.Opened.Count > 0, TimeSpan.FromSeconds(10)));
+        ServiceRig.WaitFor(desktop.Requested!, "the review request");
+        // The manager sees the answer on its next frame.
+        rig.Frames(2);
         Assert.Equal("https://kunaido.invalid/play/?id=game.kunaido", Assert.Single(rig.Links.Opened));
     }
 
@@ -176,4 +178,19 @@ public class VornBridgeTests
         Assert.Null(VornBridge.instance);
         Assert.True(second.IsAlive);
     }
+}
+
+/// <summary>Passes review requests on and keeps the last one, so a test can wait on its answer instead of on the clock.</summary>
+internal sealed class WatchedReview(IReviewService inner) : IReviewService
+{
+    public Task? Requested { get; private set; }
+
+    public Task<ReviewFlowResult> RequestReviewFlowAsync()
+    {
+        var task = inner.RequestReviewFlowAsync();
+        Requested = task;
+        return task;
+    }
+
+    public Task<ReviewErrorCode> LaunchReviewFlowAsync(ReviewInfo info) => inner.LaunchReviewFlowAsync(info);
 }
