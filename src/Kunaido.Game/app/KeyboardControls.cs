@@ -3,7 +3,7 @@ namespace Kunaido.Game.App;
 /// <summary>
 /// The desktop's keys. Escape closes the screen in front (as its close or back button would), and in
 /// play opens the pause menu; P or Space pause and resume; R retries the level at once, as the replay
-/// button does; Enter presses the main button of the screen in front. Losing the window's focus stops
+/// button does (on the loss screen, its retry button); Enter presses the main button of the screen in front. Losing the window's focus stops
 /// the game's time and, in play, opens the pause menu, which stays until the player resumes.
 /// </summary>
 public sealed class KeyboardControls : Component
@@ -65,6 +65,7 @@ public sealed class KeyboardControls : Component
         {
             if (paused) pauseMenu!._Retry();
             else if (InPlay(top)) GamePlay.instance!.Replay();
+            else if (top is Component screen) KeyShortcut.Press(screen, KeyRole.Retry);
         }
         else if (confirm && top is Component screen) KeyShortcut.Press(screen, KeyRole.Main);
     }

@@ -9,7 +9,7 @@ public sealed class ChongGai : Component
     {
         var ninja = other.gameObject.GetComponent<Player>();
         if (ninja == null) return;
-        float away = LevelContext.Side(ninja.transform.position.X - transform.position.X);
+        float away = Utility.Sign(ninja.transform.position.X - transform.position.X);
         ninja.Lose(transform.position - Vector3.UnitX * away);
         LevelContext.Play?.SetEndGameCameraPosition(ninja.transform.position + new Vector3(0, 0, -10));
         SoundManager.instance?.PlayRndSfx(LevelContext.Config.hitTraps);

@@ -20,7 +20,7 @@ public partial class Enemy
     /// </summary>
     protected IEnumerator shotSequence(GameObject? rangeWeapon, ParticleSystem? shotPS, AudioClip? shotClip)
     {
-        yield return LevelContext.Countdown(Time, ShotConfirmTime);
+        yield return Utility.Countdown(Time, ShotConfirmTime);
         var play = LevelContext.Play;
         var ninja = LevelContext.Ninja;
         if (play == null || ninja == null) yield break;
@@ -48,7 +48,7 @@ public partial class Enemy
         SoundManager.instance?.PlaySfx(shotClip);
         onAtkEvent.Invoke();
 
-        float facing = spriteRenderer != null ? LevelContext.Side(spriteRenderer.transform.localScale.X) : 1f;
+        float facing = spriteRenderer != null ? Utility.Sign(spriteRenderer.transform.localScale.X) : 1f;
         if (rangeWeapon != null)
         {
             rangeWeapon.transform.position = me + new Vector3(facing, ShotHeight, 0);
@@ -70,7 +70,7 @@ public partial class Enemy
         yield return null;
 
         if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * ShotShortfall;
-        yield return LevelContext.Countdown(Time, LevelContext.Config.finishDelayTime);
+        yield return Utility.Countdown(Time, LevelContext.Config.finishDelayTime);
         Win(ninja.transform.position.X > transform.position.X);
         play.Loss(LossReasons.ShotBy(this));
     }

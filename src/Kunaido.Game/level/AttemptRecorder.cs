@@ -15,7 +15,7 @@ public sealed class AttemptRecorder : Component
     private int number;
     private string levelHash = "";
 
-    /// <summary>The last attempt finished on this level, in memory (the ghost and Watch play it).</summary>
+    /// <summary>The last attempt finished, in memory: what Watch plays.</summary>
     public AttemptFile? LastAttempt { get; private set; }
 
     /// <summary>The file name of <see cref="LastAttempt"/> under replays/, or null when it could not be written.</summary>

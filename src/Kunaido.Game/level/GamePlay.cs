@@ -218,21 +218,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         }
         if (hintBtn != null) hintBtn.interactable = true;
 
-        VornBridge.instance?.LogEvent("level_start",
-            AnalyticsParameter.Int("level", opendLevelId + 1),
-            AnalyticsParameter.Int("current_gold", User?.coin ?? 0));
+        VornBridge.instance?.LogLevelStartAt(opendLevelId, User?.coin ?? 0);
         startTime = Time.time;
-
-        var prefs = Prefs;
-        string playKey = PrefKeys.PlayLevel(opendLevelId);
-        string prefix;
-        if (prefs.GetInt(playKey, 0) != 0) prefix = "level_retry_";
-        else
-        {
-            prefs.SetInt(playKey, 1);
-            prefix = "level_start_";
-        }
-        VornBridge.instance?.LogEvent(prefix + LevelNumber3(opendLevelId + 1));
     }
 
     /// <summary>
@@ -285,7 +272,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     }
 
     /// <summary>The level number padded to three digits for event names (1 → "001", 150 → "150").</summary>
-    public static string LevelNumber3(int n) => n <= 9 ? "00" + n : n <= 99 ? "0" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private IEnumerator ChangeLevel(ITemplate template, string label)
     {
@@ -377,10 +363,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             return;
         }
         World.Log.Info("hint click");
-        VornBridge.instance?.LogEvent("spend_virtual_currency",
-            AnalyticsParameter.Text("virtual_currency_name", "coin"),
-            AnalyticsParameter.Int("value", -HintPrice),
-            AnalyticsParameter.Text("item_name", "hint"));
+        VornBridge.instance?.LogSpendCurrency("coin", -HintPrice, "hint");
         CoinUI.instance?.AddGold(-HintPrice, null, null);
         if (ownLevel == null) hintBoughtFor = opendLevelId;
         hintBought = true;

@@ -199,7 +199,7 @@ public sealed partial class Player
         var here = transform.position;
         Look(here.X < enemyPos.X);
         if (MathF.Abs(here.X - enemyPos.X) < meleeRange)
-            SetPosition(new Vector3(enemyPos.X + Sign(here.X - enemyPos.X) * meleeRange * 0.5f, here.Y, 0));
+            SetPosition(new Vector3(enemyPos.X + Utility.Sign(here.X - enemyPos.X) * meleeRange * 0.5f, here.Y, 0));
         if (!laughVictory) return;
         stateMachine.ChangeState(laughState);
         Sound?.PlayRndSfx(Config.laugh);
@@ -224,13 +224,13 @@ public sealed partial class Player
         if (a * a < ScaredNearSquared)
         {
             float x;
-            if (here.X * here.X < ScaredRoomSquared) x = here.X + Sign(a);
+            if (here.X * here.X < ScaredRoomSquared) x = here.X + Utility.Sign(a);
             else
             {
                 rightEnemy = !rightEnemy;
-                x = here.X - Sign(a) * 1.5f;
+                x = here.X - Utility.Sign(a) * 1.5f;
             }
-            if (MathF.Abs(x - enemyPos.X) < meleeRange) x = enemyPos.X + Sign(x - enemyPos.X) * meleeRange;
+            if (MathF.Abs(x - enemyPos.X) < meleeRange) x = enemyPos.X + Utility.Sign(x - enemyPos.X) * meleeRange;
             SetPosition(new Vector3(x, here.Y, 0));
         }
         Look(!rightEnemy);
@@ -242,7 +242,7 @@ public sealed partial class Player
     {
         var here = transform.position;
         if (MathF.Abs(here.X - enemyPos.X) < meleeRange)
-            SetPosition(new Vector3(enemyPos.X + Sign(here.X - enemyPos.X) * meleeRange, here.Y, 0));
+            SetPosition(new Vector3(enemyPos.X + Utility.Sign(here.X - enemyPos.X) * meleeRange, here.Y, 0));
         Look(transform.position.X < enemyPos.X);
         stateMachine.ChangeState(getHitState);
         hitPS?.Play();

@@ -84,7 +84,7 @@ public sealed partial class Player : Component
     }
 
     /// <summary>+1 or −1: the sign of the skeleton object's own horizontal scale.</summary>
-    internal float SkeletonFacing => skeletonAnimation == null ? 1f : Sign(skeletonAnimation.transform.localScale.X);
+    internal float SkeletonFacing => skeletonAnimation == null ? 1f : Utility.Sign(skeletonAnimation.transform.localScale.X);
 
     public float MeleeRange => meleeRange;
 
@@ -207,8 +207,6 @@ public sealed partial class Player : Component
         stateMachine.ChangeState(followRopeState);
         PlayAt(contactPS, new Vector3(pos, 0));
     }
-
-    internal static float Sign(float value) => value >= 0 ? 1f : -1f;
 
     private static void PlayAt(ParticleSystem? effect, Vector3 position)
     {

@@ -168,7 +168,7 @@ public sealed class RopeController : Component
                 var back = h.point - direction * lookAhead;
                 pos = new Vector3(back, 0);
                 // The set-back put the head behind where it was: its last point is no longer on the trail.
-                if (Player.Sign(pos.X - oldPos.X) != Player.Sign(velocity.X) && positions.Count > 0)
+                if (Utility.Sign(pos.X - oldPos.X) != Utility.Sign(velocity.X) && positions.Count > 0)
                     positions.RemoveAt(positions.Count - 1);
                 strikes++;
                 getRopeLength();

@@ -8,4 +8,7 @@ public enum KeyRole
 
     /// <summary>Enter: the screen's main button.</summary>
     Main,
+
+    /// <summary>R: the screen's way to play the level again.</summary>
+    Retry,
 }

@@ -43,10 +43,7 @@ public sealed class DailyBonusBtn : Component
         if (bonusType == EBonus.Coin)
         {
             int amount = value * factor;
-            VornBridge.instance?.LogEvent("earn_virtual_currency",
-                AnalyticsParameter.Text("virtual_currency_name", "coin"),
-                AnalyticsParameter.Int("value", amount),
-                AnalyticsParameter.Text("source", "dailybonus"));
+            VornBridge.instance?.LogEarnCurrency("coin", amount, "dailybonus");
             if (CoinUI.instance is { } counter) counter.AddGold(amount, tf, null);
             else UserConfig.instance?.userData.AddCoin(amount);
         }

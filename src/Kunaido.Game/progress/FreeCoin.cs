@@ -33,10 +33,7 @@ public sealed class FreeCoin : Component
         {
             World.Log.Info("free coin success");
             int coins = amount * xbonus;
-            VornBridge.instance?.LogEvent("earn_virtual_currency",
-                AnalyticsParameter.Text("virtual_currency_name", "coin"),
-                AnalyticsParameter.Int("value", coins),
-                AnalyticsParameter.Text("source", "free_coin"));
+            VornBridge.instance?.LogEarnCurrency("coin", coins, "free_coin");
             VornBridge.instance?.LogEvent("reward_free_coin");
             if (CoinUI.instance is { } counter) counter.AddGold(coins, transform, null);
             else UserConfig.instance?.userData.AddCoin(coins);

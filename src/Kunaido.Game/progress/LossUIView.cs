@@ -21,7 +21,7 @@ public static class LossUIView
         var skip = UiKit.Button(board.transform, "Skip Button", "SKIP LEVEL", UiKitButtonStyle.Advert, new Vector2(0, -230), new Vector2(620, 160), UiKitGlyph.Advert, ui._Skip);
         ui.skipBtn = skip;
 
-        var replay = UiKit.Keys(UiKit.Button(root.transform, "Replay Button", "RETRY", UiKitButtonStyle.Primary, new Vector2(0, -440), new Vector2(560, 150), UiKitGlyph.Replay, ui._Replay), KeyRole.Main);
+        var replay = UiKit.Keys(UiKit.Keys(UiKit.Button(root.transform, "Replay Button", "RETRY", UiKitButtonStyle.Primary, new Vector2(0, -440), new Vector2(560, 150), UiKitGlyph.Replay, ui._Replay), KeyRole.Main), KeyRole.Retry);
         var list = UiKit.Button(root.transform, "Level List Button", "LEVELS", UiKitButtonStyle.Secondary, new Vector2(0, -620), new Vector2(460, 130), UiKitGlyph.List, ui._OpenLevelList);
         ui.watchBtn = UiKit.Button(root.transform, "Watch Button", "WATCH", UiKitButtonStyle.Secondary, new Vector2(0, -308), new Vector2(360, 100), UiKitGlyph.Play, ui._Watch);
         ui.continueBtn = replay.transform;

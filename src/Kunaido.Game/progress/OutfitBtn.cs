@@ -67,10 +67,7 @@ public sealed class OutfitBtn : Component
     {
         var user = UserConfig.instance?.userData;
         if (user == null || user.coin < coinPrize) return;
-        VornBridge.instance?.LogEvent("spend_virtual_currency",
-            AnalyticsParameter.Text("virtual_currency_name", "coin"),
-            AnalyticsParameter.Int("value", -coinPrize),
-            AnalyticsParameter.Text("item_name", "outfit"));
+        VornBridge.instance?.LogSpendCurrency("coin", -coinPrize, "outfit");
         if (CoinUI.instance is { } counter) counter.AddGold(-coinPrize, null, null);
         else user.AddCoin(-coinPrize);
         unlock();

@@ -285,10 +285,7 @@ public sealed class VictoryUI : Component, INamedScreen
     }
 
     private void LogEarn(int amount, string source) =>
-        VornBridge.instance?.LogEvent("earn_virtual_currency",
-            AnalyticsParameter.Text("virtual_currency_name", "coin"),
-            AnalyticsParameter.Int("value", amount),
-            AnalyticsParameter.Text("source", source));
+        VornBridge.instance?.LogEarnCurrency("coin", amount, source);
 
     private static GameConfig Config => GameManager.instance?.gameConfig ?? new GameConfig();
 }

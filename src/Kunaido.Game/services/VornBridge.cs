@@ -113,34 +113,44 @@ public sealed class VornBridge : Component
     public void SetPropertyDayPlayed(string value) => SetUserProperty("days_played", value);
     public void SetPropertyLevel(string value) => SetUserProperty("level", value);
 
-    public void LogLevelStartWithParameter(int level, int currentGold)
+    /// <summary>"level_start", then "level_start_NNN" the first time <paramref name="level"/> is started or "level_retry_NNN" after.</summary>
+    public void LogLevelStartWithParameter(int level, int currentGold) =>
+        LogLevelStart(level, currentGold, PrefKeys.PlayLevel(level));
+
+    /// <summary>
+    /// The level controller's start of a play position: the same events, numbered as the user sees the level
+    /// (position + 1) and counted as started per position.
+    /// </summary>
+    public void LogLevelStartAt(int playPosition, int currentGold) =>
+        LogLevelStart(playPosition + 1, currentGold, PrefKeys.PlayLevel(playPosition));
+
+    private void LogLevelStart(int level, int currentGold, string startedKey)
     {
-        LogEvent("level_start", new Dictionary<string, object?> { ["level"] = level, ["current_gold"] = currentGold });
+        LogEvent("level_start", AnalyticsParameter.Int("level", level), AnalyticsParameter.Int("current_gold", currentGold));
         var prefs = PrefKeys.Store(World);
-        string key = PrefKeys.PlayLevel(level);
-        if (prefs.GetInt(key, 0) != 0)
+        if (prefs.GetInt(startedKey, 0) != 0)
         {
             LogEvent("level_retry_" + LevelNumber(level));
             return;
         }
-        prefs.SetInt(key, 1);
+        prefs.SetInt(startedKey, 1);
         LogEvent("level_start_" + LevelNumber(level));
     }
 
     public void LogLevelCompleteWithParameter(int level, float timePlay) =>
-        LogEvent("level_complete", new Dictionary<string, object?> { ["level"] = level, ["timeplayed"] = timePlay });
+        LogEvent("level_complete", AnalyticsParameter.Int("level", level), AnalyticsParameter.Double("timeplayed", timePlay));
 
     public void LogLevelFailWithParameter(int level, int failCount) =>
-        LogEvent("level_fail", new Dictionary<string, object?> { ["level"] = level, ["failcount"] = failCount });
+        LogEvent("level_fail", AnalyticsParameter.Int("level", level), AnalyticsParameter.Int("failcount", failCount));
 
     /// <summary>Callers pass the amount spent as a negative number; it is sent unchanged.</summary>
     public void LogSpendCurrency(string typeCurrency, int amountSpend, string itemName) =>
-        LogEvent("spend_virtual_currency",
-            new Dictionary<string, object?> { ["virtual_currency_name"] = typeCurrency, ["value"] = amountSpend, ["item_name"] = itemName });
+        LogEvent("spend_virtual_currency", AnalyticsParameter.Text("virtual_currency_name", typeCurrency),
+            AnalyticsParameter.Int("value", amountSpend), AnalyticsParameter.Text("item_name", itemName));
 
     public void LogEarnCurrency(string typeCurrency, int amountEarn, string source) =>
-        LogEvent("earn_virtual_currency",
-            new Dictionary<string, object?> { ["virtual_currency_name"] = typeCurrency, ["value"] = amountEarn, ["source"] = source });
+        LogEvent("earn_virtual_currency", AnalyticsParameter.Text("virtual_currency_name", typeCurrency),
+            AnalyticsParameter.Int("value", amountEarn), AnalyticsParameter.Text("source", source));
 
     /// <summary>The number with three digits at least: 1 → "001", 42 → "042", 150 → "150".</summary>
     public static string LevelNumber(int level) => level switch

@@ -199,4 +199,19 @@ public class KeyboardAndPauseTests
         run.Frames(1);
         Assert.False(events.IsPointerOverClickable());
     }
+
+    [Fact]
+    public void On_the_loss_screen_R_retries_once_the_retry_button_shows()
+    {
+        using var run = Level();
+        run.Host.Play(InputScript.Load(Path.Combine(GameRun.ContentDir, "Levels", "solutions", "Level 0.lose-cone.input")), run.LevelOpenedFrame);
+        Assert.True(run.Until(() => Screen(run) == ScreenNames.Loss, 40f));
+        // The retry button grows in after the interstitial gate; before it shows, R does nothing.
+        Tap(run, Key.R);
+        Assert.Equal(ScreenNames.Loss, Screen(run));
+        var retry = run.World.FindAllActive<AnimatedButton>().Single(b => b.name == "Replay Button");
+        Assert.True(run.Until(() => retry.transform.localScale.X > 0.99f, 10f));
+        Tap(run, Key.R);
+        Assert.True(run.Until(() => Screen(run) == ScreenNames.None && GamePlay.instance!.outcome == GamePlay.OutcomeNone, 3f));
+    }
 }
