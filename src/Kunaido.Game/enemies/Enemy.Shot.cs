@@ -5,6 +5,9 @@ namespace Kunaido.Game.Enemies;
 
 public partial class Enemy
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     /// <summary>How long a shooter must keep seeing the ninja before it shoots, so a fly-past is spared.</summary>
     public const float ShotConfirmTime = 0.1f;
 
@@ -45,7 +48,7 @@ public partial class Enemy
         bool ninjaRight = ninja.transform.position.X > me.X;
         Attack(ninjaRight);
         shotClip ??= LevelContext.Config.archerrshot;
-        SoundManager.instance?.PlaySfx(shotClip);
+        Shared.Sound?.PlaySfx(shotClip);
         onAtkEvent.Invoke();
 
         float facing = spriteRenderer != null ? Utility.Sign(spriteRenderer.transform.localScale.X) : 1f;

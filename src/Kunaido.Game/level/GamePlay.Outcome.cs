@@ -8,6 +8,9 @@ namespace Kunaido.Game.LevelPlay;
 // Each answer plays as a timed sequence and ends in victory or Loss.
 public sealed partial class GamePlay
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const string OutcomeNone = "none";
     public const string OutcomeVictory = "victory";
     public const string OutcomeLoss = "loss";
@@ -347,7 +350,7 @@ public sealed partial class GamePlay
         if (ownLevel != null)
         {
             // A player's level advances nothing; the editor's trial shows its own result.
-            if (!ownLevel.Trial) GameManager.instance?.victoryUI?.Show(true);
+            if (!ownLevel.Trial) Shared.Hub?.victoryUI?.Show(true);
         }
         else if (user != null && opendLevelId == user.currentLevelId)
         {
@@ -355,14 +358,14 @@ public sealed partial class GamePlay
             string levelNumber = (opendLevelId + 1).ToString(CultureInfo.InvariantCulture);
             World.GetService<GameServices>()?.Attribution.SendEvent("af_level_achieved",
                 new Dictionary<string, string> { ["af_level"] = levelNumber });
-            VornBridge.instance?.LogLevelCompleteWithParameter(opendLevelId + 1, Time.time - startTime);
-            VornBridge.instance?.SetUserProperty("level", (opendLevelId + 2).ToString(CultureInfo.InvariantCulture));
+            Shared.Bridge?.LogLevelCompleteWithParameter(opendLevelId + 1, Time.time - startTime);
+            Shared.Bridge?.SetUserProperty("level", (opendLevelId + 2).ToString(CultureInfo.InvariantCulture));
             user.FinishCurrentLevel(true);
-            GameManager.instance?.victoryUI?.Show(false);
+            Shared.Hub?.victoryUI?.Show(false);
         }
         else
         {
-            GameManager.instance?.victoryUI?.Show(true);
+            Shared.Hub?.victoryUI?.Show(true);
         }
     }
 
@@ -385,15 +388,15 @@ public sealed partial class GamePlay
         finished = true;
         if (ownLevel != null)
         {
-            if (!ownLevel.Trial) GameManager.instance?.lossUI?.Show(false);
+            if (!ownLevel.Trial) Shared.Hub?.lossUI?.Show(false);
             return;
         }
         var prefs = Prefs;
         string key = PrefKeys.FailLevel(opendLevelId);
         int failCount = prefs.GetInt(key, 0) + 1;
         prefs.SetInt(key, failCount);
-        VornBridge.instance?.LogLevelFailWithParameter(opendLevelId + 1, failCount);
-        GameManager.instance?.lossUI?.Show(false);
+        Shared.Bridge?.LogLevelFailWithParameter(opendLevelId + 1, failCount);
+        Shared.Hub?.lossUI?.Show(false);
     }
 
     /// <summary>

@@ -10,8 +10,10 @@ namespace Kunaido.Game.Services;
 /// </summary>
 public sealed class VornBridge : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     // One slot per thread, like the singletons, so worlds of parallel tests never meet.
-    [ThreadStatic] private static VornBridge? slot;
 
     /// <summary>Game time of the last interstitial display, or of the facade's start.</summary>
     public float lastTimeShowAd;
@@ -23,14 +25,7 @@ public sealed class VornBridge : Component
     private string url = "";
 
     /// <summary>The first facade of the running world; a later one does not replace it while it lives.</summary>
-    public static VornBridge? instance
-    {
-        get
-        {
-            var s = slot;
-            return s != null && s.IsAlive && s.World == World.Current ? s : null;
-        }
-    }
+    public static VornBridge? instance => GameContext.Current?.Bridge;
 
     /// <summary>The store link pattern, "{0}" standing for the app's identifier; a setting, so each store build sets its own.</summary>
     public string AndroidRatingURI => GameServices.Of(World).Settings.storeLink;
@@ -45,7 +40,7 @@ public sealed class VornBridge : Component
 
     protected override void Awake()
     {
-        if (instance == null) slot = this;
+        GameContext.Of(World).Claim(this);
     }
 
     protected override void Start() => lastTimeShowAd = Time.time;
@@ -56,7 +51,7 @@ public sealed class VornBridge : Component
     /// </summary>
     public void ShowInterstitial(ActionList? onClose)
     {
-        int level = UserConfig.instance?.userData.currentLevelId ?? 0;
+        int level = Shared.User?.userData.currentLevelId ?? 0;
         var prefs = PrefKeys.Store(World);
         int levelShowAds = RemoteConfig.StoredLevelShowAds(prefs);
         float timeShowAds = RemoteConfig.StoredTimeShowAds(prefs);
@@ -185,10 +180,5 @@ public sealed class VornBridge : Component
         var a = Analytics;
         if (a == null) World.Log.Warning($"No analytics component in the scene; \"{what}\" is not sent");
         return a;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (slot == this) slot = null;
     }
 }
