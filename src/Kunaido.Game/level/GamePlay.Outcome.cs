@@ -6,7 +6,7 @@ namespace Kunaido.Game.LevelPlay;
 
 // Deciding how a level ends: whenever the ninja rests, does an enemy see it, and else can it strike one.
 // Each answer plays as a timed sequence and ends in victory or Loss.
-public sealed partial class GamePlay
+public sealed partial class GamePlay : ILevelOutcome
 {
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
