@@ -218,6 +218,7 @@ public sealed class DesktopApp
 
             var times = options.FrameTimesFile != null ? new FrameTimes() : null;
             int fps = -1;
+            bool warmingFonts = true;
             bool everFocused = false;
             bool handCursor = false;
             int ran = 0;
@@ -269,6 +270,7 @@ public sealed class DesktopApp
                 renderer.Present(box, shake);
                 // What follows is the swap and the wait for the next frame.
                 times?.EndRender();
+                if (warmingFonts) warmingFonts = renderer.Fonts.WarmNext();
                 times?.EndFrame(w.Time.frameCount);
                 Raylib.EndDrawing();
                 ran++;

@@ -76,11 +76,32 @@ public sealed class RaylibFonts : IDisposable
         int pick = AtlasSizes[^1];
         foreach (int s in AtlasSizes)
             if (s >= size * 0.85f) { pick = s; break; }
-        if (atlases.TryGetValue((face, pick), out var font)) return font;
-        font = Raylib.LoadFontEx(library.PathOf(face), pick, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
+        return atlases.TryGetValue((face, pick), out var font) ? font : Load(face, pick);
+    }
+
+    private Font Load(string face, int size)
+    {
+        var font = Raylib.LoadFontEx(library.PathOf(face), size, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        atlases[(face, pick)] = font;
+        atlases[(face, size)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Rasterises one atlas not made yet, the smallest first; false once every face has every size.
+    /// Called once a frame from the start, it makes them all during the splash, so the first panel
+    /// with large text does not stop a frame of play to make its atlas.
+    /// </summary>
+    public bool WarmNext()
+    {
+        foreach (int size in AtlasSizes)
+            foreach (var face in library.Names)
+                if (!atlases.ContainsKey((face, size)))
+                {
+                    Load(face, size);
+                    return true;
+                }
+        return false;
     }
 
     public void Dispose()

@@ -47,7 +47,6 @@ internal sealed class BoundsTree
     private float[] candidateT = new float[16];
 
     public int LeafCount { get; private set; }
-    public int Height => root == None ? 0 : nodes[root].Height;
 
     /// <summary>Checks the tree's structure; returns what is wrong, or null.</summary>
     internal string? Check()

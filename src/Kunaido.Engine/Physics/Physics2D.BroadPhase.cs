@@ -15,8 +15,6 @@ public sealed partial class Physics2D
     private readonly BoundsTree tree = new();
 
     /// <summary>The tree's own consistency check, after bringing it up to date.</summary>
-    internal int TreeHeight => tree.Height;
-
     internal string? CheckBroadPhase()
     {
         Sync();

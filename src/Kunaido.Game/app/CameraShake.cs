@@ -3,7 +3,6 @@ namespace Kunaido.Game.App;
 /// <summary>Shakes the camera about its rest position for a while; a new shake starts the timer over.</summary>
 public sealed class CameraShake : Component
 {
-    [ThreadStatic] private static CameraShake? current;
 
     public Transform? cameraTransform;
     public Vector3 orignalCameraPos;
@@ -13,11 +12,11 @@ public sealed class CameraShake : Component
     public float _shakeTimer;
     private bool restStored;
 
-    public static CameraShake? instance => current is { IsAlive: true } c && c.World == World.Current ? c : null;
+    public static CameraShake? instance => GameContext.Current?.Shake;
 
     protected override void Awake()
     {
-        if (instance == null) current = this;
+        GameContext.Of(World).Claim(this);
         cameraTransform ??= transform;
     }
 

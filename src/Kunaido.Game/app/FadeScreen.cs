@@ -11,17 +11,16 @@ public sealed class FadeScreen : Component
 {
     public const float CoverSeconds = 0.5f;
 
-    [ThreadStatic] private static FadeScreen? first;
 
     public SkeletonGraphic? fadeAnim;
     public GameObject? blockObj;
     private bool activatedOnce;
 
-    public static FadeScreen? instance => first is { IsAlive: true } f && f.World == World.Current ? f : null;
+    public static FadeScreen? instance => GameContext.Current?.Fade;
 
     protected override void Awake()
     {
-        if (instance == null) first = this;
+        GameContext.Of(World).Claim(this);
     }
 
     protected override void OnEnable()

@@ -6,6 +6,9 @@ namespace Kunaido.Game.App;
 /// <summary>An overlay bar that fills in two runs with a pause between, then fades away.</summary>
 public sealed class FakeLoading : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public float speed = 60f;
     public ActionList onLoadedEvt = new();
     private CanvasGroup? canvasGroup;
@@ -51,7 +54,7 @@ public sealed class FakeLoading : Component
             Show(bar);
             yield return null;
         }
-        FadeScreen.instance?.Fade(new ActionList(() => gameObject.SetActive(false)));
+        Shared.Fade?.Fade(new ActionList(() => gameObject.SetActive(false)));
         onLoadedEvt.Invoke();
     }
 

@@ -8,6 +8,9 @@ namespace Kunaido.Game.App;
 /// </summary>
 public sealed partial class GameManager : Singleton<GameManager>
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     /// <summary>The render target is always this many pixels wide.</summary>
     public const int RenderWidth = 1080;
 
@@ -55,8 +58,8 @@ public sealed partial class GameManager : Singleton<GameManager>
     {
         if (activatedOnce || gameObject.IsDestroyRequested) return;
         activatedOnce = true;
-        var user = Progress.UserConfig.instance?.userData;
-        if (user != null) CoinUI.instance?.SetCoinTxt(user.coin);
+        var user = Shared.User?.userData;
+        if (user != null) Shared.Coins?.SetCoinTxt(user.coin);
     }
 
     protected override void OnDisable()
@@ -98,7 +101,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
         else at = rest;
         cam.transform.localPosition = at;
-        if (GamePlay.instance?.playerCamera is { } closeUp) closeUp.orthographicSize = half * GameScene.CloseUpZoom;
+        if (Shared.Play?.playerCamera is { } closeUp) closeUp.orthographicSize = half * GameScene.CloseUpZoom;
     }
 
     /// <summary>The half-height that makes the visible world 10.8 units wide at this height-to-width ratio.</summary>
@@ -116,8 +119,8 @@ public sealed partial class GameManager : Singleton<GameManager>
         return (GameHud.TopBand - GameHud.BottomBand) * 0.5f * unitsPerPixel;
     }
 
-    public Sprite? GetKunaiSprite() => At(kunaiSprites, Progress.UserConfig.instance?.userData.currentKunai ?? 0);
-    public Material? GetRopeMaterial() => At(ropeMats, Progress.UserConfig.instance?.userData.currentRope ?? 0);
+    public Sprite? GetKunaiSprite() => At(kunaiSprites, Shared.User?.userData.currentKunai ?? 0);
+    public Material? GetRopeMaterial() => At(ropeMats, Shared.User?.userData.currentRope ?? 0);
 
     public Sprite? GetOutfitUISpr(EOutfit type, int id) => type switch
     {

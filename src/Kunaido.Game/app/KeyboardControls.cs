@@ -8,6 +8,9 @@ namespace Kunaido.Game.App;
 /// </summary>
 public sealed class KeyboardControls : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public PauseMenu? pauseMenu;
     private AppFocus? focus;
 
@@ -33,7 +36,7 @@ public sealed class KeyboardControls : Component
         }
         // A replay being watched plays on: nothing of it is the player's to lose, and a pause it did not record
         // would make it end otherwise.
-        if (GamePlay.instance is { watching: true }) return;
+        if (Shared.Play is { watching: true }) return;
         pause.Hold(this);
         if (InPlay(ScreenNames.Topmost(World))) pauseMenu?.Open();
     }
@@ -47,7 +50,7 @@ public sealed class KeyboardControls : Component
         bool confirm = input.GetKeyDown(Key.Enter);
         if (!(back || toggle || retry || confirm)) return;
         // In the editor's trial, R and Escape go back to the editor.
-        if ((back || retry) && GamePlay.instance is { Trial: true }) return;
+        if ((back || retry) && Shared.Play is { Trial: true }) return;
 
         var top = ScreenNames.Topmost(World);
         bool paused = top != null && ReferenceEquals(top, pauseMenu);
@@ -64,12 +67,12 @@ public sealed class KeyboardControls : Component
         else if (retry)
         {
             if (paused) pauseMenu!._Retry();
-            else if (InPlay(top)) GamePlay.instance!.Replay();
+            else if (InPlay(top)) Shared.Play!.Replay();
             else if (top is Component screen) KeyShortcut.Press(screen, KeyRole.Retry);
         }
         else if (confirm && top is Component screen) KeyShortcut.Press(screen, KeyRole.Main);
     }
 
     /// <summary>A level is open and no screen stands in front of it.</summary>
-    private static bool InPlay(INamedScreen? top) => top == null && GamePlay.instance is { canControlUI: true };
+    private bool InPlay(INamedScreen? top) => top == null && Shared.Play is { canControlUI: true };
 }

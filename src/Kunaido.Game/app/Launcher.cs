@@ -10,6 +10,9 @@ namespace Kunaido.Game.App;
 /// </summary>
 public sealed class Launcher : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const float SplashSeconds = 6f;
     public const int GameSceneIndex = 1;
 
@@ -40,7 +43,7 @@ public sealed class Launcher : Component
         var prefs = World.GetService<PreferenceStore>();
         if (prefs != null && prefs.GetInt(PrefKeys.IsFirstPlay, 0) != 0) AppOpenAdManager.Instance.ShowAdIfAvailable();
         else prefs?.SetInt(PrefKeys.IsFirstPlay, 1);
-        RemoteConfig.instance?.LoadLevelData();
+        Shared.Remote?.LoadLevelData();
         yield return new WaitForSecondsRealtime(1f);
         StartCoroutine(LoadScene(GameSceneIndex));
     }

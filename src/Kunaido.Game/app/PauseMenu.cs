@@ -6,6 +6,9 @@ namespace Kunaido.Game.App;
 /// </summary>
 public sealed class PauseMenu : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Pause;
 
     public bool IsOpen => gameObject.activeSelf;
@@ -28,19 +31,19 @@ public sealed class PauseMenu : Component, INamedScreen
     {
         _Resume();
         // The settings panel's replay: the same fade, the same "EndLevel".
-        if (GamePlay.instance?.settingObj?.GetComponent<Presentation.Settings>() is { } settings) settings._replay();
-        else GamePlay.instance?.Replay();
+        if (Shared.Play?.settingObj?.GetComponent<Presentation.Settings>() is { } settings) settings._replay();
+        else Shared.Play?.Replay();
     }
 
     public void _Levels()
     {
         _Resume();
-        if (GamePlay.instance?.settingObj?.GetComponent<Presentation.Settings>() is { } settings) settings._showLevelList();
-        else GameManager.instance?.levelListPanel?.Show();
+        if (Shared.Play?.settingObj?.GetComponent<Presentation.Settings>() is { } settings) settings._showLevelList();
+        else Shared.Hub?.levelListPanel?.Show();
     }
 
     /// <summary>The settings open over the menu; closing them comes back to it.</summary>
-    public void _Settings() => GamePlay.instance?.settingObj?.SetActive(true);
+    public void _Settings() => Shared.Play?.settingObj?.SetActive(true);
 
     public void _Quit() => World.GetService<BootOptions>()?.Quit?.Invoke();
 

@@ -80,7 +80,7 @@ public static class Palette
         list.Add(Character("archer", "Archer", PieceKind.Enemy, "Characters/Archer", fields: cone));
         list.Add(Character("shinobi", "Shinobi", PieceKind.Enemy, "Characters/Shinobi", fields: cone));
         list.Add(Character("dog", "Dog", PieceKind.Enemy, "Characters/Dog", cone: false, box: new Vector2(0.9f, 0.7f)));
-        list.Add(Character("kunoichi", "Kunoichi", PieceKind.Friend, "Characters/Kunoichi", fields: cone));
+        list.Add(Character("kunoichi", "Kunoichi", PieceKind.Enemy, "Characters/Kunoichi", fields: cone));
         list.Add(Character("villager", "Villager", PieceKind.Friend, "Characters/Villager", cone: false));
         list.Add(Character("oni-kid", "Oni kid", PieceKind.Friend, "Characters/OniKid", cone: false));
 

@@ -67,7 +67,7 @@ public sealed class CuaSat : Enemy
         if (ninja != null)
         {
             player = ninja;
-            float away = LevelContext.Side(ninja.transform.position.X - cua.position.X);
+            float away = Utility.Sign(ninja.transform.position.X - cua.position.X);
             ninja.Lose(cua.position - Vector3.UnitX * away);
             play.SetEndGameCameraPosition(ninja.transform.position + new Vector3(0, 0, -10));
             play.Finish();

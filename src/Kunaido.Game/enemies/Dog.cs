@@ -64,7 +64,7 @@ public sealed class Dog : Component
         bool right = enemy.transform.position.X > transform.position.X;
         var s = transform.localScale;
         transform.localScale = s with { X = right ? 1 : -1 };
-        yield return LevelContext.Countdown(Time, LevelContext.Config.actionStepTime);
+        yield return Utility.Countdown(Time, LevelContext.Config.actionStepTime);
 
         transform.position = enemy.transform.position + new Vector3(0, LandingHeight, 0);
         enemy.Lose(right);

@@ -5,6 +5,9 @@ namespace Kunaido.Game.Enemies;
 
 public partial class Enemy
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     /// <summary>How long a shooter must keep seeing the ninja before it shoots, so a fly-past is spared.</summary>
     public const float ShotConfirmTime = 0.1f;
 
@@ -20,7 +23,7 @@ public partial class Enemy
     /// </summary>
     protected IEnumerator shotSequence(GameObject? rangeWeapon, ParticleSystem? shotPS, AudioClip? shotClip)
     {
-        yield return LevelContext.Countdown(Time, ShotConfirmTime);
+        yield return Utility.Countdown(Time, ShotConfirmTime);
         var play = LevelContext.Play;
         var ninja = LevelContext.Ninja;
         if (play == null || ninja == null) yield break;
@@ -45,10 +48,10 @@ public partial class Enemy
         bool ninjaRight = ninja.transform.position.X > me.X;
         Attack(ninjaRight);
         shotClip ??= LevelContext.Config.archerrshot;
-        SoundManager.instance?.PlaySfx(shotClip);
+        Shared.Sound?.PlaySfx(shotClip);
         onAtkEvent.Invoke();
 
-        float facing = spriteRenderer != null ? LevelContext.Side(spriteRenderer.transform.localScale.X) : 1f;
+        float facing = spriteRenderer != null ? Utility.Sign(spriteRenderer.transform.localScale.X) : 1f;
         if (rangeWeapon != null)
         {
             rangeWeapon.transform.position = me + new Vector3(facing, ShotHeight, 0);
@@ -70,7 +73,7 @@ public partial class Enemy
         yield return null;
 
         if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * ShotShortfall;
-        yield return LevelContext.Countdown(Time, LevelContext.Config.finishDelayTime);
+        yield return Utility.Countdown(Time, LevelContext.Config.finishDelayTime);
         Win(ninja.transform.position.X > transform.position.X);
         play.Loss(LossReasons.ShotBy(this));
     }

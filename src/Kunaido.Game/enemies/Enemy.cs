@@ -175,7 +175,7 @@ public partial class Enemy : Component
     {
         diePS?.Play();
         dieClip ??= LevelContext.Config.enemyDie;
-        SoundManager.instance?.PlaySfx(dieClip);
+        Shared.Sound?.PlaySfx(dieClip);
     }
 
     private IEnumerator dieSequence()
@@ -198,7 +198,7 @@ public partial class Enemy : Component
         }
 
         Show(lossSpr);
-        if (eTypeEnemy != eTypeEnemy.None && hasSoundDie) SoundManager.instance?.PlayRndSfx(LevelContext.Config.enemyDies);
+        if (eTypeEnemy != eTypeEnemy.None && hasSoundDie) Shared.Sound?.PlayRndSfx(LevelContext.Config.enemyDies);
         if (forceDied_vfx != null)
         {
             forceDied_vfx.Play();

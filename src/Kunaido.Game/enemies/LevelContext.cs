@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Kunaido.Game.Enemies;
 
 /// <summary>What the opponents and hazards read from the level being played, in one place.</summary>
@@ -17,23 +15,6 @@ internal static class LevelContext
     public static int EnemyMask => GamePlay.instance?.enemyLM ?? 0;
     public static int EnemyLookMask => GamePlay.instance?.enemyLookLM ?? 0;
     public static int PlayerLookMask => GamePlay.instance?.playerLookLM ?? 0;
-
-    /// <summary>The sign with zero counted as positive, as the facing rules need.</summary>
-    public static float Side(float value) => value >= 0 ? 1f : -1f;
-
-    /// <summary>
-    /// A wait counted down by the frame time: while time is left, the frame's time is taken off and the
-    /// sequence resumes next frame. Nothing left continues at once, in the same frame.
-    /// </summary>
-    public static IEnumerator Countdown(Time time, float seconds)
-    {
-        float t = seconds;
-        while (t > 0)
-        {
-            t -= time.deltaTime;
-            yield return null;
-        }
-    }
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

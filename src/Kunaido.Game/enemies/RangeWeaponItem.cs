@@ -3,6 +3,9 @@ namespace Kunaido.Game.Enemies;
 /// <summary>A bomb, gun or shuriken lying in the level; the ninja picks it up by passing within reach.</summary>
 public sealed class RangeWeaponItem : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const float PickupRadius = 0.5f;
 
     public eTypeItem eTypeItem;
@@ -26,9 +29,9 @@ public sealed class RangeWeaponItem : Component
         playerCol = found;
         // A ninja that already carries a weapon keeps it; the item is used up all the same.
         ninja.GetRangeWeapon(spriteRenderer, weaponSprite, eTypeItem);
-        var effect = GameManager.instance?.takeItem_vfx;
+        var effect = Shared.Hub?.takeItem_vfx;
         if (effect != null) PooledEffect.Play(World, effect, transform.position);
         gameObject.SetActive(false);
-        SoundManager.instance?.PlaySfx(LevelContext.Config.pickupItem);
+        Shared.Sound?.PlaySfx(LevelContext.Config.pickupItem);
     }
 }

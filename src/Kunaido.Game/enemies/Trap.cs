@@ -23,7 +23,7 @@ public sealed class Trap : Component
     {
         if (objMove.Length > 0)
         {
-            yield return LevelContext.Countdown(Time, LevelContext.Config.actionStepTime);
+            yield return Utility.Countdown(Time, LevelContext.Config.actionStepTime);
             for (int i = 0; i < objMove.Length && i < positionTarget.Length; i++)
                 if (objMove[i] != null) objMove[i].position = positionTarget[i];
         }

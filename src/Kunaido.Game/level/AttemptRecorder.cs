@@ -8,6 +8,9 @@ namespace Kunaido.Game.LevelPlay;
 /// </summary>
 public sealed class AttemptRecorder : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     private GamePlay? play;
     private InputRecorder? recorder;
     private int origin;
@@ -15,7 +18,7 @@ public sealed class AttemptRecorder : Component
     private int number;
     private string levelHash = "";
 
-    /// <summary>The last attempt finished on this level, in memory (the ghost and Watch play it).</summary>
+    /// <summary>The last attempt finished, in memory: what Watch plays.</summary>
     public AttemptFile? LastAttempt { get; private set; }
 
     /// <summary>The file name of <see cref="LastAttempt"/> under replays/, or null when it could not be written.</summary>
@@ -74,7 +77,7 @@ public sealed class AttemptRecorder : Component
         var rec = recorder;
         recorder = null;
         if (rec == null || play == null || template < 0) return;
-        var user = UserConfig.instance?.userData;
+        var user = Shared.User?.userData;
         var attempt = new AttemptFile
         {
             GameVersion = AppInfo.Version(World),

@@ -8,6 +8,9 @@ namespace Kunaido.Game.LevelPlay;
 // Each answer plays as a timed sequence and ends in victory or Loss.
 public sealed partial class GamePlay
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const string OutcomeNone = "none";
     public const string OutcomeVictory = "victory";
     public const string OutcomeLoss = "loss";
@@ -80,7 +83,7 @@ public sealed partial class GamePlay
     private IEnumerator enemyWin(Enemy e, Player p, GameObject? forLevel)
     {
         p.Lock(true);
-        yield return Wait(actionStepTime);
+        yield return Utility.Countdown(Time, actionStepTime);
         if (!StillPlaying(forLevel)) yield break;
         float dist = X(e) - X(p);
         int sidePlayer = dist >= 0 ? 1 : -1;
@@ -94,16 +97,16 @@ public sealed partial class GamePlay
                 if (i > 0) pictures[i - 1]?.SetActive(false);
                 pictures[i]?.SetActive(true);
                 if (i == pictures.Length - 1) p.Lose(e.transform.position);
-                yield return Wait(i == 0 ? finishDelayTime : actionStepTime);
+                yield return Utility.Countdown(Time, i == 0 ? finishDelayTime : actionStepTime);
                 if (!StillPlaying(forLevel)) yield break;
             }
-            yield return Wait(finishDelayTime);
+            yield return Utility.Countdown(Time, finishDelayTime);
             if (!StillPlaying(forLevel)) yield break;
             Loss(LossReasons.For(e));
             yield break;
         }
 
-        yield return Wait(actionStepTime);
+        yield return Utility.Countdown(Time, actionStepTime);
         if (!StillPlaying(forLevel)) yield break;
         if (!e.teleportKill) p.Look(sidePlayer > 0);
         e.Look(sidePlayer < 0);
@@ -116,24 +119,24 @@ public sealed partial class GamePlay
             e.SmokeOut();
             if (e.teleportKill)
             {
-                yield return Wait(actionStepTime);
+                yield return Utility.Countdown(Time, actionStepTime);
                 if (!StillPlaying(forLevel)) yield break;
                 var at = p.transform.position;
                 // Near the middle it appears behind the ninja; near an edge, on the side it came from.
                 float o = at.X * at.X <= 12.25f ? (p.lookRight ? -1.5f : 1.5f) : sidePlayer * 1.5f;
                 e.transform.position = new Vector3(at.X + o, at.Y - 0.75f, 0);
                 e.SmokeIn();
-                yield return Wait(actionStepTime);
+                yield return Utility.Countdown(Time, actionStepTime);
                 if (!StillPlaying(forLevel)) yield break;
                 p.Look(sidePlayer > 0);
             }
         }
 
-        yield return Wait(actionStepTime);
+        yield return Utility.Countdown(Time, actionStepTime);
         if (!StillPlaying(forLevel)) yield break;
         bool rightEnemy = X(p) > X(e);
         p.Lose(e.transform.position);
-        yield return Wait(finishDelayTime);
+        yield return Utility.Countdown(Time, finishDelayTime);
         if (!StillPlaying(forLevel)) yield break;
         EndCamera(p, rightEnemy);
         Loss(LossReasons.For(e));
@@ -149,12 +152,12 @@ public sealed partial class GamePlay
         int sideEnemy = X(p) - X(e) >= 0 ? 1 : -1;
         if (sideEnemy == SkeletonFacing(p))
         {
-            yield return Wait(actionStepTime);
+            yield return Utility.Countdown(Time, actionStepTime);
             if (!StillPlaying(forLevel)) yield break;
             p.Look(sideEnemy == -1);
         }
         if (e.isFriend) e.CatchPlayer();
-        yield return Wait(actionStepTime);
+        yield return Utility.Countdown(Time, actionStepTime);
         if (!StillPlaying(forLevel)) yield break;
 
         bool rightEnemy = X(p) > X(e);
@@ -167,7 +170,7 @@ public sealed partial class GamePlay
                 ForcedStrike(p, e, rightEnemy);
                 yield return PlayPictures(level.startScene, level.winScenes, p, forLevel);
                 if (!StillPlaying(forLevel)) yield break;
-                yield return Wait(finishDelayTime);
+                yield return Utility.Countdown(Time, finishDelayTime);
                 if (!StillPlaying(forLevel)) yield break;
                 p.Laugh(e.transform.position);
                 EndCamera(p, rightEnemy);
@@ -182,7 +185,7 @@ public sealed partial class GamePlay
                     yield return PlayPictures(level.startScene, level.lossScenes, p, forLevel);
                     if (!StillPlaying(forLevel)) yield break;
                 }
-                yield return Wait(finishDelayTime);
+                yield return Utility.Countdown(Time, finishDelayTime);
                 if (!StillPlaying(forLevel)) yield break;
                 p.Cry();
                 EndCamera(p, rightEnemy);
@@ -197,7 +200,7 @@ public sealed partial class GamePlay
             if (e.scarePlayer) p.Scared(ref rightEnemy, enemyPos);
             else p.Laugh(enemyPos);
             e.Lose(rightEnemy);
-            yield return Wait(finishDelayTime);
+            yield return Utility.Countdown(Time, finishDelayTime);
         }
         else if (p.hasRangeWeapon)
         {
@@ -206,14 +209,14 @@ public sealed partial class GamePlay
             if (!shurikenOnArmour)
             {
                 float t = e.Lose(rightEnemy);
-                yield return Wait(t);
+                yield return Utility.Countdown(Time, t);
             }
         }
         else
         {
             p.Attack(enemyPos, e.canFight, enemyPos + new Vector3(0, 1, 0));
             float t = e.Lose(rightEnemy);
-            yield return Wait(t);
+            yield return Utility.Countdown(Time, t);
         }
         if (!StillPlaying(forLevel)) yield break;
 
@@ -249,7 +252,7 @@ public sealed partial class GamePlay
         {
             if (i > 0) pictures[i - 1]?.SetActive(false);
             pictures[i]?.SetActive(true);
-            yield return Wait(i == 0 ? finishDelayTime : actionStepTime);
+            yield return Utility.Countdown(Time, i == 0 ? finishDelayTime : actionStepTime);
             if (!StillPlaying(forLevel)) yield break;
             if (i == 0) p.stateMachine.BackToPrevState();
         }
@@ -309,7 +312,7 @@ public sealed partial class GamePlay
         World.Log.Info("playerDanhBomLieuChet");
         finished = true;
         p.Lock(true);
-        yield return Wait(actionStepTime);
+        yield return Utility.Countdown(Time, actionStepTime);
         if (!StillPlaying(forLevel)) yield break;
         var at = new Vector3(bomPos, 0);
         p.Attack(at, false);
@@ -319,7 +322,7 @@ public sealed partial class GamePlay
             e.Prepare2Die();
             e.Lose(bomPos.X > X(e));
         }
-        yield return Wait(finishDelayTime);
+        yield return Utility.Countdown(Time, finishDelayTime);
         if (!StillPlaying(forLevel)) yield break;
         p.Laugh(at);
         SetEndGameCameraPosition(new Vector3(bomPos.X, bomPos.Y, -10));
@@ -347,7 +350,7 @@ public sealed partial class GamePlay
         if (ownLevel != null)
         {
             // A player's level advances nothing; the editor's trial shows its own result.
-            if (!ownLevel.Trial) GameManager.instance?.victoryUI?.Show(true);
+            if (!ownLevel.Trial) Shared.Hub?.victoryUI?.Show(true);
         }
         else if (user != null && opendLevelId == user.currentLevelId)
         {
@@ -355,16 +358,14 @@ public sealed partial class GamePlay
             string levelNumber = (opendLevelId + 1).ToString(CultureInfo.InvariantCulture);
             World.GetService<GameServices>()?.Attribution.SendEvent("af_level_achieved",
                 new Dictionary<string, string> { ["af_level"] = levelNumber });
-            VornBridge.instance?.LogEvent("level_complete",
-                AnalyticsParameter.Int("level", opendLevelId + 1),
-                AnalyticsParameter.Double("timeplayed", Time.time - startTime));
-            VornBridge.instance?.SetUserProperty("level", (opendLevelId + 2).ToString(CultureInfo.InvariantCulture));
+            Shared.Bridge?.LogLevelCompleteWithParameter(opendLevelId + 1, Time.time - startTime);
+            Shared.Bridge?.SetUserProperty("level", (opendLevelId + 2).ToString(CultureInfo.InvariantCulture));
             user.FinishCurrentLevel(true);
-            GameManager.instance?.victoryUI?.Show(false);
+            Shared.Hub?.victoryUI?.Show(false);
         }
         else
         {
-            GameManager.instance?.victoryUI?.Show(true);
+            Shared.Hub?.victoryUI?.Show(true);
         }
     }
 
@@ -387,17 +388,15 @@ public sealed partial class GamePlay
         finished = true;
         if (ownLevel != null)
         {
-            if (!ownLevel.Trial) GameManager.instance?.lossUI?.Show(false);
+            if (!ownLevel.Trial) Shared.Hub?.lossUI?.Show(false);
             return;
         }
         var prefs = Prefs;
         string key = PrefKeys.FailLevel(opendLevelId);
         int failCount = prefs.GetInt(key, 0) + 1;
         prefs.SetInt(key, failCount);
-        VornBridge.instance?.LogEvent("level_fail",
-            AnalyticsParameter.Int("level", opendLevelId + 1),
-            AnalyticsParameter.Int("failcount", failCount));
-        GameManager.instance?.lossUI?.Show(false);
+        Shared.Bridge?.LogLevelFailWithParameter(opendLevelId + 1, failCount);
+        Shared.Hub?.lossUI?.Show(false);
     }
 
     /// <summary>
@@ -434,14 +433,4 @@ public sealed partial class GamePlay
     }
 
     private static float X(Component c) => c.transform.position.X;
-
-    private IEnumerator Wait(float seconds)
-    {
-        float t = seconds;
-        while (t > 0)
-        {
-            t -= Time.deltaTime;
-            yield return null;
-        }
-    }
 }

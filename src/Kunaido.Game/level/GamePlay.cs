@@ -96,8 +96,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public bool FirstMove => firstMove;
     public CurvedLine? HintLine => hint;
 
-    private static UserData? User => UserConfig.instance?.userData;
-    private static GameConfig Config => GameManager.instance?.gameConfig ?? new GameConfig();
+    private UserData? User => Shared.User?.userData;
+    private GameConfig Config => Shared.Config;
 
     /// <summary>Collects the new level's opponents; the outcome half of this class owns them.</summary>
     partial void FindOpponents();
@@ -119,12 +119,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         }
         else if (boot?.Level is int position) LoadLevel(position);
         else LoadCurrentLevel();
-        var config = UserConfig.instance;
+        var config = Shared.User;
         if (config != null && config.isFirstTime)
         {
             config.isFirstTime = false;
-            VornBridge.instance?.SetUserProperty("level", "1");
-            VornBridge.instance?.SetUserProperty("app_version", AppInfo.Version(World));
+            Shared.Bridge?.SetUserProperty("level", "1");
+            Shared.Bridge?.SetUserProperty("app_version", AppInfo.Version(World));
         }
     }
 
@@ -176,7 +176,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         if (tutorialPanel != null && tutorialPanel.gameObject.activeSelf) tutorialPanel.gameObject.SetActive(false);
         var resolved = templateOverride is int t
             ? (LevelPathPrefix + t, "Level " + Extension.ConvertToStt(t + 1, 2))
-            : Resolve(RemoteConfig.instance?.levelConfig, opendLevelId);
+            : Resolve(Shared.Remote?.levelConfig, opendLevelId);
         ITemplate? template = null;
         if (resolved is var (path, label) && Content.Exists(path))
         {
@@ -213,26 +213,13 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         // A template opened by number is a designer's or a checker's run: straight into play, no panels.
         if (templateOverride == null)
         {
-            var daily = GameManager.instance?.dailyBonus;
+            var daily = Shared.Hub?.dailyBonus;
             if (daily == null || !daily.CheckNotifi()) ShowTutorialFirstPlay();
         }
         if (hintBtn != null) hintBtn.interactable = true;
 
-        VornBridge.instance?.LogEvent("level_start",
-            AnalyticsParameter.Int("level", opendLevelId + 1),
-            AnalyticsParameter.Int("current_gold", User?.coin ?? 0));
+        Shared.Bridge?.LogLevelStartAt(opendLevelId, User?.coin ?? 0);
         startTime = Time.time;
-
-        var prefs = Prefs;
-        string playKey = PrefKeys.PlayLevel(opendLevelId);
-        string prefix;
-        if (prefs.GetInt(playKey, 0) != 0) prefix = "level_retry_";
-        else
-        {
-            prefs.SetInt(playKey, 1);
-            prefix = "level_start_";
-        }
-        VornBridge.instance?.LogEvent(prefix + LevelNumber3(opendLevelId + 1));
     }
 
     /// <summary>
@@ -285,7 +272,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     }
 
     /// <summary>The level number padded to three digits for event names (1 → "001", 150 → "150").</summary>
-    public static string LevelNumber3(int n) => n <= 9 ? "00" + n : n <= 99 ? "0" + n : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private IEnumerator ChangeLevel(ITemplate template, string label)
     {
@@ -377,11 +363,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             return;
         }
         World.Log.Info("hint click");
-        VornBridge.instance?.LogEvent("spend_virtual_currency",
-            AnalyticsParameter.Text("virtual_currency_name", "coin"),
-            AnalyticsParameter.Int("value", -HintPrice),
-            AnalyticsParameter.Text("item_name", "hint"));
-        CoinUI.instance?.AddGold(-HintPrice, null, null);
+        Shared.Bridge?.LogSpendCurrency("coin", -HintPrice, "hint");
+        Shared.Coins?.AddGold(-HintPrice, null, null);
         if (ownLevel == null) hintBoughtFor = opendLevelId;
         hintBought = true;
         hint?.gameObject.SetActive(true);
@@ -397,10 +380,10 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         {
             if (opendLevelId != (User?.currentLevelId ?? 0)) return;
             World.Log.Info("skip click");
-            FadeScreen.instance?.Fade(new ActionList(skipSuccess));
-            VornBridge.instance?.LogEvent("reward_skip_ingame");
+            Shared.Fade?.Fade(new ActionList(skipSuccess));
+            Shared.Bridge?.LogEvent("reward_skip_ingame");
         });
-        VornBridge.instance?.ShowRewarded(onCompleted, null);
+        Shared.Bridge?.ShowRewarded(onCompleted, null);
     }
 
     /// <summary>
@@ -433,7 +416,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private int? LastPlayable()
     {
         int from = User?.currentLevelId ?? 0;
-        if (RemoteConfig.instance?.levelConfig is { } table) from = Math.Min(from, table.levels.Length - 1);
+        if (Shared.Remote?.levelConfig is { } table) from = Math.Min(from, table.levels.Length - 1);
         for (int p = from; p >= 0; p--)
             if (IsPlayable(p)) return p;
         return null;
@@ -443,7 +426,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private bool IsPlayable(int position)
     {
         if (position < 0) return false;
-        if (RemoteConfig.instance?.levelConfig is not { } table)
+        if (Shared.Remote?.levelConfig is not { } table)
             return Content.Exists(LevelPathPrefix + position.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return Resolve(table, position) is var (path, _) && Content.Exists(path);
     }
@@ -464,7 +447,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         canControlUI = false;
         skipBtn?.SetActive(false);
         if (levelText != null) levelText.text = label;
-        GameManager.instance?.messageScreen?.Show(label, "This level could not be loaded. Pick another from the list.");
+        Shared.Hub?.messageScreen?.Show(label, "This level could not be loaded. Pick another from the list.");
     }
 
     public void FirstMoveExcuted() => firstMove = true;
@@ -484,7 +467,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         playerCamera.transform.position = pos;
     }
 
-    private void ShowLevelList() => GameManager.instance?.levelListPanel?.Show();
+    private void ShowLevelList() => Shared.Hub?.levelListPanel?.Show();
 
     private PreferenceStore Prefs => World.GetService<PreferenceStore>() ?? throw new InvalidOperationException("no preference store");
     private ContentStore Content => World.GetService<ContentStore>() ?? throw new InvalidOperationException("no content store");

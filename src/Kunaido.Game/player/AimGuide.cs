@@ -7,6 +7,9 @@ namespace Kunaido.Game.Ninja;
 /// </summary>
 public sealed class AimGuide : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     /// <summary>World units from the hand to the arrow's tip.</summary>
     public const float Length = 1.8f;
     private const float HeadLength = 0.45f;
@@ -62,7 +65,7 @@ public sealed class AimGuide : Component
     private RopeController? Aiming()
     {
         if (World.GetService<PreferenceStore>() == null || !Assists.AimGuide(World)) return null;
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play?.player is not { IsAlive: true } ninja || play.paused || ninja.locked) return null;
         if (ninja.stateMachine.currentState is not PlayerReadyState { reaching: true, returning: false }) return null;
         var rope = ninja.ropeController;

@@ -7,6 +7,9 @@ namespace Kunaido.Game.Ninja;
 // fall, set off a bomb; and which enemy it could strike from where it stands.
 public sealed partial class Player
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     /// <summary>Pulse length of a strike, in milliseconds.</summary>
     private const long StrikeVibration = 80;
 
@@ -29,7 +32,7 @@ public sealed partial class Player
     public Enemy? CheckEnemy()
     {
         World.Log.Info("CheckEnemy: " + (hasRangeWeapon ? "True" : "False") + " va " + eTypeItem);
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play == null) return null;
         var here = transform.position;
         var p = new Vector2(here.X, here.Y);
@@ -83,7 +86,7 @@ public sealed partial class Player
             oneClip[0] = clip;
             Sound?.PlayRndSfx(oneClip);
         }
-        CameraShake.instance?.ShakeCamera();
+        Shared.Shake?.ShakeCamera();
         Vibration.Vibrate(StrikeVibration);
         if (atkPos is { } at) PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(at.X, transform.position.Y, 0));
     }
@@ -99,7 +102,7 @@ public sealed partial class Player
         StartCoroutine(throwRangeWeapon(transform.position - n, raised + 0.3f * n));
         Look(transform.position.X < enemyPos.X);
         if (!gun) stateMachine.ChangeState(attackState);
-        CameraShake.instance?.ShakeCamera();
+        Shared.Shake?.ShakeCamera();
         Vibration.Vibrate(StrikeVibration);
         PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(enemyPos.X, transform.position.Y, 0));
     }
@@ -139,7 +142,7 @@ public sealed partial class Player
 
     private void SpawnShotEffect()
     {
-        var template = GameManager.instance?.shotgunR_vfx;
+        var template = Shared.Hub?.shotgunR_vfx;
         if (template == null) return;
         var pool = World.GetService<ObjectPool>();
         if (pool == null)
@@ -199,7 +202,7 @@ public sealed partial class Player
         var here = transform.position;
         Look(here.X < enemyPos.X);
         if (MathF.Abs(here.X - enemyPos.X) < meleeRange)
-            SetPosition(new Vector3(enemyPos.X + Sign(here.X - enemyPos.X) * meleeRange * 0.5f, here.Y, 0));
+            SetPosition(new Vector3(enemyPos.X + Utility.Sign(here.X - enemyPos.X) * meleeRange * 0.5f, here.Y, 0));
         if (!laughVictory) return;
         stateMachine.ChangeState(laughState);
         Sound?.PlayRndSfx(Config.laugh);
@@ -224,13 +227,13 @@ public sealed partial class Player
         if (a * a < ScaredNearSquared)
         {
             float x;
-            if (here.X * here.X < ScaredRoomSquared) x = here.X + Sign(a);
+            if (here.X * here.X < ScaredRoomSquared) x = here.X + Utility.Sign(a);
             else
             {
                 rightEnemy = !rightEnemy;
-                x = here.X - Sign(a) * 1.5f;
+                x = here.X - Utility.Sign(a) * 1.5f;
             }
-            if (MathF.Abs(x - enemyPos.X) < meleeRange) x = enemyPos.X + Sign(x - enemyPos.X) * meleeRange;
+            if (MathF.Abs(x - enemyPos.X) < meleeRange) x = enemyPos.X + Utility.Sign(x - enemyPos.X) * meleeRange;
             SetPosition(new Vector3(x, here.Y, 0));
         }
         Look(!rightEnemy);
@@ -242,7 +245,7 @@ public sealed partial class Player
     {
         var here = transform.position;
         if (MathF.Abs(here.X - enemyPos.X) < meleeRange)
-            SetPosition(new Vector3(enemyPos.X + Sign(here.X - enemyPos.X) * meleeRange, here.Y, 0));
+            SetPosition(new Vector3(enemyPos.X + Utility.Sign(here.X - enemyPos.X) * meleeRange, here.Y, 0));
         Look(transform.position.X < enemyPos.X);
         stateMachine.ChangeState(getHitState);
         hitPS?.Play();

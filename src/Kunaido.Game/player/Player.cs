@@ -67,8 +67,8 @@ public sealed partial class Player : Component
     private float meleeRange = 2f;
     public eTypeItem eTypeItem;
 
-    private static GameConfig Config => GameManager.instance?.gameConfig ?? DefaultConfig;
-    private static SoundManager? Sound => SoundManager.instance;
+    private GameConfig Config => Shared.Hub?.gameConfig ?? DefaultConfig;
+    private SoundManager? Sound => Shared.Sound;
 
     /// <summary>The ninja's picture, its first child; facing flips its x scale.</summary>
     public Transform Picture => transform.childCount > 0 ? transform.GetChild(0) : transform;
@@ -84,7 +84,7 @@ public sealed partial class Player : Component
     }
 
     /// <summary>+1 or −1: the sign of the skeleton object's own horizontal scale.</summary>
-    internal float SkeletonFacing => skeletonAnimation == null ? 1f : Sign(skeletonAnimation.transform.localScale.X);
+    internal float SkeletonFacing => skeletonAnimation == null ? 1f : Utility.Sign(skeletonAnimation.transform.localScale.X);
 
     public float MeleeRange => meleeRange;
 
@@ -144,7 +144,7 @@ public sealed partial class Player : Component
     {
         freemoveState.SetVelocity(Vector2.Zero);
         stateMachine.ChangeState(freemoveState);
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play == null) return;
         play.FirstMoveExcuted();
         play.canControlUI = true;
@@ -185,7 +185,7 @@ public sealed partial class Player : Component
     {
         PlayAt(groundContactPS, new Vector3(pos, 0));
         Vibration.Vibrate(ContactVibration);
-        CameraShake.instance?.ShakeCamera();
+        Shared.Shake?.ShakeCamera();
     }
 
     public void ChangePose() => changePosePS?.Play();
@@ -203,12 +203,10 @@ public sealed partial class Player : Component
     public void OnRopeReachedTarget(Vector2 pos)
     {
         Vibration.Vibrate(ContactVibration);
-        CameraShake.instance?.ShakeCamera();
+        Shared.Shake?.ShakeCamera();
         stateMachine.ChangeState(followRopeState);
         PlayAt(contactPS, new Vector3(pos, 0));
     }
-
-    internal static float Sign(float value) => value >= 0 ? 1f : -1f;
 
     private static void PlayAt(ParticleSystem? effect, Vector3 position)
     {

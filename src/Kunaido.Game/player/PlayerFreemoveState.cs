@@ -80,7 +80,7 @@ public class PlayerFreemoveState : PlayerState
 
     private bool VerticalProbe(GamePlay play)
     {
-        velocitySign.Y = Sign(velocity.Y);
+        velocitySign.Y = Utility.Sign(velocity.Y);
         checkPoint.Y = oldPos.Y + velocitySign.Y * checkSpace.Y;
         float length = MathF.Abs(velocity.Y) * deltaTime + skinWidth;
         var direction = new Vector2(0, velocitySign.Y);
@@ -93,8 +93,8 @@ public class PlayerFreemoveState : PlayerState
                 if (h.collider == null || PassesThrough(h.collider)) continue;
                 velocity = Vector2.Zero;
                 pos.Y = h.point.Y - velocitySign.Y * (checkSpace.Y + skinWidth);
-                float facing = Sign(player.Picture.localScale.X);
-                player.ropeController.SetDirection(new Vector2(facing, 0) + new Vector2(0, Sign(h.normal.Y) * RestingKunaiTilt));
+                float facing = Utility.Sign(player.Picture.localScale.X);
+                player.ropeController.SetDirection(new Vector2(facing, 0) + new Vector2(0, Utility.Sign(h.normal.Y) * RestingKunaiTilt));
                 if (h.normal.Y < 0) stateMachine.ChangeState(player.hangTopState);
                 else Idle();
                 player.HitGround(h.point);
@@ -109,7 +109,7 @@ public class PlayerFreemoveState : PlayerState
     private bool HorizontalProbe(GamePlay play)
     {
         if (velocity.X == 0) return false;
-        velocitySign.X = Sign(velocity.X);
+        velocitySign.X = Utility.Sign(velocity.X);
         checkPoint.X = oldPos.X + velocitySign.X * checkSpace.X;
         float length = MathF.Abs(velocity.X) * deltaTime + skinWidth;
         var direction = new Vector2(velocitySign.X, 0);
@@ -147,5 +147,4 @@ public class PlayerFreemoveState : PlayerState
     private static bool PassesThrough(Collider2D collider) =>
         collider.GetComponent<Enemy>() is { } enemy && enemy.eTypeEnemy != eTypeEnemy.None;
 
-    internal static float Sign(float value) => value >= 0 ? 1f : -1f;
 }

@@ -7,6 +7,9 @@ namespace Kunaido.Game.Ninja;
 /// </summary>
 public sealed class RopeController : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     /// <summary>How far the finger must move from the press to throw, and how far the drag reference trails it.</summary>
     public const float DragLength = 0.5f;
 
@@ -48,8 +51,8 @@ public sealed class RopeController : Component
     /// <summary>Strikes counted since the component was created (the kunai met a holding surface).</summary>
     public int strikes { get; private set; }
 
-    private static GameConfig Config => GameManager.instance?.gameConfig ?? Player.DefaultConfig;
-    private static SoundManager? Sound => SoundManager.instance;
+    private GameConfig Config => Shared.Hub?.gameConfig ?? Player.DefaultConfig;
+    private SoundManager? Sound => Shared.Sound;
 
     protected override void Awake()
     {
@@ -72,7 +75,7 @@ public sealed class RopeController : Component
 
     protected override void Update()
     {
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play != null && play.finished) return;
         deltaTime = Time.deltaTime;
     }
@@ -88,7 +91,7 @@ public sealed class RopeController : Component
     /// <summary>Shows the equipped kunai and rope.</summary>
     public void GetSkin()
     {
-        var hub = GameManager.instance;
+        var hub = Shared.Hub;
         if (hub == null) return;
         if (headPoint != null && hub.GetKunaiSprite() is { } kunai) headPoint.sprite = kunai;
         if (lineRenderer != null && hub.GetRopeMaterial() is { } rope) lineRenderer.material = rope;
@@ -140,7 +143,7 @@ public sealed class RopeController : Component
         pos = oldPos = transform.position;
         direction = startDirection = targetDirection = mouseVector;
         player?.Shot();
-        GamePlay.instance?.CountThrow();
+        Shared.Play?.CountThrow();
         var config = Config;
         Sound?.PlayRndSfx(config.kunaiShots);
         Sound?.PlaySfx(config.kunaiMove, 0, true);
@@ -150,7 +153,7 @@ public sealed class RopeController : Component
     public void Spread(PlayerReadyState callState)
     {
         if (!activeControll) return;
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         velocity = new Vector3(direction * speed, 0);
         pos.X += velocity.X * deltaTime;
         pos.Y += velocity.Y * deltaTime;
@@ -168,7 +171,7 @@ public sealed class RopeController : Component
                 var back = h.point - direction * lookAhead;
                 pos = new Vector3(back, 0);
                 // The set-back put the head behind where it was: its last point is no longer on the trail.
-                if (Player.Sign(pos.X - oldPos.X) != Player.Sign(velocity.X) && positions.Count > 0)
+                if (Utility.Sign(pos.X - oldPos.X) != Utility.Sign(velocity.X) && positions.Count > 0)
                     positions.RemoveAt(positions.Count - 1);
                 strikes++;
                 getRopeLength();
@@ -259,7 +262,7 @@ public sealed class RopeController : Component
                 Cut();
                 player.freemoveState.SetVelocity(Flat(velocity));
                 player.stateMachine.ChangeState(player.freemoveState);
-                var play = GamePlay.instance;
+                var play = Shared.Play;
                 if (play != null)
                 {
                     play.FirstMoveExcuted();
@@ -305,7 +308,7 @@ public sealed class RopeController : Component
     public int getSafePoint()
     {
         safePoint = 0;
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (positions.Count < 2 || player == null || play == null) return safePoint;
         var size = player.BoxSize;
         float r = size.X * 0.5f;

@@ -5,6 +5,9 @@ namespace Kunaido.Game.Presentation;
 /// <summary>The game's push button: shrinks while pressed, clicks, and runs its actions when clicked.</summary>
 public sealed class AnimatedButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IClickable
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const float PressedScale = 0.9f;
 
     public bool interactable = true;
@@ -26,7 +29,7 @@ public sealed class AnimatedButton : Component, IPointerDownHandler, IPointerUpH
         if (!eventData.IsPrimary || !interactable) return;
         if (tf != null && !isCLicked) tf.localScale *= PressedScale;
         isCLicked = true;
-        SoundManager.instance?.PlayBtnClick();
+        Shared.Sound?.PlayBtnClick();
     }
 
     public void OnPointerUp(PointerEventData eventData)
@@ -52,7 +55,7 @@ public sealed class AnimatedButton : Component, IPointerDownHandler, IPointerUpH
     public void Click()
     {
         if (!interactable || !isActiveAndEnabled) return;
-        SoundManager.instance?.PlayBtnClick();
+        Shared.Sound?.PlayBtnClick();
         Press();
     }
 }

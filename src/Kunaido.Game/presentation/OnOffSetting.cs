@@ -3,6 +3,9 @@ namespace Kunaido.Game.Presentation;
 /// <summary>A button that flips one switch and shows an "on" marker while it is on.</summary>
 public sealed class OnOffSetting : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     [Field] private ESetting setting;
     [Field] private GameObject? onObj;
     [Field] private bool on;
@@ -11,7 +14,7 @@ public sealed class OnOffSetting : Component
 
     protected override void OnEnable()
     {
-        var sound = SoundManager.instance;
+        var sound = Shared.Sound;
         if (sound != null)
         {
             on = setting switch
@@ -28,7 +31,7 @@ public sealed class OnOffSetting : Component
     public void _click()
     {
         on = !on;
-        var sound = SoundManager.instance;
+        var sound = Shared.Sound;
         switch (setting)
         {
             case ESetting.HAPTIC: sound?.SetVibration(on); break;

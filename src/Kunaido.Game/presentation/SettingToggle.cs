@@ -5,6 +5,9 @@ namespace Kunaido.Game.Presentation;
 /// <summary>A toggle bound to one of the sound manager's switches.</summary>
 public sealed class SettingToggle : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public enum ESetting { music = 0, sfx = 1, vibration = 2 }
 
     public ESetting eSetting;
@@ -28,7 +31,7 @@ public sealed class SettingToggle : Component
 
     public void _valueChanged()
     {
-        var sound = SoundManager.instance;
+        var sound = Shared.Sound;
         if (toggle == null || sound == null) return;
         bool on = toggle.isOn;
         switch (eSetting)
@@ -42,7 +45,7 @@ public sealed class SettingToggle : Component
 
     private bool Current()
     {
-        var sound = SoundManager.instance;
+        var sound = Shared.Sound;
         if (sound == null) return true;
         return eSetting switch
         {

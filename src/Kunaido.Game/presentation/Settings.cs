@@ -5,6 +5,9 @@ namespace Kunaido.Game.Presentation;
 /// <summary>The in-level settings panel: the three switches, replay, and the level list.</summary>
 public sealed class Settings : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Settings;
 
     public Image? soundImg;
@@ -16,7 +19,7 @@ public sealed class Settings : Component, INamedScreen
     /// <summary>Element 0 is the "on" picture, element 1 the "off" picture.</summary>
     public Sprite[] state = Array.Empty<Sprite>();
 
-    private static SoundManager? Sound => SoundManager.instance;
+    private SoundManager? Sound => Shared.Sound;
 
     protected override void Start()
     {
@@ -57,24 +60,24 @@ public sealed class Settings : Component, INamedScreen
         SetStateVibrate();
     }
 
-    public void _replay() => FadeScreen.instance?.Fade(new ActionList(() =>
+    public void _replay() => Shared.Fade?.Fade(new ActionList(() =>
     {
         World.Events.Emit(GameEvents.EndLevel);
-        GamePlay.instance?.Replay();
+        Shared.Play?.Replay();
         gameObject.SetActive(false);
-        GamePlay.instance?._Pause(false);
+        Shared.Play?._Pause(false);
     }));
 
-    public void _showLevelList() => FadeScreen.instance?.Fade(new ActionList(() =>
+    public void _showLevelList() => Shared.Fade?.Fade(new ActionList(() =>
     {
         World.Events.Emit(GameEvents.EndLevel);
-        GameManager.instance?.levelListPanel?.Show();
+        Shared.Hub?.levelListPanel?.Show();
         gameObject.SetActive(false);
     }));
 
     public void PressedBackBtn()
     {
-        GamePlay.instance?._Pause(false);
+        Shared.Play?._Pause(false);
         gameObject.SetActive(false);
     }
 

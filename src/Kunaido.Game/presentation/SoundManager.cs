@@ -9,6 +9,9 @@ namespace Kunaido.Game.Presentation;
 /// </summary>
 public sealed class SoundManager : Singleton<SoundManager>
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     /// <summary>Music fades move the volume by this much per second.</summary>
     public const float FadeSpeed = 0.3f;
 
@@ -197,7 +200,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void PlayRndSfxAtPosition(Vector3 position, IReadOnlyList<AudioClip> clips) => PlayRndSfx(clips);
 
-    public void PlayBtnClick() => PlaySfx(GameManager.instance?.gameConfig.btnClick, 0, false);
+    public void PlayBtnClick() => PlaySfx(Shared.Hub?.gameConfig.btnClick, 0, false);
 
     public void SetLoopSfx(bool loop)
     {

@@ -8,6 +8,9 @@ namespace Kunaido.Game.Presentation;
 /// </summary>
 public sealed class UiKitPicture : Graphic
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     private const int Round = 32;
 
     public Sprite? sprite;
@@ -25,14 +28,14 @@ public sealed class UiKitPicture : Graphic
     protected override void LateUpdate()
     {
         // Pictures built before the hub was reachable take the catalogue's picture once it is.
-        if (sprite == null && !askedHub && GameManager.instance is { } hub)
+        if (sprite == null && !askedHub && Shared.Hub is { } hub)
         {
             askedHub = true;
             sprite = hub.GetOutfitUISpr(kind, id);
         }
-        if (!followEquipped || UserConfig.instance?.userData is not { } user) return;
+        if (!followEquipped || Shared.User?.userData is not { } user) return;
         int current = kind switch { EOutfit.kunai => user.currentKunai, EOutfit.rope => user.currentRope, _ => user.currentSkin };
-        if (current != id || sprite == null) Show(kind, current, GameManager.instance?.GetOutfitUISpr(kind, current));
+        if (current != id || sprite == null) Show(kind, current, Shared.Hub?.GetOutfitUISpr(kind, current));
     }
 
     public void Show(EOutfit outfitKind, int outfitId, Sprite? picture)

@@ -10,10 +10,12 @@ namespace Kunaido.Game.Progress;
 /// </summary>
 public sealed class CoinUI : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const int FlyingCoins = 10;
     public const float CountStepSeconds = 0.02f;
 
-    [ThreadStatic] private static CoinUI? first;
 
     public Text? coinText;
     public Image? coinImg;
@@ -21,18 +23,18 @@ public sealed class CoinUI : Component
     public ParticleSystem? coin_vfx;
     private ObjectPool? pool;
 
-    public static CoinUI? instance => first is { IsAlive: true } c && c.World == World.Current ? c : null;
+    public static CoinUI? instance => GameContext.Current?.Coins;
 
     protected override void Awake()
     {
-        if (instance == null) first = this;
+        GameContext.Of(World).Claim(this);
         pool = new ObjectPool(World);
     }
 
     // The hub writes the balance when it first becomes active; a counter built after it shows it here.
     protected override void Start()
     {
-        if (UserConfig.instance?.userData is { } user) SetCoinTxt(user.coin);
+        if (Shared.User?.userData is { } user) SetCoinTxt(user.coin);
     }
 
     public void SetCoinTxt(int coin)
@@ -54,7 +56,7 @@ public sealed class CoinUI : Component
             return;
         }
         if (gameObject.activeInHierarchy) StartCoroutine(EffectCoinMoneyPanel(coinAdd));
-        else UserConfig.instance?.userData.AddCoin(coinAdd);
+        else Shared.User?.userData.AddCoin(coinAdd);
     }
 
     private void Fly(int k, Vector2 origin, float unitsPerWorld, int coinAdd, Action? callback)
@@ -80,7 +82,7 @@ public sealed class CoinUI : Component
             coin.transform.LocalMoveTo(new Vector3(target, z), 0.25f).SetEase(Ease.Linear).SetDelay(0.15f).OnComplete(() =>
             {
                 if (k == 0 && IsAlive && gameObject.activeInHierarchy) StartCoroutine(EffectCoinMoneyPanel(coinAdd));
-                else if (k == 0) UserConfig.instance?.userData.AddCoin(coinAdd);
+                else if (k == 0) Shared.User?.userData.AddCoin(coinAdd);
                 pool.Give(coin);
                 if (k == FlyingCoins - 1) callback?.Invoke();
             });
@@ -119,9 +121,9 @@ public sealed class CoinUI : Component
         if (coinAdd > 0)
         {
             coin_vfx?.Play();
-            SoundManager.instance?.PlaySfx(GameManager.instance?.gameConfig.coinClip, 0, false);
+            Shared.Sound?.PlaySfx(Shared.Hub?.gameConfig.coinClip, 0, false);
         }
-        var user = UserConfig.instance?.userData;
+        var user = Shared.User?.userData;
         if (user == null) yield break;
         int shown = user.coin;
         user.AddCoin(coinAdd);

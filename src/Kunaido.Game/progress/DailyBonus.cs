@@ -8,6 +8,9 @@ namespace Kunaido.Game.Progress;
 /// </summary>
 public sealed class DailyBonus : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Daily;
 
     public const int WeekDays = 7;
@@ -62,7 +65,7 @@ public sealed class DailyBonus : Component, INamedScreen
     {
         if (created) return;
         created = true;
-        var bonuses = GameManager.instance?.gameConfig.bonuses ?? Array.Empty<int>();
+        var bonuses = Shared.Hub?.gameConfig.bonuses ?? Array.Empty<int>();
         for (int i = 0; i < coinDays.Length; i++)
             coinDays[i]?.SetValue(i < bonuses.Length ? bonuses[i] : DefaultBonuses[Math.Min(i, DefaultBonuses.Length - 1)]);
         skinDay?.SetValue(outFitId);
@@ -146,7 +149,7 @@ public sealed class DailyBonus : Component, INamedScreen
         {
             // The advert may end after the prize was taken another way.
             if (!canGetBonus) return;
-            VornBridge.instance?.LogEvent("reward_dailybonus");
+            Shared.Bridge?.LogEvent("reward_dailybonus");
             Claim(doubled: true);
         }), null);
     }
@@ -168,15 +171,15 @@ public sealed class DailyBonus : Component, INamedScreen
         }
         streak = s + 1;
 
-        var user = UserConfig.instance;
+        var user = Shared.User;
         long last = lastDayCheck;
         double now = GameManager.SpanAt(WallClock.Of(World).LocalNow()).TotalDays;
         if (now - last > 0 && user != null)
         {
             user.DayPlayed = user.DayPlayed + 1;
-            VornBridge.instance?.SetUserProperty("days_played", user.DayPlayed.ToString(CultureInfo.InvariantCulture));
+            Shared.Bridge?.SetUserProperty("days_played", user.DayPlayed.ToString(CultureInfo.InvariantCulture));
             user.RetendDay = last == 0 ? 0 : user.RetendDay + (int)(now - last);
-            VornBridge.instance?.SetUserProperty("retent_type", user.RetendDay.ToString(CultureInfo.InvariantCulture));
+            Shared.Bridge?.SetUserProperty("retent_type", user.RetendDay.ToString(CultureInfo.InvariantCulture));
         }
 
         lastDayCheck = Today;
@@ -189,11 +192,11 @@ public sealed class DailyBonus : Component, INamedScreen
     {
         CancelInvoke(nameof(close));
         if (GetComponent<ClosePanel>() is { } panel && gameObject.activeInHierarchy)
-            panel.Close(() => GamePlay.instance?.ShowTutorialFirstPlay());
+            panel.Close(() => Shared.Play?.ShowTutorialFirstPlay());
         else
         {
             gameObject.SetActive(false);
-            GamePlay.instance?.ShowTutorialFirstPlay();
+            Shared.Play?.ShowTutorialFirstPlay();
         }
     }
 }

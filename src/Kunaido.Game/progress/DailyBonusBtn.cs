@@ -6,6 +6,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>One day's tile of the daily bonus: its prize, and the marks of a day taken and of today.</summary>
 public sealed class DailyBonusBtn : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public EBonus bonusType;
     public Text? bonusText;
     public GameObject? receiveObj;
@@ -43,14 +46,11 @@ public sealed class DailyBonusBtn : Component
         if (bonusType == EBonus.Coin)
         {
             int amount = value * factor;
-            VornBridge.instance?.LogEvent("earn_virtual_currency",
-                AnalyticsParameter.Text("virtual_currency_name", "coin"),
-                AnalyticsParameter.Int("value", amount),
-                AnalyticsParameter.Text("source", "dailybonus"));
-            if (CoinUI.instance is { } counter) counter.AddGold(amount, tf, null);
-            else UserConfig.instance?.userData.AddCoin(amount);
+            Shared.Bridge?.LogEarnCurrency("coin", amount, "dailybonus");
+            if (Shared.Coins is { } counter) counter.AddGold(amount, tf, null);
+            else Shared.User?.userData.AddCoin(amount);
         }
-        else if (factor == 1 && UserConfig.instance?.userData is { } user)
+        else if (factor == 1 && Shared.User?.userData is { } user)
         {
             user.GrantSkin(value);
             user.GrantKunai(value);
@@ -64,6 +64,6 @@ public sealed class DailyBonusBtn : Component
     {
         if (todayObj is not { activeSelf: true } || receiveObj is { activeSelf: true }) return;
         dailyBonus?._GetTodayBonus();
-        SoundManager.instance?.PlayBtnClick();
+        Shared.Sound?.PlayBtnClick();
     }
 }

@@ -6,6 +6,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>A button that gives coins for a rewarded advert, as often as the user likes.</summary>
 public sealed class FreeCoin : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public int xbonus = 1;
     public UiKitBurst? ps;
     public Text? text;
@@ -19,7 +22,7 @@ public sealed class FreeCoin : Component
 
     protected override void Start()
     {
-        amount = GameManager.instance?.gameConfig.freeCoinAmount ?? new GameConfig().freeCoinAmount;
+        amount = Shared.Hub?.gameConfig.freeCoinAmount ?? new GameConfig().freeCoinAmount;
         if (text != null) text.text = (amount * xbonus).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -28,18 +31,15 @@ public sealed class FreeCoin : Component
     public void success()
     {
         // A replay being watched pays nothing: its coins were had when it was played.
-        if (GamePlay.instance is { watching: true }) return;
-        VornBridge.instance?.ShowRewarded(new ActionList(() =>
+        if (Shared.Play is { watching: true }) return;
+        Shared.Bridge?.ShowRewarded(new ActionList(() =>
         {
             World.Log.Info("free coin success");
             int coins = amount * xbonus;
-            VornBridge.instance?.LogEvent("earn_virtual_currency",
-                AnalyticsParameter.Text("virtual_currency_name", "coin"),
-                AnalyticsParameter.Int("value", coins),
-                AnalyticsParameter.Text("source", "free_coin"));
-            VornBridge.instance?.LogEvent("reward_free_coin");
-            if (CoinUI.instance is { } counter) counter.AddGold(coins, transform, null);
-            else UserConfig.instance?.userData.AddCoin(coins);
+            Shared.Bridge?.LogEarnCurrency("coin", coins, "free_coin");
+            Shared.Bridge?.LogEvent("reward_free_coin");
+            if (Shared.Coins is { } counter) counter.AddGold(coins, transform, null);
+            else Shared.User?.userData.AddCoin(coins);
             ps?.Play();
         }), null);
     }

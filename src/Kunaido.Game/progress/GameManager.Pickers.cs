@@ -28,7 +28,7 @@ public sealed partial class GameManager
     /// </summary>
     private int RandomLocked(int count, Func<int, OutfitBtn?> button, EOutfit kind, bool log)
     {
-        var user = Progress.UserConfig.instance?.userData;
+        var user = Shared.User?.userData;
         var candidates = new List<int>();
         for (int n = 0; n < count; n++)
         {

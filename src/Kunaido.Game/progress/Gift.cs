@@ -3,6 +3,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>A gift box in a level: the ninja's touch opens it (after a rewarded advert) for 1000 coins, once per level.</summary>
 public sealed class Gift : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const int Coins = 1000;
     public const float TouchRadius = 0.5f;
 
@@ -16,7 +19,7 @@ public sealed class Gift : Component
 
     protected override void Start()
     {
-        int position = GamePlay.instance?.opendLevelId ?? 0;
+        int position = Shared.Play?.opendLevelId ?? 0;
         bool hasGift = RemoteConfig.StoredHasGift(PrefKeys.Store(World)) != 0;
         if (PrefKeys.Store(World).GetInt(PrefKeys.Gift(position), 0) != 0 || !hasGift) gameObject.SetActive(false);
     }
@@ -27,7 +30,7 @@ public sealed class Gift : Component
     protected override void Update()
     {
         if (!isActivation && !waitingForAdvert) return;
-        var mask = GamePlay.instance?.playerLM ?? default;
+        var mask = Shared.Play?.playerLM ?? default;
         var hit = World.Physics.OverlapCircle(new Vector2(transform.position.X, transform.position.Y), TouchRadius, mask);
         if (waitingForAdvert)
         {
@@ -44,7 +47,7 @@ public sealed class Gift : Component
 
     public void GetGift()
     {
-        if (GamePlay.instance is { watching: true })
+        if (Shared.Play is { watching: true })
         {
             // A replay shows the box opening; its coins were had when the attempt was played.
             if (spriteRenderer != null && openGift != null) spriteRenderer.sprite = openGift;
@@ -57,7 +60,7 @@ public sealed class Gift : Component
             Open();
             return;
         }
-        var bridge = VornBridge.instance;
+        var bridge = Shared.Bridge;
         if (bridge == null)
         {
             gameObject.SetActive(false);
@@ -65,7 +68,7 @@ public sealed class Gift : Component
         }
         bridge.ShowRewarded(new ActionList(() =>
         {
-            VornBridge.instance?.LogEvent("reward_gift");
+            Shared.Bridge?.LogEvent("reward_gift");
             Open();
         }), new ActionList(() => gameObject.SetActive(false)));
         // No advert was ready (the player was told so): the box is not spent on a touch that could not be served.
@@ -75,7 +78,7 @@ public sealed class Gift : Component
     private void Open()
     {
         if (spriteRenderer != null && openGift != null) spriteRenderer.sprite = openGift;
-        PrefKeys.Store(World).SetInt(PrefKeys.Gift(GamePlay.instance?.opendLevelId ?? 0), 1);
+        PrefKeys.Store(World).SetInt(PrefKeys.Gift(Shared.Play?.opendLevelId ?? 0), 1);
         open_vfx?.Play();
         vfx_display?.SetActive(false);
         Invoke(nameof(GetBonus), 0.1f);
@@ -83,12 +86,12 @@ public sealed class Gift : Component
 
     public void GetBonus()
     {
-        if (CoinUI.instance is { } counter) counter.AddGold(Coins, transform, () => { if (IsAlive) gameObject.SetActive(false); });
+        if (Shared.Coins is { } counter) counter.AddGold(Coins, transform, () => { if (IsAlive) gameObject.SetActive(false); });
         else
         {
-            UserConfig.instance?.userData.AddCoin(Coins);
+            Shared.User?.userData.AddCoin(Coins);
             gameObject.SetActive(false);
         }
-        SoundManager.instance?.PlaySfx(GameManager.instance?.gameConfig.claimItem, 0, false);
+        Shared.Sound?.PlaySfx(Shared.Hub?.gameConfig.claimItem, 0, false);
     }
 }

@@ -6,6 +6,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>One level of the level list: completed, the frontier, or locked.</summary>
 public sealed class LevelButton : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public Sprite? passedSpr;
     public Sprite? currentSpr;
     public Sprite? lockedSpr;
@@ -45,7 +48,7 @@ public sealed class LevelButton : Component
         currentObj?.SetActive(false);
         lockedObj?.SetActive(false);
         if (button != null) button.interactable = true;
-        int frontier = UserConfig.instance?.userData.currentLevelId ?? 0;
+        int frontier = Shared.User?.userData.currentLevelId ?? 0;
         if (levelId < frontier)
         {
             Face(passedSpr, passedColor, passedObj);
@@ -60,12 +63,12 @@ public sealed class LevelButton : Component
     }
 
     /// <summary>The stars of this position's level: its template's best, as the record keeps them.</summary>
-    public int Stars => TemplateOf(levelId) is int t ? UserConfig.instance?.userData.StarsOf(t) ?? 0 : 0;
+    public int Stars => TemplateOf(levelId) is int t ? Shared.User?.userData.StarsOf(t) ?? 0 : 0;
 
     /// <summary>The template the level table puts at a play position (without a table, the template of that number).</summary>
     public static int? TemplateOf(int position)
     {
-        var table = RemoteConfig.instance?.levelConfig;
+        var table = GameContext.Current?.Remote?.levelConfig;
         if (table == null) return position;
         return GamePlay.Resolve(table, position) is var (path, _)
             && int.TryParse(path[GamePlay.LevelPathPrefix.Length..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) ? t : null;
@@ -96,10 +99,10 @@ public sealed class LevelButton : Component
         if (button is { interactable: false }) return;
         var action = new ActionList(() =>
         {
-            GamePlay.instance?.LoadLevel(levelId);
+            Shared.Play?.LoadLevel(levelId);
             levelList?.Hide();
         });
-        if (FadeScreen.instance is { } fade) fade.Fade(action);
+        if (Shared.Fade is { } fade) fade.Fade(action);
         else action.Invoke();
     }
 }

@@ -6,6 +6,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>The scrolling list of levels, built a few buttons per frame from the templates that exist.</summary>
 public sealed class LevelList : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Levels;
 
     public const int ButtonsPerFrame = 3;
@@ -66,7 +69,7 @@ public sealed class LevelList : Component, INamedScreen
             for (int i = 0; i < ButtonsPerFrame && Exists(built); i++) Add(built++);
             yield return null;
         }
-        currentLevelId = UserConfig.instance?.userData.currentLevelId ?? 0;
+        currentLevelId = Shared.User?.userData.currentLevelId ?? 0;
         Built = true;
         ShowTotal();
         onBuilt?.Invoke();
@@ -94,14 +97,14 @@ public sealed class LevelList : Component, INamedScreen
     private bool Exists(int n)
     {
         if (World.GetService<ContentStore>() is not { } content) return false;
-        if (RemoteConfig.instance?.levelConfig is { } table)
+        if (Shared.Remote?.levelConfig is { } table)
             return GamePlay.Resolve(table, n) is var (path, _) && content.Exists(path);
         return content.Exists(GamePlay.LevelPathPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void Refresh()
     {
-        int c = UserConfig.instance?.userData.currentLevelId ?? 0;
+        int c = Shared.User?.userData.currentLevelId ?? 0;
         int m = levelButtons.Count;
         int last = c < m ? c : m - 1;
         if (last >= currentLevelId)
@@ -114,7 +117,7 @@ public sealed class LevelList : Component, INamedScreen
 
     public void _back()
     {
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         // A level that failed to load is not tried again from here: the list stays, it is the way on.
         if (play is { LoadFailed: true }) return;
         play?.Replay();

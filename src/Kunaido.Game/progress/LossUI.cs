@@ -5,6 +5,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>The loss screen: skip after a rewarded advert, replay, or the level list; the lower two grow in after the interstitial gate.</summary>
 public sealed class LossUI : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Loss;
 
     // Clear while a replay plays in front of it.
@@ -30,11 +33,11 @@ public sealed class LossUI : Component, INamedScreen
     public void Show(bool oldLevel)
     {
         // A player's own level is off the campaign road: there is no level to skip to.
-        if (skipBtn != null) skipBtn.interactable = GamePlay.instance is not { PlayingOwnLevel: true };
+        if (skipBtn != null) skipBtn.interactable = Shared.Play is not { PlayingOwnLevel: true };
         watchBtn?.gameObject.SetActive(ReplayWatch.LastAttempt(World) != null);
-        if (causeText != null) causeText.text = GamePlay.instance?.lossReason ?? LossReasons.Unknown;
+        if (causeText != null) causeText.text = Shared.Play?.lossReason ?? LossReasons.Unknown;
         gameObject.SetActive(true);
-        SoundManager.instance?.PlayRndSfx(GameManager.instance?.gameConfig.levelFails);
+        Shared.Sound?.PlayRndSfx(Shared.Hub?.gameConfig.levelFails);
         StartCoroutine(ContinueAfterGate());
     }
 
@@ -50,7 +53,7 @@ public sealed class LossUI : Component, INamedScreen
         {
             foreach (var t in Lower()) t.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack);
         });
-        if (VornBridge.instance is { } bridge) bridge.ShowInterstitial(grow);
+        if (Shared.Bridge is { } bridge) bridge.ShowInterstitial(grow);
         else grow.Invoke();
     }
 
@@ -64,9 +67,9 @@ public sealed class LossUI : Component, INamedScreen
 
     public void _Skip()
     {
-        VornBridge.instance?.ShowRewarded(new ActionList(() =>
+        Shared.Bridge?.ShowRewarded(new ActionList(() =>
         {
-            VornBridge.instance?.LogEvent("reward_skip_lose");
+            Shared.Bridge?.LogEvent("reward_skip_lose");
             Covered(() =>
             {
                 if (skipBtn != null) skipBtn.interactable = false;
@@ -82,7 +85,7 @@ public sealed class LossUI : Component, INamedScreen
         {
             World.Log.Info("skip level lossUI success");
             // The advert watched here pays for the skip; asking for a second one would fail while it loads.
-            GamePlay.instance?.SkipPaid();
+            Shared.Play?.SkipPaid();
             gameObject.SetActive(false);
         });
     }
@@ -91,7 +94,7 @@ public sealed class LossUI : Component, INamedScreen
     {
         Covered(() =>
         {
-            GamePlay.instance?.Replay();
+            Shared.Play?.Replay();
             gameObject.SetActive(false);
         });
     }
@@ -100,14 +103,14 @@ public sealed class LossUI : Component, INamedScreen
     {
         Covered(() =>
         {
-            GameManager.instance?.levelListPanel?.Show();
+            Shared.Hub?.levelListPanel?.Show();
             gameObject.SetActive(false);
         });
     }
 
-    private static void Covered(Action action)
+    private void Covered(Action action)
     {
-        if (FadeScreen.instance is { } fade) fade.Fade(new ActionList(action));
+        if (Shared.Fade is { } fade) fade.Fade(new ActionList(action));
         else action();
     }
 }

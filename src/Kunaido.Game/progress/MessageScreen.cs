@@ -8,6 +8,9 @@ namespace Kunaido.Game.Progress;
 /// </summary>
 public sealed class MessageScreen : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Message;
 
     public Text? titleText;
@@ -24,8 +27,8 @@ public sealed class MessageScreen : Component, INamedScreen
 
     public void _OpenLevelList()
     {
-        var list = GameManager.instance?.levelListPanel;
-        if (FadeScreen.instance is { } fade)
+        var list = Shared.Hub?.levelListPanel;
+        if (Shared.Fade is { } fade)
             fade.Fade(new ActionList(() => Leave(list)));
         else Leave(list);
     }

@@ -5,6 +5,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>One outfit on the outfit screen: its unlock marker while locked, the equip control once owned.</summary>
 public sealed class OutfitBtn : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public EOutfit type;
     public int id;
     public EUnlock unlockType;
@@ -26,7 +29,7 @@ public sealed class OutfitBtn : Component
     {
         unlockPS ??= GetComponentInChildren<UiKitBurst>(includeInactive: true);
         outfitUI ??= GetComponentInParent<OutfitUI>(includeInactive: true);
-        userData = UserConfig.instance?.userData;
+        userData = Shared.User?.userData;
         if (coinPrizeText != null) coinPrizeText.text = Extension.AddDot(coinPrize);
     }
 
@@ -34,7 +37,7 @@ public sealed class OutfitBtn : Component
 
     public void Load()
     {
-        var user = userData = UserConfig.instance?.userData ?? userData;
+        var user = userData = Shared.User?.userData ?? userData;
         if (user == null) return;
         List<int>? owned;
         int current;
@@ -65,37 +68,34 @@ public sealed class OutfitBtn : Component
 
     public void _unlockWithCoin()
     {
-        var user = UserConfig.instance?.userData;
+        var user = Shared.User?.userData;
         if (user == null || user.coin < coinPrize) return;
-        VornBridge.instance?.LogEvent("spend_virtual_currency",
-            AnalyticsParameter.Text("virtual_currency_name", "coin"),
-            AnalyticsParameter.Int("value", -coinPrize),
-            AnalyticsParameter.Text("item_name", "outfit"));
-        if (CoinUI.instance is { } counter) counter.AddGold(-coinPrize, null, null);
+        Shared.Bridge?.LogSpendCurrency("coin", -coinPrize, "outfit");
+        if (Shared.Coins is { } counter) counter.AddGold(-coinPrize, null, null);
         else user.AddCoin(-coinPrize);
         unlock();
     }
 
     public void _unlockWithRewardAd()
     {
-        VornBridge.instance?.ShowRewarded(new ActionList(() =>
+        Shared.Bridge?.ShowRewarded(new ActionList(() =>
         {
             World.Log.Info("unlock with Ad success");
             unlock();
-            VornBridge.instance?.LogEvent("reward_outfit");
+            Shared.Bridge?.LogEvent("reward_outfit");
         }), null);
     }
 
     public void unlock()
     {
-        UserConfig.instance?.userData.GrantOutfit(type, id);
+        Shared.User?.userData.GrantOutfit(type, id);
         unlockPS?.Play();
         _equip();
     }
 
     public void _equip()
     {
-        UserConfig.instance?.userData.SelectOutfit(type, id);
+        Shared.User?.userData.SelectOutfit(type, id);
         switch (type)
         {
             case EOutfit.kunai: outfitUI?.RefreshKunai(); break;

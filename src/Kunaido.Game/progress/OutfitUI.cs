@@ -3,6 +3,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>The outfit screen: one button per skin, kunai and rope, entry n being outfit n of its kind.</summary>
 public sealed class OutfitUI : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Outfits;
 
     public OutfitBtn[] skins = Array.Empty<OutfitBtn>();
@@ -19,15 +22,15 @@ public sealed class OutfitUI : Component, INamedScreen
 
     public void PressedBackBtn()
     {
-        GamePlay.instance?._Pause(false);
+        Shared.Play?._Pause(false);
         if (GetComponent<ClosePanel>() is { } close && gameObject.activeInHierarchy) close.Close(null);
         else gameObject.SetActive(false);
     }
 
-    private static void Refresh(OutfitBtn[] buttons)
+    private void Refresh(OutfitBtn[] buttons)
     {
         foreach (var b in buttons) b?.Load();
-        GamePlay.instance?.RefreshPlayerOutfit();
+        Shared.Play?.RefreshPlayerOutfit();
     }
 
     private static OutfitBtn? At(OutfitBtn[] buttons, int id) => (uint)id < (uint)buttons.Length ? buttons[id] : null;

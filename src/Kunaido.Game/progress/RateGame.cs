@@ -5,6 +5,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>Asks for one to five stars every few level changes until the user has rated; three or more lead to the store's review.</summary>
 public sealed class RateGame : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Rate;
 
     public AnimatedButton? rateBtn;
@@ -37,7 +40,7 @@ public sealed class RateGame : Component, INamedScreen
     public void CheckRate()
     {
         playCount++;
-        int every = GameManager.instance?.gameConfig.levelsPerCheckRate ?? new GameConfig().levelsPerCheckRate;
+        int every = Shared.Hub?.gameConfig.levelsPerCheckRate ?? new GameConfig().levelsPerCheckRate;
         if (playCount >= every && !rated)
         {
             playCount = 0;
@@ -49,7 +52,7 @@ public sealed class RateGame : Component, INamedScreen
     {
         ratePoint = 0;
         if (rateBtn != null) rateBtn.interactable = false;
-        GamePlay.instance?._Pause(true);
+        Shared.Play?._Pause(true);
     }
 
     public void _Rate(int point)
@@ -72,7 +75,7 @@ public sealed class RateGame : Component, INamedScreen
 
     private void Hide()
     {
-        GamePlay.instance?._Pause(false);
+        Shared.Play?._Pause(false);
         if (GetComponent<ClosePanel>() is { } close && gameObject.activeInHierarchy) close.Close(null);
         else gameObject.SetActive(false);
     }

@@ -5,6 +5,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>A figure (the ninja in a level, a portrait on a screen) that wears the selected skin and follows every change.</summary>
 public sealed class SkinPlayerChange : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const string SkinPrefix = "skin_";
 
     public SkeletonAnimation? skeletonAnimation;
@@ -15,7 +18,7 @@ public sealed class SkinPlayerChange : Component
     {
         World.Events.Subscribe(UserData.ChangeSkinEvent, this, (Action<int>)OnChangeSkin);
         spriteRenderer = GetComponent<SpriteRenderer>();
-        Apply(UserConfig.instance?.userData.currentSkin ?? 0);
+        Apply(Shared.User?.userData.currentSkin ?? 0);
     }
 
     protected override void OnDestroy() => World.Events.UnsubscribeAll(this);
@@ -40,7 +43,7 @@ public sealed class SkinPlayerChange : Component
             skeletonAnimation.Skeleton.SetSlotsToSetupPose();
             skeletonAnimation.Refresh();
         }
-        if (spriteRenderer != null && GameManager.instance is { } hub && (uint)skin < (uint)hub.sprAttacks.Length)
+        if (spriteRenderer != null && Shared.Hub is { } hub && (uint)skin < (uint)hub.sprAttacks.Length)
             spriteRenderer.sprite = hub.sprAttacks[skin];
     }
 }

@@ -3,6 +3,9 @@ namespace Kunaido.Game.Progress;
 /// <summary>Presents one outfit as a prize and grants it, equipped, after a rewarded advert; or lets it go.</summary>
 public sealed class UnlockItemPanel : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Unlock;
 
     public UiKitPicture? itemImage;
@@ -17,11 +20,11 @@ public sealed class UnlockItemPanel : Component, INamedScreen
         collectCallback = callback;
         if (itemImage != null)
         {
-            itemImage.Show(prize.type, prize.id, GameManager.instance?.GetOutfitUISpr(prize.type, prize.id));
+            itemImage.Show(prize.type, prize.id, Shared.Hub?.GetOutfitUISpr(prize.type, prize.id));
             itemImage.SetNativeSize();
         }
         gameObject.SetActive(true);
-        SoundManager.instance?.PlaySfx(GameManager.instance?.gameConfig.unlockItemUI, 0, false);
+        Shared.Sound?.PlaySfx(Shared.Hub?.gameConfig.unlockItemUI, 0, false);
         openEvt.Invoke();
     }
 
@@ -29,11 +32,11 @@ public sealed class UnlockItemPanel : Component, INamedScreen
     {
         var prize = reward;
         if (prize == null) return;
-        VornBridge.instance?.ShowRewarded(new ActionList(() =>
+        Shared.Bridge?.ShowRewarded(new ActionList(() =>
         {
             World.Log.Info("collect item click");
             success();
-            VornBridge.instance?.LogEvent("reward_unlock_item_" + prize.type);
+            Shared.Bridge?.LogEvent("reward_unlock_item_" + prize.type);
         }), null);
     }
 
@@ -46,13 +49,13 @@ public sealed class UnlockItemPanel : Component, INamedScreen
     public void success()
     {
         World.Log.Info("collect item success");
-        if (reward is { } prize && UserConfig.instance?.userData is { } user)
+        if (reward is { } prize && Shared.User?.userData is { } user)
         {
             user.GrantOutfit(prize.type, prize.id);
             user.SelectOutfit(prize.type, prize.id);
-            GamePlay.instance?.RefreshPlayerOutfit();
+            Shared.Play?.RefreshPlayerOutfit();
         }
-        SoundManager.instance?.PlaySfx(GameManager.instance?.gameConfig.claimItem, 0, false);
+        Shared.Sound?.PlaySfx(Shared.Hub?.gameConfig.claimItem, 0, false);
         Finish();
     }
 

@@ -10,6 +10,9 @@ namespace Kunaido.Game.Progress;
 /// </summary>
 public sealed class VictoryUI : Component, INamedScreen
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Victory;
 
     // Clear while a replay plays in front of it.
@@ -101,7 +104,7 @@ public sealed class VictoryUI : Component, INamedScreen
                 default:
                     prefs.SetInt(PrefKeys.reward_id, 2);
                     collectRequire = RandomRewardRequire;
-                    chosen = GameManager.instance?.GetRandomReward();
+                    chosen = Shared.Hub?.GetRandomReward();
                     break;
             }
             collectReward = chosen;
@@ -125,7 +128,7 @@ public sealed class VictoryUI : Component, INamedScreen
 
         if (collectOutfitImage != null && collectReward != null)
         {
-            collectOutfitImage.Show(collectReward.type, collectReward.id, GameManager.instance?.GetOutfitUISpr(collectReward.type, collectReward.id));
+            collectOutfitImage.Show(collectReward.type, collectReward.id, Shared.Hub?.GetOutfitUISpr(collectReward.type, collectReward.id));
             collectOutfitImage.SetNativeSize();
         }
         ShowMeter();
@@ -145,14 +148,14 @@ public sealed class VictoryUI : Component, INamedScreen
 
     public void Show(bool oldLevel)
     {
-        var sound = SoundManager.instance;
+        var sound = Shared.Sound;
         sound?.ChangeMusicVolume(0.4f);
         sound?.PlaySfx(Config.win, 0, false);
 
         if (oldLevel) coinEarn = ReplayCoins;
         else
         {
-            var user = UserConfig.instance?.userData;
+            var user = Shared.User?.userData;
             if (outfitRewardType is 0 or 1 or 2 && user != null && user.AlreadyBought(FromMeterCode(outfitRewardType), outfitRewardId))
             {
                 outfitRewardType = -1;
@@ -201,7 +204,7 @@ public sealed class VictoryUI : Component, INamedScreen
         {
             foreach (var button in buttons) button?.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack);
         });
-        if (VornBridge.instance is { } bridge) bridge.ShowInterstitial(grow);
+        if (Shared.Bridge is { } bridge) bridge.ShowInterstitial(grow);
         else grow.Invoke();
     }
 
@@ -209,7 +212,7 @@ public sealed class VictoryUI : Component, INamedScreen
 
     private void ShowStars()
     {
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         int won = play?.stars ?? 0;
         for (int i = 0; i < stars.Length; i++)
         {
@@ -230,13 +233,13 @@ public sealed class VictoryUI : Component, INamedScreen
     public void AddCoinEndGame()
     {
         LogEarn(coinEarn, "endgame");
-        CoinUI.instance?.AddGold(coinEarn, bonusCoin, null);
+        Shared.Coins?.AddGold(coinEarn, bonusCoin, null);
     }
 
     public void openCollectOutitUI()
     {
         if (collectReward == null) return;
-        var panel = GameManager.instance?.unlockItemPanel;
+        var panel = Shared.Hub?.unlockItemPanel;
         if (panel == null)
         {
             loadCollectReward();
@@ -247,11 +250,11 @@ public sealed class VictoryUI : Component, INamedScreen
 
     public void _GetReward()
     {
-        VornBridge.instance?.ShowRewarded(new ActionList(() =>
+        Shared.Bridge?.ShowRewarded(new ActionList(() =>
         {
             World.Log.Info("click x5 reward");
             getRewardSuccess();
-            VornBridge.instance?.LogEvent("reward_bonus_endgame");
+            Shared.Bridge?.LogEvent("reward_bonus_endgame");
         }), null);
     }
 
@@ -259,7 +262,7 @@ public sealed class VictoryUI : Component, INamedScreen
     {
         LogEarn(coinEarnAds, "reward_end_game");
         if (rewardBtn != null) rewardBtn.interactable = false;
-        CoinUI.instance?.AddGold(coinEarnAds, rewardAdsCoin, null);
+        Shared.Coins?.AddGold(coinEarnAds, rewardAdsCoin, null);
     }
 
     public void _NextLevel()
@@ -269,26 +272,23 @@ public sealed class VictoryUI : Component, INamedScreen
         var covered = new ActionList(() =>
         {
             World.Log.Info("click next level");
-            SoundManager.instance?.ChangeMusicVolume(1f);
+            Shared.Sound?.ChangeMusicVolume(1f);
             gameObject.SetActive(false);
-            var play = GamePlay.instance;
+            var play = Shared.Play;
             if (play != null && play.HasLevelLeft()) play.LoadCurrentLevel();
             else
             {
                 World.Log.Info("Het Level");
-                GameManager.instance?.levelListPanel?.Show();
+                Shared.Hub?.levelListPanel?.Show();
             }
-            GameManager.instance?.rateGamePanel?.CheckRate();
+            Shared.Hub?.rateGamePanel?.CheckRate();
         });
-        if (FadeScreen.instance is { } fade) fade.Fade(covered);
+        if (Shared.Fade is { } fade) fade.Fade(covered);
         else covered.Invoke();
     }
 
     private void LogEarn(int amount, string source) =>
-        VornBridge.instance?.LogEvent("earn_virtual_currency",
-            AnalyticsParameter.Text("virtual_currency_name", "coin"),
-            AnalyticsParameter.Int("value", amount),
-            AnalyticsParameter.Text("source", source));
+        Shared.Bridge?.LogEarnCurrency("coin", amount, source);
 
-    private static GameConfig Config => GameManager.instance?.gameConfig ?? new GameConfig();
+    private GameConfig Config => Shared.Config;
 }

@@ -10,6 +10,9 @@ namespace Kunaido.Game.Services;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     private readonly Dictionary<AdsEvent, string> AdsKey = new();
     private DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     private GameServices? services;
@@ -42,7 +45,7 @@ public sealed class AnalyticsManager : Component
         var service = Services.Analytics;
         var log = World.Log;
         // The answer comes on a thread of the service, where singletons cannot be looked up.
-        var remote = RemoteConfig.instance;
+        var remote = Shared.Remote;
         readiness = service.CheckAndFixDependenciesAsync().ContinueWith(check =>
         {
             dependencyStatus = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;

@@ -11,6 +11,9 @@ namespace Kunaido.Game.Services;
 /// </summary>
 public sealed partial class MaxManager : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     public const float BannerHeight = 150f;
     public const string AdaptiveBannerParameter = "adaptive_banner";
     public const int BackoffBase = 2;
@@ -37,7 +40,7 @@ public sealed partial class MaxManager : Component
 
     private GameServices Services => services ??= GameServices.Of(World);
     private IAdMediationSdk Sdk => Services.Ads;
-    private static VornBridge? Bridge => VornBridge.instance;
+    private VornBridge? Bridge => Shared.Bridge;
 
     /// <summary>Seconds before the next load after <paramref name="failures"/> consecutive failed loads: 2, 4, … 64.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(BackoffBase, Math.Min(BackoffExponentCap, failures));

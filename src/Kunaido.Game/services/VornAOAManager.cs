@@ -9,6 +9,9 @@ namespace Kunaido.Game.Services;
 /// </summary>
 public sealed class VornAOAManager : Singleton<VornAOAManager>
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     [Field] private string AD_UNIT_ID = "";
     private IAppOpenAdSdk? sdk;
 
@@ -32,10 +35,10 @@ public sealed class VornAOAManager : Singleton<VornAOAManager>
     {
         World.Log.Info("App State is " + state);
         if (state != AppState.Foreground) return;
-        if (RemoteConfig.instance == null) return;
-        var user = UserConfig.instance;
+        if (Shared.Remote == null) return;
+        var user = Shared.User;
         if (user == null || user.userData == null) return;
-        var bridge = VornBridge.instance;
+        var bridge = Shared.Bridge;
         if (bridge == null || bridge.IsInterstitialShowing || bridge.IsRewardedShowing) return;
         AppOpenAdManager.Instance.ShowAdIfAvailable();
     }

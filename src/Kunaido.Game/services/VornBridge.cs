@@ -10,8 +10,10 @@ namespace Kunaido.Game.Services;
 /// </summary>
 public sealed class VornBridge : Component
 {
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     // One slot per thread, like the singletons, so worlds of parallel tests never meet.
-    [ThreadStatic] private static VornBridge? slot;
 
     /// <summary>Game time of the last interstitial display, or of the facade's start.</summary>
     public float lastTimeShowAd;
@@ -23,14 +25,7 @@ public sealed class VornBridge : Component
     private string url = "";
 
     /// <summary>The first facade of the running world; a later one does not replace it while it lives.</summary>
-    public static VornBridge? instance
-    {
-        get
-        {
-            var s = slot;
-            return s != null && s.IsAlive && s.World == World.Current ? s : null;
-        }
-    }
+    public static VornBridge? instance => GameContext.Current?.Bridge;
 
     /// <summary>The store link pattern, "{0}" standing for the app's identifier; a setting, so each store build sets its own.</summary>
     public string AndroidRatingURI => GameServices.Of(World).Settings.storeLink;
@@ -45,7 +40,7 @@ public sealed class VornBridge : Component
 
     protected override void Awake()
     {
-        if (instance == null) slot = this;
+        GameContext.Of(World).Claim(this);
     }
 
     protected override void Start() => lastTimeShowAd = Time.time;
@@ -56,7 +51,7 @@ public sealed class VornBridge : Component
     /// </summary>
     public void ShowInterstitial(ActionList? onClose)
     {
-        int level = UserConfig.instance?.userData.currentLevelId ?? 0;
+        int level = Shared.User?.userData.currentLevelId ?? 0;
         var prefs = PrefKeys.Store(World);
         int levelShowAds = RemoteConfig.StoredLevelShowAds(prefs);
         float timeShowAds = RemoteConfig.StoredTimeShowAds(prefs);
@@ -113,34 +108,44 @@ public sealed class VornBridge : Component
     public void SetPropertyDayPlayed(string value) => SetUserProperty("days_played", value);
     public void SetPropertyLevel(string value) => SetUserProperty("level", value);
 
-    public void LogLevelStartWithParameter(int level, int currentGold)
+    /// <summary>"level_start", then "level_start_NNN" the first time <paramref name="level"/> is started or "level_retry_NNN" after.</summary>
+    public void LogLevelStartWithParameter(int level, int currentGold) =>
+        LogLevelStart(level, currentGold, PrefKeys.PlayLevel(level));
+
+    /// <summary>
+    /// The level controller's start of a play position: the same events, numbered as the user sees the level
+    /// (position + 1) and counted as started per position.
+    /// </summary>
+    public void LogLevelStartAt(int playPosition, int currentGold) =>
+        LogLevelStart(playPosition + 1, currentGold, PrefKeys.PlayLevel(playPosition));
+
+    private void LogLevelStart(int level, int currentGold, string startedKey)
     {
-        LogEvent("level_start", new Dictionary<string, object?> { ["level"] = level, ["current_gold"] = currentGold });
+        LogEvent("level_start", AnalyticsParameter.Int("level", level), AnalyticsParameter.Int("current_gold", currentGold));
         var prefs = PrefKeys.Store(World);
-        string key = PrefKeys.PlayLevel(level);
-        if (prefs.GetInt(key, 0) != 0)
+        if (prefs.GetInt(startedKey, 0) != 0)
         {
             LogEvent("level_retry_" + LevelNumber(level));
             return;
         }
-        prefs.SetInt(key, 1);
+        prefs.SetInt(startedKey, 1);
         LogEvent("level_start_" + LevelNumber(level));
     }
 
     public void LogLevelCompleteWithParameter(int level, float timePlay) =>
-        LogEvent("level_complete", new Dictionary<string, object?> { ["level"] = level, ["timeplayed"] = timePlay });
+        LogEvent("level_complete", AnalyticsParameter.Int("level", level), AnalyticsParameter.Double("timeplayed", timePlay));
 
     public void LogLevelFailWithParameter(int level, int failCount) =>
-        LogEvent("level_fail", new Dictionary<string, object?> { ["level"] = level, ["failcount"] = failCount });
+        LogEvent("level_fail", AnalyticsParameter.Int("level", level), AnalyticsParameter.Int("failcount", failCount));
 
     /// <summary>Callers pass the amount spent as a negative number; it is sent unchanged.</summary>
     public void LogSpendCurrency(string typeCurrency, int amountSpend, string itemName) =>
-        LogEvent("spend_virtual_currency",
-            new Dictionary<string, object?> { ["virtual_currency_name"] = typeCurrency, ["value"] = amountSpend, ["item_name"] = itemName });
+        LogEvent("spend_virtual_currency", AnalyticsParameter.Text("virtual_currency_name", typeCurrency),
+            AnalyticsParameter.Int("value", amountSpend), AnalyticsParameter.Text("item_name", itemName));
 
     public void LogEarnCurrency(string typeCurrency, int amountEarn, string source) =>
-        LogEvent("earn_virtual_currency",
-            new Dictionary<string, object?> { ["virtual_currency_name"] = typeCurrency, ["value"] = amountEarn, ["source"] = source });
+        LogEvent("earn_virtual_currency", AnalyticsParameter.Text("virtual_currency_name", typeCurrency),
+            AnalyticsParameter.Int("value", amountEarn), AnalyticsParameter.Text("source", source));
 
     /// <summary>The number with three digits at least: 1 → "001", 42 → "042", 150 → "150".</summary>
     public static string LevelNumber(int level) => level switch
@@ -175,10 +180,5 @@ public sealed class VornBridge : Component
         var a = Analytics;
         if (a == null) World.Log.Warning($"No analytics component in the scene; \"{what}\" is not sent");
         return a;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (slot == this) slot = null;
     }
 }

@@ -48,7 +48,7 @@ public class ScreensJourneyTests
         Assert.Equal(levels - 1, j.Play.opendLevelId);
         Assert.False(j.Hud("Skip").gameObject.activeInHierarchy);
         // Nothing was announced for a level that never loaded.
-        Assert.DoesNotContain(j.Events(), e => e.EndsWith(GamePlay.LevelNumber3(levels + 1), StringComparison.Ordinal));
+        Assert.DoesNotContain(j.Events(), e => e.EndsWith(VornBridge.LevelNumber(levels + 1), StringComparison.Ordinal));
         Assert.Equal("victory", j.PlayLine($"Level {j.TemplateAt(levels - 1)}.input"));
     }
 

@@ -45,6 +45,13 @@ public sealed class GameRun : IDisposable
 
     public bool Until(Func<bool> condition, float maxSeconds = 30f) => Host.RunUntil(condition, (int)(maxSeconds * 60));
 
+    /// <summary>Blocks until the analytics component's readiness check, which writes from a service thread, has run.</summary>
+    public void AwaitAnalyticsReady()
+    {
+        var readiness = World.FindFirstActive<Kunaido.Game.Services.AnalyticsManager>()?.Readiness;
+        if (readiness != null) Assert.True(readiness.Wait(TimeSpan.FromSeconds(30)), "the analytics readiness check did not end");
+    }
+
     public void Dispose()
     {
         World.GetService<Platform.GameServices>()?.Dispose();

@@ -46,7 +46,7 @@ public class LevelControllerTests
     [InlineData(42, "042")]
     [InlineData(100, "100")]
     [InlineData(150, "150")]
-    public void Event_level_numbers_are_padded_to_three_digits(int n, string text) => Assert.Equal(text, GamePlay.LevelNumber3(n));
+    public void Event_level_numbers_are_padded_to_three_digits(int n, string text) => Assert.Equal(text, VornBridge.LevelNumber(n));
 
     [Fact]
     public void The_first_position_loads_template_0_with_its_label_and_hint_and_a_replay_is_logged_as_a_retry()

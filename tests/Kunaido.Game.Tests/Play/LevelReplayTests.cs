@@ -90,7 +90,7 @@ public class LevelReplayTests
         // Level 21: a flat throw lands the ninja on the step trap beside a guard in reach.
         using var run = new GameRun(template: 21);
         Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
-        run.Host.Play(InputScript.Parse("10 down w -4 -5.2\n12 move w -3.5 -5.18\n14 move w -3 -5.15\n16 move w -2.5 -5.13\n130 up w -2.5 -5.13\n"), run.LevelOpenedFrame);
+        run.Host.Play(InputScript.Parse("10 down w 4 -5.2\n12 move w 3.5 -5.18\n14 move w 3 -5.15\n16 move w 2.5 -5.13\n130 up w 2.5 -5.13\n"), run.LevelOpenedFrame);
         var play = GamePlay.instance!;
         Assert.True(run.Host.RunUntil(() => play.outcome != GamePlay.OutcomeNone, 600));
         Assert.Equal(GamePlay.OutcomeLoss, play.outcome);

@@ -179,6 +179,30 @@ public class WatchTests
     }
 
     [Fact]
+    public void The_ghost_setting_is_off_at_first_and_its_switch_in_the_settings_turns_it_on_for_good()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kunaido-ghost-switch-" + Guid.NewGuid().ToString("N"));
+        using (var run = new GameRun(template: 13, dataDir: dir))
+        {
+            Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
+            Assert.False(Ghost.Enabled(run.World));
+            GamePlay.instance!._Setting();
+            run.Frames(30);
+            var settings = run.World.FindFirstActive<Settings>()!;
+            Assert.Same(settings.state[1], settings.ghostImg!.sprite);
+            Tap(run, settings.transform.Find("Panel/Ghost Switch")!);
+            Assert.True(Ghost.Enabled(run.World));
+            Assert.Same(settings.state[0], settings.ghostImg.sprite);
+        }
+        using (var again = new GameRun(template: 13, dataDir: dir))
+        {
+            again.Frames(2);
+            Assert.True(Ghost.Enabled(again.World));
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void The_ghost_of_the_last_try_runs_frame_by_frame_from_the_throw_and_changes_nothing_that_plays()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kunaido-ghost-" + Guid.NewGuid().ToString("N"));

@@ -103,6 +103,8 @@ public class AssistsTests
         var services = GameServices.Of(run.World);
         var analytics = (JsonLinesAnalytics)services.Analytics;
         var attribution = (JsonLinesAttribution)services.Attribution;
+        // The app-open event comes from a service thread; it must be in before the file is measured.
+        run.AwaitAnalyticsReady();
         services.Analytics.LogEvent("before");
         attribution.SendEvent("before");
         long size = new FileInfo(analytics.FilePath).Length;

@@ -10,8 +10,12 @@ public class VornBridgeTests
     {
         // The analytics service answers its readiness on its own thread, which journals "app_open";
         // let that land first so the events a test logs are the last ones.
-        var rig = new ServiceRig().WithGameServices().Settle();
+        var rig = new ServiceRig().WithGameServices();
+        rig.Frames(2);
+        rig.Settle();
         Assert.Contains("app_open", rig.EventNames());
+        // Each frame waits for the advert network's due notifications, so this counts frames, not time.
+        Assert.True(rig.FramesUntil(() => rig.Ads.IsInterstitialReady(ServiceRig.Settings.interstitialAdUnitId), 60), "no interstitial loaded");
         return rig;
     }
 

@@ -1,0 +1,73 @@
+using System.Collections.Concurrent;
+using Kunaido.Game.Ninja;
+
+namespace Kunaido.Game.Tests.Play;
+
+/// <summary>
+/// Each level is its own puzzle: the recorded winning line of one level, replayed unchanged on any other
+/// level, must not win it. A line that does means the two levels ask the same thing of the player.
+/// </summary>
+public class CrossReplayTests
+{
+    /// <summary>Once the line has been played, a ninja resting unlocked this long with nothing under way has not won.</summary>
+    private const int SettledFrames = 45;
+
+    /// <summary>The longest an outcome may take after the line's last input.</summary>
+    private const int AfterLine = 60 * 20;
+
+    /// <summary>
+    /// Pairs of shipped levels still waiting to be told apart: (template that falls, template whose line
+    /// wins it). The list may only shrink: a pair not on it fails, and so does a listed pair that no
+    /// longer wins, so that its entry is removed.
+    /// </summary>
+    private static readonly HashSet<(int on, int line)> Pending =
+    [
+        (1, 49), (1, 53), (8, 11), (8, 23), (10, 1), (10, 25), (10, 49), (10, 53), (13, 19), (14, 48), (15, 31), (16, 53), (18, 54), (20, 4), (22, 49), (23, 5), (26, 54), (29, 52), (53, 4), (53, 7), (29, 56), (51, 55), (1, 60), (3, 59), (10, 60), (22, 57), (24, 57), (27, 58),
+    ];
+
+    [Fact]
+    public void No_winning_line_wins_another_level()
+    {
+        var solutions = Path.Combine(GameRun.ContentDir, "Levels", "solutions");
+        var templates = Directory.GetFiles(Path.Combine(GameRun.ContentDir, "Levels"), "Level *.json")
+            .Select(f => Number(Path.GetFileNameWithoutExtension(f))).OrderBy(n => n).ToList();
+        var lines = templates.Where(n => File.Exists(Path.Combine(solutions, $"Level {n}.input")))
+            .Select(n => (template: n, script: File.ReadAllText(Path.Combine(solutions, $"Level {n}.input")))).ToList();
+        Assert.True(lines.Count >= 2, "too few winning lines to compare");
+
+        var pairs = lines.SelectMany(line => templates.Where(t => t != line.template).Select(t => (line, on: t))).ToList();
+        var wins = new ConcurrentBag<(int on, int line)>();
+        Parallel.ForEach(pairs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, pair =>
+        {
+            if (Wins(pair.on, InputScript.Parse(pair.line.script, $"Level {pair.line.template}.input")))
+                wins.Add((pair.on, pair.line.template));
+        });
+        var unexpected = wins.Where(w => !Pending.Contains(w)).OrderBy(w => w).ToList();
+        var mended = Pending.Where(p => templates.Contains(p.on) && !wins.Contains(p)).OrderBy(p => p).ToList();
+        Assert.True(unexpected.Count == 0, $"{unexpected.Count} of {pairs.Count} pairs won by another level's line:\n"
+            + string.Join("\n", unexpected.Select(w => $"level {w.on + 1} (template {w.on}) falls to the winning line of level {w.line + 1}")));
+        Assert.True(mended.Count == 0, "no longer won, take off the pending list: " + string.Join(", ", mended));
+    }
+
+    private static bool Wins(int template, InputScript script)
+    {
+        using var run = new GameRun(template: template);
+        Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f), $"template {template} did not open");
+        int start = run.LevelOpenedFrame;
+        run.Host.Play(script, start);
+        var play = GamePlay.instance!;
+        int settled = 0;
+        run.Host.RunUntil(() =>
+        {
+            if (play.outcome != GamePlay.OutcomeNone) return true;
+            var ninja = play.player;
+            bool still = run.Host.NextFrame > start + script.LastFrame && ninja != null && !ninja.locked && !play.finished
+                && ninja.stateMachine.currentState is PlayerReadyState;
+            settled = still ? settled + 1 : 0;
+            return settled >= SettledFrames;
+        }, script.LastFrame + AfterLine);
+        return play.outcome == GamePlay.OutcomeVictory;
+    }
+
+    private static int Number(string name) => int.Parse(name["Level ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+}
