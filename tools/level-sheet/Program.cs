@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
-// Renders the opening frame of every level with the real game (one window run per template, in
-// parallel) and lays them out in one picture, labelled with the level number the player sees.
+// Renders the opening frame of every level with the real game (one window run per template, one after
+// the other: a window that loses the focus to another opens the pause menu) and lays them out in one
+// picture, labelled with the level number the player sees.
 //
 //     xvfb-run -a dotnet run --project tools/level-sheet -c Release [-- OUTPUT.png [COLUMNS [CELL_WIDTH]]]
 //
@@ -26,7 +27,7 @@ try
 {
     var shots = new string[rows.Count];
     var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-    Parallel.For(0, rows.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
+    Parallel.For(0, rows.Count, new ParallelOptions { MaxDegreeOfParallelism = 1 }, i =>
     {
         var shot = Path.Combine(scratch.FullName, $"{i:D3}.png");
         var data = Path.Combine(scratch.FullName, $"data-{i}");
