@@ -301,7 +301,7 @@ public sealed class EditorSession : Component, INamedScreen
         view.Title.text = Editor.Document.Title;
         view.UndoButton.interactable = Editor.CanUndo;
         view.RedoButton.interactable = Editor.CanRedo;
-        view.ShowProperties(this, Editor.Selected);
+        view.ShowProperties(this, Editor.Selected, atTop: !InUpperHalf(Editor.Selected));
         if (Editor.Refusal != null) Say(Editor.Refusal);
         else if (message == null) Say(Describe());
         view.Status.text = StatusLine;
@@ -309,11 +309,21 @@ public sealed class EditorSession : Component, INamedScreen
         DrawSelection();
     }
 
+    /// <summary>Whether the piece stands in the upper half of the view (its panel then goes to the bottom).</summary>
+    private bool InUpperHalf(EditorPiece? piece)
+    {
+        var cam = World.FindMainCamera();
+        if (piece == null || cam == null) return false;
+        var centre = piece.Corners().Aggregate(Vector2.Zero, (sum, c) => sum + c) / 4 + Editor.Document.Offset;
+        return centre.Y > cam.transform.position.Y;
+    }
+
     private string Describe()
     {
         if (Editor.Document.RuleProblem() is { } rule) return "To play: " + char.ToUpperInvariant(rule[0]) + rule[1..];
         string state = Editor.CanFinish ? "won as it is: Save keeps it finished" : "not won yet: Play it and win to finish it";
-        return (Editor.Unsaved ? "Unsaved; " : "") + state;
+        var line = (Editor.Unsaved ? "unsaved; " : "") + state;
+        return char.ToUpperInvariant(line[0]) + line[1..];
     }
 
     private void Say(string line)

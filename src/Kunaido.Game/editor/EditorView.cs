@@ -122,28 +122,14 @@ public sealed class EditorView
     }
 
     /// <summary>The property panel of a piece: its actions, its size and its tunable fields.</summary>
-    public void ShowProperties(EditorSession session, EditorPiece? piece)
+    /// <summary>
+    /// The property panel of a piece: its actions, its size and its tunable fields. It sits under the tool bar,
+    /// or over the palette when the piece is in the upper half of the view, so it never hides the piece itself.
+    /// </summary>
+    public void ShowProperties(EditorSession session, EditorPiece? piece, bool atTop)
     {
         Clear(Properties);
         if (piece == null) return;
-        var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, 300));
-        panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.55f };
-        UiKit.Label(panel.transform, piece.Name, 34, new Vector2(-400, 100), new Vector2(260, 80), UiKit.Gold);
-        var actions = new (string label, Action act, bool on)[]
-        {
-            ("Turn -", () => session.Editor.Rotate(-LevelEditor.RotateStep), piece.Kind is PieceKind.Platform or PieceKind.Hazard or PieceKind.Item or PieceKind.Decoration or PieceKind.Other),
-            ("Turn +", () => session.Editor.Rotate(LevelEditor.RotateStep), piece.Kind is PieceKind.Platform or PieceKind.Hazard or PieceKind.Item or PieceKind.Decoration or PieceKind.Other),
-            ("Flip", session.Editor.Flip, piece.Type.Faces),
-            ("Copy", () => session.Editor.Duplicate(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
-            ("Delete", () => session.Editor.Delete(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
-        };
-        float x = -200;
-        foreach (var (label, act, on) in actions)
-        {
-            if (!on) continue;
-            UiKit.Button(panel.transform, label, label, label == "Delete" ? UiKitButtonStyle.Advert : UiKitButtonStyle.Quiet, new Vector2(x, 100), new Vector2(150, 80), onClick: act);
-            x += 160;
-        }
         var rows = new List<(string label, string value, Action less, Action more)>();
         if (piece.Resizable)
         {
@@ -159,16 +145,48 @@ public sealed class EditorView
         }
         if (piece.Kind == PieceKind.Hint)
             rows.Add(("Points", piece.HintPoints().Count.ToString(System.Globalization.CultureInfo.InvariantCulture), session.Editor.RemoveHintPoint, session.Editor.AddHintPoint));
-        for (int i = 0; i < rows.Count && i < 4; i++)
+        int shown = Math.Min(rows.Count, 4);
+        int lines = 1 + (shown + 1) / 2;
+        float height = lines * LineHeight + 16;
+        float LineY(int line) => height / 2 - 8 - LineHeight / 2 - line * LineHeight;
+
+        var anchor = new Vector2(0.5f, atTop ? 1f : 0f);
+        Properties.anchorMin = Properties.anchorMax = anchor;
+        Properties.sizeDelta = new Vector2(1080, height);
+        Properties.anchoredPosition = atTop ? new Vector2(0, -TopBand - 70 - height / 2) : new Vector2(0, BannerStrip + TabBand + height / 2);
+
+        var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, height));
+        panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.6f };
+        UiKit.Label(panel.transform, piece.Name, 34, new Vector2(-400, LineY(0)), new Vector2(260, 80), UiKit.Gold);
+        var actions = new (string label, Action act, bool on)[]
+        {
+            ("Turn -", () => session.Editor.Rotate(-LevelEditor.RotateStep), Turns(piece)),
+            ("Turn +", () => session.Editor.Rotate(LevelEditor.RotateStep), Turns(piece)),
+            ("Flip", session.Editor.Flip, piece.Type.Faces),
+            ("Copy", () => session.Editor.Duplicate(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
+            ("Delete", () => session.Editor.Delete(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
+        };
+        float x = -200;
+        foreach (var (label, act, on) in actions)
+        {
+            if (!on) continue;
+            UiKit.Button(panel.transform, label, label, label == "Delete" ? UiKitButtonStyle.Advert : UiKitButtonStyle.Quiet, new Vector2(x, LineY(0)), new Vector2(150, 80), onClick: act);
+            x += 160;
+        }
+        for (int i = 0; i < shown; i++)
         {
             var (label, value, less, more) = rows[i];
-            var at = new Vector2(i % 2 == 0 ? -270 : 270, i < 2 ? 5 : -95);
+            var at = new Vector2(i % 2 == 0 ? -270 : 270, LineY(1 + i / 2));
             UiKit.Label(panel.transform, label, 30, at + new Vector2(-160, 0), new Vector2(190, 80), UiKit.Paper);
             UiKit.Button(panel.transform, label + " Less", "-", UiKitButtonStyle.Quiet, at + new Vector2(-15, 0), new Vector2(80, 80), onClick: less);
             UiKit.Label(panel.transform, value, 30, at + new Vector2(100, 0), new Vector2(150, 80), UiKit.Gold);
             UiKit.Button(panel.transform, label + " More", "+", UiKitButtonStyle.Quiet, at + new Vector2(215, 0), new Vector2(80, 80), onClick: more);
         }
     }
+
+    private const float LineHeight = 92f;
+
+    private static bool Turns(EditorPiece piece) => piece.Kind is PieceKind.Platform or PieceKind.Hazard or PieceKind.Item or PieceKind.Decoration or PieceKind.Other;
 
     private static Color Swatch(PieceType type) => type.Kind switch
     {

@@ -154,6 +154,8 @@ public static class Palette
     private static PieceType PlatformType(string id, string label, PlatformLook look, Vector2 size) => new()
     {
         Id = id, Label = label, Kind = PieceKind.Platform, Look = look, SizeMode = SizeMode.Platform, DefaultSize = size,
+        // A trapdoor's mover names where it goes in world space: it goes along when the trapdoor is moved.
+        WorldPoints = [("ObjectMove", "posTarget")],
         Fields = [PieceField.Choice("Material", "Platform", "look", Looks, (int)look)],
         Create = (name, at) => Obj(("name", name), ("position", Vec(at)),
             ("components", new JsonArray(Obj(("type", "Platform"), ("size", Vec(size)), ("look", look.ToString()))))),

@@ -102,6 +102,49 @@ public class EditorPlayTests
     }
 
     [Fact]
+    public void The_keys_nudge_undo_redo_flip_and_delete()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            session.OpenNew();
+            run.Frames(2);
+            session.Editor.Select("Guard");
+            var input = run.World.Input;
+            float X() => session.Editor.Document.Find("Guard")?.Position.X ?? float.NaN;
+            void Keys(params Key[] keys)
+            {
+                // Modifiers are held, the last key tapped, as a player presses a shortcut.
+                foreach (var held in keys[..^1]) input.SetKey(held, true);
+                input.TapKey(keys[^1]);
+                run.Frames(1);
+                foreach (var held in keys[..^1]) input.SetKey(held, false);
+                run.Frames(1);
+            }
+            float start = X();
+            Keys(Key.Right);
+            Assert.Equal(start + 0.1f, X(), 3);
+            Keys(Key.Control, Key.Left);
+            Assert.Equal(start - 0.9f, X(), 3);
+            Keys(Key.Control, Key.Z);
+            Assert.Equal(start + 0.1f, X(), 3);
+            Keys(Key.Control, Key.Y);
+            Assert.Equal(start - 0.9f, X(), 3);
+            Keys(Key.Control, Key.Z);
+            Keys(Key.Control, Key.Shift, Key.Z);
+            Assert.Equal(start - 0.9f, X(), 3);
+            Keys(Key.F);
+            Assert.False(session.Editor.Document.Find("Guard")!.FacingRight);
+            Keys(Key.Delete);
+            Assert.Null(session.Editor.Document.Find("Guard"));
+            Keys(Key.Control, Key.Z);
+            Assert.NotNull(session.Editor.Document.Find("Guard"));
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    [Fact]
     public void A_lost_trial_returns_to_the_same_layout_and_leaves_nothing_to_finish()
     {
         using var run = Boot();

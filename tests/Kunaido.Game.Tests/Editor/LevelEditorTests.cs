@@ -113,6 +113,43 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void Dragging_on_the_hint_line_moves_the_point_under_the_pointer_only()
+    {
+        var editor = NewEditor();
+        editor.Select("Hint");
+        var before = editor.Selected!.HintPoints();
+        editor.BeginDrag(before[1] + new Vector2(0.1f, 0));
+        editor.DragTo(new Vector2(1.1f, -2f));
+        editor.EndDrag();
+        var after = editor.Document.Find("Hint")!.HintPoints();
+        Assert.Equal(new Vector2(1.0f, -2f), after[1]);
+        Assert.Equal(before[0], after[0]);
+        Assert.Equal(before[2], after[2]);
+        editor.AddHintPoint();
+        Assert.Equal(4, editor.Document.Find("Hint")!.HintPoints().Count);
+        editor.RemoveHintPoint();
+        editor.RemoveHintPoint();
+        Assert.False(editor.CanRedo);
+        editor.RemoveHintPoint();
+        Assert.Equal(2, editor.Document.Find("Hint")!.HintPoints().Count);
+        Assert.Contains("at least two", editor.Refusal);
+    }
+
+    [Fact]
+    public void A_moved_trapdoor_takes_the_place_it_drops_to_along()
+    {
+        var doc = LevelDocument.Parse(File.ReadAllText(Path.Combine(GameRun.ContentDir, "Levels", "Level 19.json")), "Level 19");
+        var editor = new LevelEditor(doc);
+        editor.Select("Trapdoor");
+        editor.Nudge(0, -5);
+        var node = editor.Document.Find("Trapdoor")!.Node;
+        Assert.Equal("[-6.2, 1.4, 0]", Flat(EditorPiece.FindComponent(node, "ObjectMove")!["posTarget"]));
+        // The keeper's fall still springs it, so it cannot go.
+        Assert.False(editor.Delete());
+        Assert.Contains("Keeper uses Trapdoor", editor.Refusal);
+    }
+
+    [Fact]
     public void Delete_refuses_what_the_level_needs_or_another_piece_uses()
     {
         var editor = NewEditor();
