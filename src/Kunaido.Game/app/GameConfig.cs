@@ -19,6 +19,15 @@ public sealed class GameConfig
     public float ropeAngleSpeed = 10f;
     public float ropePlatformDetectionSensitivity = 0.1f;
 
+    /// <summary>World units either side of the middle within which a teleporting killer appears behind the ninja; beyond, on the side it came from.</summary>
+    public float teleportMiddleHalfWidth = 3.5f;
+
+    /// <summary>World units between the ninja and a teleporting killer that appears beside it.</summary>
+    public float teleportSideOffset = 1.5f;
+
+    /// <summary>World units a teleporting killer appears below the ninja's centre (at its feet).</summary>
+    public float teleportDrop = 0.75f;
+
     public AudioClip? btnClick;
     public AudioClip[] levelFails = Array.Empty<AudioClip>();
     public AudioClip? pickupItem;

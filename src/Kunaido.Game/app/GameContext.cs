@@ -38,6 +38,9 @@ public sealed class GameContext
 
     public GamePlay? Play => Found(ref play);
     public GameManager? Hub => Found(ref hub);
+
+    /// <summary>The level controller as the ninja, the opponents and the hazards see it: the judge of the level.</summary>
+    public ILevelOutcome? Outcome => Play;
     public UserConfig? User => Found(ref user);
     public SoundManager? Sound => Found(ref sound);
     public RemoteConfig? Remote => Found(ref remote);

@@ -14,10 +14,10 @@ public sealed class ChongGai : Component
         if (ninja == null) return;
         float away = Utility.Sign(ninja.transform.position.X - transform.position.X);
         ninja.Lose(transform.position - Vector3.UnitX * away);
-        LevelContext.Play?.SetEndGameCameraPosition(ninja.transform.position + new Vector3(0, 0, -10));
+        LevelContext.Outcome?.SetEndGameCameraPosition(ninja.transform.position + new Vector3(0, 0, -10));
         Shared.Sound?.PlayRndSfx(LevelContext.Config.hitTraps);
         Invoke(nameof(loss), LossDelay);
     }
 
-    public void loss() => LevelContext.Play?.Loss(LossReasons.Spikes);
+    public void loss() => LevelContext.Outcome?.Loss(LossReasons.Spikes);
 }

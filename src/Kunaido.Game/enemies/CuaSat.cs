@@ -58,11 +58,11 @@ public sealed class CuaSat : Enemy
             cua.position = new Vector3(next, 0);
         }
 
-        var play = LevelContext.Play;
+        var play = LevelContext.Outcome;
         if (play == null) return;
         var at = LevelContext.Flat(cua.position);
 
-        col = World.Physics.OverlapCircle(at, CutRadius, play.playerLM);
+        col = World.Physics.OverlapCircle(at, CutRadius, LevelContext.PlayerMask);
         var ninja = col != null ? col.GetComponentInParent<Player>() : null;
         if (ninja != null)
         {
@@ -75,7 +75,7 @@ public sealed class CuaSat : Enemy
             return;
         }
 
-        World.Physics.OverlapCircleAll(at, CutRadius, play.enemyLM, touching);
+        World.Physics.OverlapCircleAll(at, CutRadius, LevelContext.EnemyMask, touching);
         foreach (var c in touching)
         {
             var victim = c.GetComponentInParent<Enemy>();
@@ -109,7 +109,7 @@ public sealed class CuaSat : Enemy
         }
     }
 
-    public void loss() => LevelContext.Play?.Loss(LossReasons.Saw);
+    public void loss() => LevelContext.Outcome?.Loss(LossReasons.Saw);
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {

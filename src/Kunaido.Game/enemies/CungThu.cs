@@ -12,7 +12,7 @@ public sealed class CungThu : Enemy
     protected override void Update()
     {
         if (died || LevelContext.Finished || !CheckPlayer()) return;
-        var play = LevelContext.Play;
+        var play = LevelContext.Outcome;
         if (play == null) return;
         play.Finish();
         StartCoroutine(shotSequence(rangeWeapon, shotPS, shotClip));

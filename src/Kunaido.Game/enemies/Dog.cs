@@ -69,7 +69,7 @@ public sealed class Dog : Component
         transform.position = enemy.transform.position + new Vector3(0, LandingHeight, 0);
         enemy.Lose(right);
 
-        var play = LevelContext.Play;
+        var play = LevelContext.Outcome;
         if (play == null) yield break;
         var ninja = LevelContext.Ninja;
         var beside = ninja != null ? ninja.transform.position + new Vector3(1, 0, -10) : Vector3.Zero;

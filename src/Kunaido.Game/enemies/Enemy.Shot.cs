@@ -24,7 +24,7 @@ public partial class Enemy
     protected IEnumerator shotSequence(GameObject? rangeWeapon, ParticleSystem? shotPS, AudioClip? shotClip)
     {
         yield return Utility.Countdown(Time, ShotConfirmTime);
-        var play = LevelContext.Play;
+        var play = LevelContext.Outcome;
         var ninja = LevelContext.Ninja;
         if (play == null || ninja == null) yield break;
         if (!CheckPlayer())

@@ -6,7 +6,7 @@ internal static class LevelContext
     private static readonly GameConfig defaults = new();
 
     public static GameConfig Config => GameManager.instance?.gameConfig ?? defaults;
-    public static GamePlay? Play => GamePlay.instance;
+    public static ILevelOutcome? Outcome => GameContext.Current?.Outcome;
     public static Player? Ninja => GamePlay.instance?.player is { IsAlive: true } p ? p : null;
     public static bool Finished => GamePlay.instance?.finished ?? false;
 

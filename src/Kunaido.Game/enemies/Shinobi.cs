@@ -47,7 +47,7 @@ public sealed class Shinobi : Enemy
     protected override void Update()
     {
         if (died || LevelContext.Finished || !CheckPlayer()) return;
-        var play = LevelContext.Play;
+        var play = LevelContext.Outcome;
         if (play == null) return;
         StopCoroutine(teleportSequence);
         teleportSequence = null;

@@ -29,7 +29,7 @@ public sealed class Trap : Component
         }
         if (!ninja.IsAlive) yield break;
         ninja.Lose(characterDie);
-        var play = LevelContext.Play;
+        var play = LevelContext.Outcome;
         if (play == null) yield break;
         play.SetEndGameCameraPosition(ninja.transform.position + new Vector3(1, 0, -10));
         play.Loss(LossReasons.Trap);

@@ -6,7 +6,7 @@ namespace Kunaido.Game.LevelPlay;
 
 // Deciding how a level ends: whenever the ninja rests, does an enemy see it, and else can it strike one.
 // Each answer plays as a timed sequence and ends in victory or Loss.
-public sealed partial class GamePlay
+public sealed partial class GamePlay : ILevelOutcome
 {
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
@@ -111,8 +111,8 @@ public sealed partial class GamePlay
         if (!e.teleportKill) p.Look(sidePlayer > 0);
         e.Look(sidePlayer < 0);
         e.CatchPlayer();
-        if (e.sexy) p.stateMachine.ChangeState(p.meGaiState);
-        else if (e.scarePlayer) p.stateMachine.ChangeState(p.scaredState);
+        if (e.sexy) p.BeSmitten();
+        else if (e.scarePlayer) p.BeScared();
 
         if (e.isMelee)
         {
@@ -123,8 +123,10 @@ public sealed partial class GamePlay
                 if (!StillPlaying(forLevel)) yield break;
                 var at = p.transform.position;
                 // Near the middle it appears behind the ninja; near an edge, on the side it came from.
-                float o = at.X * at.X <= 12.25f ? (p.lookRight ? -1.5f : 1.5f) : sidePlayer * 1.5f;
-                e.transform.position = new Vector3(at.X + o, at.Y - 0.75f, 0);
+                var config = Config;
+                float middle = config.teleportMiddleHalfWidth, side = config.teleportSideOffset;
+                float o = at.X * at.X <= middle * middle ? (p.lookRight ? -side : side) : sidePlayer * side;
+                e.transform.position = new Vector3(at.X + o, at.Y - config.teleportDrop, 0);
                 e.SmokeIn();
                 yield return Utility.Countdown(Time, actionStepTime);
                 if (!StillPlaying(forLevel)) yield break;
@@ -240,7 +242,7 @@ public sealed partial class GamePlay
 
         if (p.hasRangeWeapon) p.HideRangeWeapon();
         // Back in a resting state, the ninja's ready entry checks again and so chains the next strike.
-        p.stateMachine.BackToPrevState();
+        p.BackToRest();
         p.Lock(false);
     }
 
@@ -254,7 +256,7 @@ public sealed partial class GamePlay
             pictures[i]?.SetActive(true);
             yield return Utility.Countdown(Time, i == 0 ? finishDelayTime : actionStepTime);
             if (!StillPlaying(forLevel)) yield break;
-            if (i == 0) p.stateMachine.BackToPrevState();
+            if (i == 0) p.BackToRest();
         }
     }
 

@@ -240,6 +240,15 @@ public sealed partial class Player
         stateMachine.ChangeState(scaredState);
     }
 
+    /// <summary>Charmed by the one who caught it.</summary>
+    public void BeSmitten() => stateMachine.ChangeState(meGaiState);
+
+    /// <summary>Startled by the one who caught it.</summary>
+    public void BeScared() => stateMachine.ChangeState(scaredState);
+
+    /// <summary>Back to the resting state it struck from, whose entry looks again for the next strike.</summary>
+    public void BackToRest() => stateMachine.BackToPrevState();
+
     /// <summary>Struck down by the enemy at <paramref name="enemyPos"/>.</summary>
     public void Lose(Vector3 enemyPos)
     {

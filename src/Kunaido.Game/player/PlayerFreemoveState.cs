@@ -53,7 +53,7 @@ public class PlayerFreemoveState : PlayerState
 
     public override void Update()
     {
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play == null) return;
         deltaTime = player.Time.deltaTime;
         velocity.Y += deltaTime * gravity * gravityScale;

@@ -27,7 +27,7 @@ public abstract class PlayerReadyState : PlayerState
     {
         reaching = false;
         returning = false;
-        GamePlay.instance?.CheckAction();
+        Shared.Outcome?.CheckAction();
     }
 
     /// <summary>The kunai struck something it cannot hold by.</summary>
@@ -39,7 +39,7 @@ public abstract class PlayerReadyState : PlayerState
 
     public override void Update()
     {
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if ((play != null && play.paused) || player.locked) return;
 
         var input = player.World.Input;
@@ -52,7 +52,7 @@ public abstract class PlayerReadyState : PlayerState
         }
         if (phase == TouchPhase.Began)
         {
-            var hub = GameManager.instance;
+            var hub = Shared.Hub;
             bool overUi = hub != null && hub.IsPoiterUI();
             if (!overUi && play?.tutorialAnim != null)
             {
@@ -99,7 +99,7 @@ public abstract class PlayerReadyState : PlayerState
     /// <summary>Whether there is room behind the ninja to turn around.</summary>
     public bool canLookBack()
     {
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play == null) return true;
         float facing = player.SkeletonFacing;
         float reach = MathF.Abs(ropeController.transform.localPosition.X) + 0.5f;

@@ -16,6 +16,9 @@ public abstract class PlayerState
     public virtual void Exit() { }
     public virtual void Update() { }
 
-    protected static GameConfig Config => GameManager.instance?.gameConfig ?? Player.DefaultConfig;
-    protected static SoundManager? Sound => SoundManager.instance;
+    /// <summary>The shared objects of the world the ninja lives in.</summary>
+    protected GameContext Shared => GameContext.Of(player.World);
+
+    protected GameConfig Config => Shared.Hub?.gameConfig ?? Player.DefaultConfig;
+    protected SoundManager? Sound => Shared.Sound;
 }

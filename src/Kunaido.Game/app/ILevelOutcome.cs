@@ -1,0 +1,27 @@
+namespace Kunaido.Game.App;
+
+/// <summary>
+/// What the ninja, the opponents and the hazards may ask of the level being judged: look at the ninja's rest,
+/// end the level won or lost, and hold or release the end while a sequence of theirs plays.
+/// </summary>
+public interface ILevelOutcome
+{
+    /// <summary>"none" until the level is decided, then "victory" or "loss".</summary>
+    string outcome { get; }
+
+    /// <summary>Judges the ninja where it has come to rest.</summary>
+    void CheckAction();
+
+    void victory();
+
+    /// <param name="reason">What the loss screen and the attempt record say caught the ninja.</param>
+    void Loss(string reason);
+
+    /// <summary>Takes the level out of play while a deciding sequence runs.</summary>
+    void Finish();
+
+    void CancelFinish();
+
+    /// <summary>Where the camera settles for the end of the level.</summary>
+    void SetEndGameCameraPosition(Vector3 pos);
+}
