@@ -5,6 +5,7 @@ using Kunaido.Engine.Audio;
 using Kunaido.Engine.Core;
 using Kunaido.Engine.Hosting;
 using Kunaido.Engine.Rendering;
+using Kunaido.Engine.Storage;
 using Kunaido.Engine.Timing;
 using Kunaido.Engine.UI;
 using Kunaido.Game.Platform;
@@ -96,7 +97,12 @@ public sealed class DesktopApp
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(boot);
-        return options.Headless ? RunHeadless(options, boot) : RunWindow(options, boot);
+        try { return options.Headless ? RunHeadless(options, boot) : RunWindow(options, boot); }
+        finally
+        {
+            // Saves still queued reach the disk before the program ends and lets go of the data folder.
+            world?.GetService<BackgroundWriter>()?.Dispose();
+        }
     }
 
     private World NewWorld(CommandLine options)

@@ -5,7 +5,8 @@ namespace Kunaido.Game.LevelPlay;
 /// <summary>
 /// The replays/ folder of the data folder: the latest attempts (the oldest go once there are more than
 /// <see cref="MaxAttempts"/> or they take more than <see cref="MaxAttemptBytes"/>), and for each level its first
-/// win and its best attempt, which are kept for good. Every file is written atomically.
+/// win and its best attempt, which are kept for good. Every file is written atomically, on the world's
+/// <see cref="BackgroundWriter"/> when it has one, so the frame that decides a level does not wait for the disk.
 /// </summary>
 public sealed class ReplayStore
 {
@@ -14,11 +15,19 @@ public sealed class ReplayStore
     public const long MaxAttemptBytes = 8L << 20;
     private const string AttemptPrefix = "attempt-";
 
-    public ReplayStore(string dataDir) => Folder = Path.Combine(dataDir, FolderName);
+    private readonly BackgroundWriter? writer;
+    private readonly Log? log;
+
+    public ReplayStore(string dataDir, BackgroundWriter? writer = null, Log? log = null)
+    {
+        Folder = Path.Combine(dataDir, FolderName);
+        this.writer = writer;
+        this.log = log;
+    }
 
     public string Folder { get; }
 
-    public static ReplayStore Of(World world) => new(GamePaths.Of(world).persistentDataPath);
+    public static ReplayStore Of(World world) => new(GamePaths.Of(world).persistentDataPath, world.GetService<BackgroundWriter>(), world.Log);
 
     public static string FirstWinName(int template) => $"first-win-level-{template}{AttemptFile.Extension}";
     public static string BestName(int template) => $"best-level-{template}{AttemptFile.Extension}";
@@ -28,23 +37,57 @@ public sealed class ReplayStore
     /// <summary>Saves an attempt among the latest ones and turns the oldest over; returns its file name.</summary>
     public string SaveAttempt(AttemptFile attempt, DateTime now)
     {
-        Directory.CreateDirectory(Folder);
         string stem = AttemptPrefix + now.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-level-" + (attempt.Template ?? 0).ToString(CultureInfo.InvariantCulture);
         string name = stem + AttemptFile.Extension;
-        for (int i = 2; File.Exists(PathOf(name)); i++) name = $"{stem}-{i}{AttemptFile.Extension}";
-        AtomicFile.WriteAllText(PathOf(name), attempt.ToText());
-        TurnOver();
+        for (int i = 2; Has(name); i++) name = $"{stem}-{i}{AttemptFile.Extension}";
+        var text = attempt.ToText();
+        Write(name, () =>
+        {
+            WriteNow(name, text);
+            TurnOver();
+        });
         return name;
     }
 
     /// <summary>Writes a kept file (a first win, a best attempt) under its fixed name.</summary>
     public void Keep(string name, AttemptFile attempt)
     {
-        Directory.CreateDirectory(Folder);
-        AtomicFile.WriteAllText(PathOf(name), attempt.ToText());
+        var text = attempt.ToText();
+        Write(name, () => WriteNow(name, text));
     }
 
-    public bool Has(string name) => File.Exists(PathOf(name));
+    /// <summary>True when the file is there or about to be written.</summary>
+    public bool Has(string name) => File.Exists(PathOf(name)) || writer?.IsPending(PathOf(name)) == true;
+
+    /// <summary>Waits until every replay file queued so far is written.</summary>
+    public void Flush() => writer?.Flush();
+
+    /// <summary>
+    /// Without a writer the disk's refusal reaches the caller; on the writer it is logged, since a lost
+    /// replay must never cost the game.
+    /// </summary>
+    private void Write(string name, Action write)
+    {
+        if (writer == null)
+        {
+            write();
+            return;
+        }
+        writer.Enqueue(PathOf(name), () =>
+        {
+            try { write(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log?.Warning($"the attempt could not be saved: {e.Message}");
+            }
+        });
+    }
+
+    private void WriteNow(string name, string text)
+    {
+        Directory.CreateDirectory(Folder);
+        AtomicFile.WriteAllText(PathOf(name), text);
+    }
 
     /// <summary>The latest attempts, newest first.</summary>
     public IReadOnlyList<string> Attempts() =>

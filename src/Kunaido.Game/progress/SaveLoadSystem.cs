@@ -31,7 +31,7 @@ public static class SaveLoadSystem
     {
         var store = world.GetService<SaveStore>();
         if (store != null) return store;
-        store = new SaveStore(GamePaths.Of(world).persistentDataPath, world.Log, world.GetService<IFileSystem>());
+        store = new SaveStore(GamePaths.Of(world).persistentDataPath, world.Log, world.GetService<IFileSystem>(), world.GetService<BackgroundWriter>());
         world.SetService(store);
         return store;
     }

@@ -8,7 +8,9 @@ namespace Kunaido.Game.Progress;
 /// with the next generation to a temporary file and renames it into place, keeping the intact record it
 /// replaces as "KEY.ksv.bak"; a load takes the newest intact of the record, the backup and a complete
 /// temporary file of an interrupted save. A save the disk refuses keeps the record in memory for
-/// <see cref="Retry"/>, and <see cref="Problem"/> says why until a save succeeds.
+/// <see cref="Retry"/>, and <see cref="Problem"/> says why until a save succeeds. Given a
+/// <see cref="BackgroundWriter"/>, saves are encoded on the caller's thread and written on the writer's, so
+/// a save never stops a frame; anything that reads the disk waits for the writes queued before it.
 /// </summary>
 public sealed class SaveStore
 {
@@ -19,22 +21,40 @@ public sealed class SaveStore
     private readonly Log? log;
     private readonly Dictionary<string, DurableFile> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<bool>> unsaved = new(StringComparer.Ordinal);
+    // The generation last given to a save of each file: queued saves must not share one.
+    private readonly Dictionary<string, long> issued = new(StringComparer.Ordinal);
+    // Guards what the writer's thread changes (unsaved, Problem); never held during disk work.
+    private readonly object gate = new();
+    private string? problem;
 
-    public SaveStore(string persistentDataPath, Log? log = null, IFileSystem? fs = null)
+    public SaveStore(string persistentDataPath, Log? log = null, IFileSystem? fs = null, BackgroundWriter? writer = null)
     {
         Root = Path.GetFullPath(persistentDataPath);
         this.log = log;
         FileSystem = fs ?? DiskFileSystem.Instance;
+        Writer = writer;
     }
+
+    /// <summary>The thread that writes the saves, or null when they are written by the caller.</summary>
+    public BackgroundWriter? Writer { get; }
 
     public string Root { get; }
     public IFileSystem FileSystem { get; }
 
     /// <summary>Why the last save failed, or null when it succeeded.</summary>
-    public string? Problem { get; private set; }
+    public string? Problem
+    {
+        get { lock (gate) return problem; }
+    }
 
     /// <summary>True while a record is only in memory because its save failed.</summary>
-    public bool HasUnsavedChanges => unsaved.Count > 0;
+    public bool HasUnsavedChanges
+    {
+        get { lock (gate) return unsaved.Count > 0; }
+    }
+
+    /// <summary>Waits until every save queued so far is on the disk (or has failed and is kept in memory).</summary>
+    public void Flush() => Writer?.Flush();
 
     public string PathOf(string key, string folder)
     {
@@ -51,6 +71,7 @@ public sealed class SaveStore
     {
         log?.Info(Root);
         var path = PathOf(key, folder);
+        Flush();
         return FileSystem.FileExists(path) || FileSystem.DirectoryExists(path);
     }
 
@@ -58,6 +79,7 @@ public sealed class SaveStore
     public bool HasAnyCopy(string key, string folder)
     {
         var path = PathOf(key, folder);
+        Flush();
         try
         {
             return FileSystem.FileExists(path) || FileSystem.DirectoryExists(path) || FileSystem.FileExists(path + BackupSuffix)
@@ -66,41 +88,67 @@ public sealed class SaveStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Writes the record; false (logged) when the disk refused it, the previous record then stays as it was.</summary>
+    /// <summary>
+    /// Writes the record; false (logged) when the disk refused it, the previous record then stays as it was.
+    /// With a writer the save is only queued and this is true: a refusal shows in <see cref="Problem"/> and
+    /// <see cref="HasUnsavedChanges"/> once the writer meets it.
+    /// </summary>
     public bool Save<T>(T data, string key, string folder) where T : class, ISaveRecord<T>
     {
         ArgumentNullException.ThrowIfNull(data);
         var path = PathOf(key, folder);
         var file = FileOf<T>(path);
-        long generation = file.NextGeneration();
+        long generation;
+        lock (gate)
+        {
+            generation = Math.Max(file.NextGeneration(), issued.GetValueOrDefault(path) + 1);
+            issued[path] = generation;
+        }
+        // Encoded now, so later changes to the record in memory do not reach this copy.
         var bytes = SaveFormat.Encode(data, generation);
+        Func<bool> again = () => Save(data, key, folder);
+        if (Writer == null) return Write(file, path, bytes, generation, again);
+        Writer.Enqueue(path, () => Write(file, path, bytes, generation, again));
+        return true;
+    }
+
+    private bool Write(DurableFile file, string path, byte[] bytes, long generation, Func<bool> again)
+    {
         try
         {
             file.Save(bytes, generation);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var problem = StorageProblem.Describe(e, path);
-            if (problem != Problem) log?.Warning($"Could not save {path}: {problem} ({e.Message}); the record is kept in memory and saved again at the next change");
-            Problem = problem;
-            unsaved[path] = () => Save(data, key, folder);
+            var why = StorageProblem.Describe(e, path);
+            lock (gate)
+            {
+                if (why != problem) log?.Warning($"Could not save {path}: {why} ({e.Message}); the record is kept in memory and saved again at the next change");
+                problem = why;
+                unsaved[path] = again;
+            }
             return false;
         }
-        unsaved.Remove(path);
-        if (Problem != null && unsaved.Count == 0)
+        lock (gate)
         {
-            log?.Info($"Saved again to {Root}");
-            Problem = null;
+            unsaved.Remove(path);
+            if (problem != null && unsaved.Count == 0)
+            {
+                log?.Info($"Saved again to {Root}");
+                problem = null;
+            }
         }
         log?.Info($"Saved {Path.GetFileName(path)} generation {generation.ToString(CultureInfo.InvariantCulture)} {Digest(bytes)}");
         return true;
     }
 
-    /// <summary>Saves again every record whose last save failed; true when none is left unsaved.</summary>
+    /// <summary>Saves again every record whose last save failed; true when none is left unsaved (once written).</summary>
     public bool Retry()
     {
-        foreach (var save in unsaved.Values.ToList()) save();
-        return unsaved.Count == 0;
+        List<Func<bool>> again;
+        lock (gate) again = unsaved.Values.ToList();
+        foreach (var save in again) save();
+        return !HasUnsavedChanges;
     }
 
     /// <summary>
@@ -111,6 +159,7 @@ public sealed class SaveStore
     {
         var path = PathOf(key, folder);
         var file = FileOf<T>(path);
+        Flush();
         if (!HasAnyCopy(key, folder))
         {
             log?.Info("save file not found in " + path);
@@ -142,10 +191,11 @@ public sealed class SaveStore
     public void Delete(string key, string folder)
     {
         var path = PathOf(key, folder);
+        Flush();
         if (FileSystem.DirectoryExists(path)) Directory.Delete(path, recursive: true);
         foreach (var f in AtomicFile.TempsOf(FileSystem, path).Append(path + BackupSuffix).Append(path))
             if (FileSystem.FileExists(f)) FileSystem.Delete(f);
-        unsaved.Remove(path);
+        lock (gate) unsaved.Remove(path);
     }
 
     /// <summary>
@@ -154,12 +204,16 @@ public sealed class SaveStore
     /// </summary>
     public void ClearFiles()
     {
+        Flush();
         ClearFolder(Root);
         foreach (var dir in FileSystem.Directories(Root))
             if (ClearFolder(dir) && FileSystem.Files(dir, "*").Count == 0 && FileSystem.Directories(dir).Count == 0)
                 FileSystem.DeleteEmptyDirectory(dir);
-        unsaved.Clear();
-        Problem = null;
+        lock (gate)
+        {
+            unsaved.Clear();
+            problem = null;
+        }
     }
 
     /// <summary>True when anything of the store's was deleted there.</summary>

@@ -98,9 +98,50 @@ public class AttemptTests
     }
 
     [Fact]
+    public void The_frame_that_decides_a_level_leaves_its_writes_to_the_writer_and_play_goes_on_while_the_disk_is_slow()
+    {
+        int gameThread = Environment.CurrentManagedThreadId;
+        using var release = new ManualResetEventSlim();
+        bool hold = false;
+        var writers = new List<int>();
+        var fs = new FaultInjectingFileSystem(DiskFileSystem.Instance)
+        {
+            Fail = (kind, path) =>
+            {
+                if (!hold || kind != "write" || !path.Contains(UserData.SaveKey, StringComparison.Ordinal)) return null;
+                lock (writers) writers.Add(Environment.CurrentManagedThreadId);
+                // A disk that takes its time: the game must not wait for it.
+                release.Wait(TimeSpan.FromSeconds(20));
+                return null;
+            },
+        };
+        using var run = new GameRun(template: 13, files: fs);
+        Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f), "the level did not open");
+        hold = true;
+        run.Host.Play(InputScript.Load(Line("Level 13.input")), run.LevelOpenedFrame);
+        Assert.True(run.Host.RunUntil(() => GamePlay.instance!.outcome != GamePlay.OutcomeNone, 60 * 40), "the line was not decided");
+        run.Seconds(2);
+        Assert.Equal(GamePlay.OutcomeVictory, GamePlay.instance!.outcome);
+        lock (writers)
+        {
+            Assert.NotEmpty(writers);
+            Assert.DoesNotContain(gameThread, writers);
+        }
+
+        release.Set();
+        run.FlushWrites();
+        var saved = new SaveStore(run.DataDir).Load<UserData>(UserData.SaveKey, UserData.SaveFolder)!;
+        Assert.Equal(3, saved.StarsOf(13));
+        var store = ReplayStore.Of(run.World);
+        Assert.Single(store.Attempts());
+        Assert.True(File.Exists(store.PathOf(ReplayStore.BestName(13))));
+    }
+
+    [Fact]
     public void A_lost_attempt_is_kept_with_no_stars_and_no_best()
     {
         using var run = PlayLine(13, InputScript.Load(Line("Level 13.lose-cone.input")));
+        run.FlushWrites();
         var store = ReplayStore.Of(run.World);
         var attempt = AttemptFile.Load(store.PathOf(Assert.Single(store.Attempts())));
         Assert.Equal((GamePlay.OutcomeLoss, 0), (attempt.Outcome, attempt.Stars));
@@ -125,6 +166,7 @@ public class AttemptTests
             Assert.True(hinted.Host.RunUntil(() => play.outcome == GamePlay.OutcomeVictory, 60 * 40));
             Assert.Equal((1, true), (play.stars, play.wonWithHint));
             Assert.Equal(1, UserConfig.instance!.userData.StarsOf(1));
+            hinted.FlushWrites();
             var attempt = AttemptFile.Load(ReplayStore.Of(hinted.World).PathOf(ReplayStore.BestName(1)));
             Assert.True(attempt.HintBought);
         }
@@ -133,6 +175,7 @@ public class AttemptTests
             Assert.Equal(3, GamePlay.instance!.stars);
             Assert.Equal(3, UserConfig.instance!.userData.StarsOf(1));
             // As few throws and no hint: this one is now the level's best attempt.
+            clean.FlushWrites();
             Assert.False(AttemptFile.Load(ReplayStore.Of(clean.World).PathOf(ReplayStore.BestName(1))).HintBought);
         }
         Directory.Delete(dir, recursive: true);

@@ -22,6 +22,9 @@ public sealed class DataFolderTests
         };
         using var run = new GameRun(level: 0, files: fs);
         run.Frames(5);
+        // The refusal is met on the writer's thread; the notice shows from the next frame on.
+        run.FlushWrites();
+        run.Frames(1);
         Assert.Equal("Game", run.World.Scenes.ActiveScene.name);
         Assert.Equal("Progress can't be saved: the disk is full. Free some space or choose another data folder with --data-dir.", NoticeOnScreen(run));
         var user = UserConfig.instance!.userData;
@@ -31,6 +34,8 @@ public sealed class DataFolderTests
 
         full = false;
         run.Seconds(SaveProblemNotice.RetrySeconds + 0.1f);
+        run.FlushWrites();
+        run.Frames(1);
         Assert.Null(NoticeOnScreen(run));
         Assert.Equal(2150, new SaveStore(run.DataDir).Load<UserData>(UserData.SaveKey, UserData.SaveFolder)!.coin);
     }
@@ -80,6 +85,7 @@ public sealed class DataFolderTests
         Assert.Throws<DataFolderInUseException>(() => new GameRun(level: 0, dataDir: dir));
         first.World.MakeCurrent();
         UserConfig.instance!.userData.AddCoin(10);
+        first.FlushWrites();
         var saved = new SaveStore(dir).Load<UserData>(UserData.SaveKey, UserData.SaveFolder)!;
         Assert.Equal((1, 2010), (saved.currentLevelId, saved.coin));
     }

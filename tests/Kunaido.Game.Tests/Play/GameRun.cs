@@ -52,9 +52,14 @@ public sealed class GameRun : IDisposable
         if (readiness != null) Assert.True(readiness.Wait(TimeSpan.FromSeconds(30)), "the analytics readiness check did not end");
     }
 
+    /// <summary>Waits until the saves and replay files queued so far are on the disk.</summary>
+    public void FlushWrites() => World.GetService<Kunaido.Engine.Storage.BackgroundWriter>()?.Flush();
+
     public void Dispose()
     {
         World.GetService<Platform.GameServices>()?.Dispose();
+        // As at the program's exit: what is queued is written before the data folder is let go.
+        World.GetService<Kunaido.Engine.Storage.BackgroundWriter>()?.Dispose();
         World.GetService<Kunaido.Engine.Storage.DataFolderLock>()?.Dispose();
         if (!keepData && Directory.Exists(DataDir))
         {

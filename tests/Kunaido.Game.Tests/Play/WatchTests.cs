@@ -45,6 +45,7 @@ public class WatchTests
         // The state a few seconds after the win, which the replay must reach again.
         int settled = run.World.Time.frameCount - decided;
         string hash = PlayHash.Compute(run.World);
+        run.FlushWrites();
         var before = (user.coin, user.currentLevelId, store.Attempts().Count, Convert.ToHexString(File.ReadAllBytes(Path.Combine(run.DataDir, "user_data.ksv"))));
         Assert.Equal("victory", Screen(run));
         Assert.Equal("3", victory.stars.Count(s => s.color == UiKit.Gold).ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -63,6 +64,7 @@ public class WatchTests
         Assert.Equal(ReplayWatch.ScreenName, Screen(run));
         Assert.Contains("WON", watch.BannerText);
         Assert.Equal(hash, PlayHash.Compute(run.World));
+        run.FlushWrites();
         Assert.Equal(before, (user.coin, user.currentLevelId, store.Attempts().Count, Convert.ToHexString(File.ReadAllBytes(Path.Combine(run.DataDir, "user_data.ksv")))));
 
         Tap(run, watch.closeButton!);

@@ -22,21 +22,26 @@ public sealed class SaveCrashTests : IDisposable
     /// Saves, outside damage (a deleted record, a flipped bit) and recoveries, in the order a player's runs
     /// might meet them. <paramref name="expect"/> is told which coin balances a start may read from here on.
     /// </summary>
-    private void Scenario(IFileSystem fs, Action<int[]> expect)
+    private void Scenario(IFileSystem fs, Action<int[]> expect, bool onWriter)
     {
-        var store = new SaveStore(dir, null, fs);
+        // A crash on the writer's thread ends the run as it would end the program: nothing after it happens.
+        Exception? died = null;
+        var writer = onWriter ? new BackgroundWriter((_, e) => died ??= e) : null;
+        var store = new SaveStore(dir, null, fs, writer);
         int last = -1;
         void Save(int coins)
         {
             expect(last < 0 ? new[] { -1, coins } : new[] { last, coins });
             var record = new UserData(coins) { currentLevelId = coins / 100 };
             Assert.True(store.Save(record, UserData.SaveKey, UserData.SaveFolder));
+            store.Flush();
+            if (died != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(died);
             last = coins;
             expect(new[] { coins });
         }
         void Start()
         {
-            store = new SaveStore(dir, null, fs);
+            store = new SaveStore(dir, null, fs, writer);
             Assert.Equal(last, store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder)?.coin ?? -1);
         }
 
@@ -58,8 +63,10 @@ public sealed class SaveCrashTests : IDisposable
         Start();
     }
 
-    [Fact]
-    public void A_kill_at_any_step_of_saving_or_recovering_leaves_the_last_completed_save_or_the_one_in_progress()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kill_at_any_step_of_saving_or_recovering_leaves_the_last_completed_save_or_the_one_in_progress(bool onWriter)
     {
         int steps = 0;
         for (int crashAt = 1; ; crashAt++)
@@ -70,7 +77,7 @@ public sealed class SaveCrashTests : IDisposable
             int[] allowed = { -1 };
             try
             {
-                Scenario(fs, a => allowed = a);
+                Scenario(fs, a => allowed = a, onWriter);
             }
             catch (SimulatedCrashException) { }
             if (!fs.Crashed)
