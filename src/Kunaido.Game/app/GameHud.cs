@@ -85,6 +85,10 @@ public static class GameHud
         hand.gameObject.AddComponent<LoopAnim>();
         hand.gameObject.SetActive(false);
         play.tutorialAnim = hand.gameObject;
+
+        var zoom = canvas.gameObject.AddComponent<HudZoom>();
+        foreach (var t in new Transform[] { settings.transform, outfit.transform, labelBox, coinBox }) zoom.AddTop(RectTransform.Require(t.gameObject));
+        foreach (var t in new Transform[] { replay.transform, hint.transform, skip.transform }) zoom.AddBottom(RectTransform.Require(t.gameObject));
         return canvas;
     }
 

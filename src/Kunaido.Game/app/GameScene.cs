@@ -77,6 +77,8 @@ public static class GameScene
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
         MetaScreens.Build(world, hub, screens.transform);
+        // The in-level offer stands at the bottom row's right end, so it grows and moves with that row.
+        if (screens.transform.Find("OfferIngame") is { } offer) hud.GetComponent<HudZoom>()!.AddBottom(RectTransform.Require(offer.gameObject));
         Editor.EditorSession.Build(world);
         hubObject.AddComponent<Editor.OwnLevelLauncher>();
 

@@ -180,6 +180,12 @@ public static class UiKit
         Shape(ribbon.transform, "Band", new Vector2(0, 3), new Vector2(ribbonWidth - 14, 116), Ribbon, 26f);
         titleText = Label(ribbon.transform, title, TitleSize, new Vector2(0, 2), new Vector2(ribbonWidth - 40, 110), Light);
         Appear(panel.gameObject, EAppearType.scale, new Vector3(0.6f, 0.6f, 1f), Ease.OutBack, 0.35f, 0.2f);
+        // A board on a full-screen panel grows with the interface scale, the screen with it.
+        if (parent.gameObject.GetComponent<RectTransform>() is { anchorMin: var lo, anchorMax: var hi } && lo == Vector2.Zero && hi == Vector2.One)
+        {
+            var zoom = parent.gameObject.GetComponent<ScreenZoom>() ?? parent.gameObject.AddComponent<ScreenZoom>();
+            zoom.AddBoard(panel, 65f, 18f);
+        }
         return panel;
     }
 

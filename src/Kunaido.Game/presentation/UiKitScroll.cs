@@ -54,6 +54,9 @@ public sealed class UiKitScroll : Component, IBeginDragHandler, IDragHandler, IE
         float scale = CanvasScale();
         float dy = eventData.delta.Y / scale;
         offset += dy;
+        // The list scrolls up and down; sideways the drag moves an enlarged panel it stands on.
+        if (eventData.delta.X != 0 && gameObject.GetComponentInParent<ScreenPan>() is { enabled: true } pan)
+            pan.OnDrag(new PointerEventData { pointerId = eventData.pointerId, position = eventData.position, delta = new Vector2(eventData.delta.X, 0) });
         float dt = Time.unscaledDeltaTime;
         if (dt > 0) velocity = Lerp(velocity, dy / dt, 0.5f);
     }

@@ -26,6 +26,7 @@ public static class PrefKeys
     public const string colourSafeCones = "colour_safe_cones";
     public const string aimGuide = "aim_guide";
     public const string keepStatistics = "keep_statistics";
+    public const string uiScale = "ui_scale";
     public const string notifi = "notifi";
     public const string LevelDatas = "LevelDatas";
     public const string TimeShowAds = "TimeShowAds";

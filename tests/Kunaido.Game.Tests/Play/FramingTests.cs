@@ -11,14 +11,23 @@ public class FramingTests
 {
     private const int MaxFrames = 60 * 40;
 
-    public static TheoryData<string> Scripts() => LevelReplayTests.Scripts();
+    /// <summary>Every recorded line, at the smallest and the largest interface scale (the rows grow with it).</summary>
+    public static TheoryData<string, int> Scripts()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var row in LevelReplayTests.Scripts())
+            foreach (int percent in new[] { 100, 150 })
+                data.Add(row, percent);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void The_interface_stays_clear_of_the_level_along_a_recorded_line(string scriptName)
+    public void The_interface_stays_clear_of_the_level_along_a_recorded_line(string scriptName, int uiScale)
     {
         int number = int.Parse(scriptName["Level ".Length..scriptName.IndexOf('.', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
         using var run = new GameRun(template: number);
+        Kunaido.Game.Presentation.UiScale.SetPercent(run.World, uiScale);
         Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f), "the level did not open");
         run.Frames(2);
         var covers = Covers(run.World);
