@@ -18,6 +18,7 @@ public sealed class SaveProblemNotice : Component
     private GameObject? panel;
     private Text? label;
     private string? shown;
+    private string? shownReason;
     private float untilRetry = RetrySeconds;
 
     /// <summary>The text on screen, or null while nothing is wrong.</summary>
@@ -77,8 +78,10 @@ public sealed class SaveProblemNotice : Component
         else untilRetry = RetrySeconds;
 
         var reason = (store?.HasUnsavedChanges ?? false) ? store!.Problem : (prefs?.HasUnsavedChanges ?? false) ? prefs!.Problem : null;
+        // The text is composed only when the reason changes, so a lasting problem costs nothing a frame.
+        if (reason == shownReason) return;
+        shownReason = reason;
         var message = reason == null ? null : Compose(reason);
-        if (message == shown) return;
         shown = message;
         if (message != null) label!.text = message;
         panel!.SetActive(message != null);
