@@ -13,9 +13,6 @@ public sealed class EditorSession : Component, INamedScreen
     public const float OutlineWidth = 0.06f;
     public const int OutlineOrder = 200;
 
-    /// <summary>How strongly the in-level interface shows over the level while it is edited.</summary>
-    public const float HudBandAlpha = 0.45f;
-
     /// <summary>Arrow keys move by one grid step, or by ten with Control held.</summary>
     public const int FarNudge = 10;
 
@@ -199,15 +196,15 @@ public sealed class EditorSession : Component, INamedScreen
     }
 
     /// <summary>
-    /// While editing, the in-level interface shows faintly where it will cover the level, and takes no
-    /// presses: its buttons act on the campaign's level, not on the one being built.
+    /// While editing, the editor's bars stand in the in-level interface's bands, so the interface is hidden and
+    /// takes no presses: its buttons act on the campaign's level, not on the one being built.
     /// </summary>
     private void ShowHudAsBands(bool editing)
     {
         var hud = World.FindAllActive<Kunaido.Engine.UI.Canvas>().FirstOrDefault(c => c.gameObject.name == GameHud.CanvasName);
         if (hud == null) return;
         var group = hud.GetComponent<Kunaido.Engine.UI.CanvasGroup>() ?? hud.gameObject.AddComponent<Kunaido.Engine.UI.CanvasGroup>();
-        group.alpha = editing ? HudBandAlpha : 1f;
+        group.alpha = editing ? 0f : 1f;
         group.interactable = !editing;
         group.blocksRaycasts = !editing;
     }

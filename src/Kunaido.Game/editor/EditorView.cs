@@ -10,19 +10,21 @@ namespace Kunaido.Game.Editor;
 public sealed class EditorView
 {
     public const int CanvasOrder = 15;
-    public const float TopBand = 220f;
+
+    /// <summary>The tool bar covers exactly the band of play's top row, so the framed level between the bands is the player's.</summary>
+    public const float TopBand = GameHud.TopBand;
     /// <summary>The palette's drawer of pieces, open above the tabs while a tab is chosen.</summary>
     public const float Drawer = 220f;
 
     /// <summary>The advert banner's strip at the foot of the screen, which the palette stays above.</summary>
-    public const float BannerStrip = 150f;
+    public const float BannerStrip = ScreenZoom.BannerStrip;
 
     /// <summary>
-    /// The palette's tabs, in the band where play has its replay, hint and skip buttons, so they hide no more
-    /// of the level than play does; the drawer of pieces opens above them only while a piece is being chosen.
+    /// The palette's tabs fill the band of play's replay, hint and skip buttons, so they hide no more of the
+    /// level than play does; the drawer of pieces opens above them only while a piece is being chosen.
     /// </summary>
-    public const float TabBand = 110f;
-    private static readonly Color Band = UiKit.Night with { a = 0.97f };
+    public const float TabBand = GameHud.BottomBand - BannerStrip;
+    private static readonly Color Band = UiKit.Night;
 
     public required GameObject Root { get; init; }
     public required GameObject EditPanel { get; init; }
@@ -69,9 +71,9 @@ public sealed class EditorView
         for (int i = 0; i < PaletteGroup.All.Count; i++)
         {
             var group = PaletteGroup.All[i];
-            var tab = UiKit.Box(bottomBand.transform, "Tab " + group.Label, new Vector2((i - (PaletteGroup.All.Count - 1) / 2f) * tabWidth, 0), new Vector2(tabWidth - 8, 90));
-            var face = UiKit.Shape(tab.transform, "Face", Vector2.Zero, new Vector2(tabWidth - 8, 90), UiKit.Ink, 24);
-            UiKit.Label(tab.transform, group.Label, 30, Vector2.Zero, new Vector2(tabWidth - 16, 90), UiKit.Paper);
+            var tab = UiKit.Box(bottomBand.transform, "Tab " + group.Label, new Vector2((i - (PaletteGroup.All.Count - 1) / 2f) * tabWidth, 0), new Vector2(tabWidth - 8, TabBand - 30));
+            var face = UiKit.Shape(tab.transform, "Face", Vector2.Zero, new Vector2(tabWidth - 8, TabBand - 30), UiKit.Ink, 24);
+            UiKit.Label(tab.transform, group.Label, 32, Vector2.Zero, new Vector2(tabWidth - 16, TabBand - 30), UiKit.Paper);
             UiKit.Pressable(tab.gameObject, () => session._ShowGroup(group));
             tabs.Add((group, face));
         }

@@ -60,7 +60,7 @@ public class EditorPlayTests
             run.Frames(2);
             Assert.True(session.Editing);
             Assert.Equal(ScreenNames.Editor, ScreenNames.Current(run.World));
-            // The in-level buttons show where they will cover the level, but act on nothing while it is edited.
+            // The in-level buttons are hidden under the editor's bars and act on nothing while it is edited.
             var hint = run.World.FindAllActive<Kunaido.Engine.UI.Canvas>().First(c => c.gameObject.name == GameHud.CanvasName)
                 .GetComponentsInChildren<AnimatedButton>().First(b => b.gameObject.name == "Hint");
             Assert.False(Kunaido.Engine.UI.CanvasGroup.BlocksRaycastsAt(hint.gameObject));
