@@ -278,7 +278,7 @@ public sealed class EditorSession : Component, INamedScreen
                     var link = Wiring;
                     Wiring = null;
                     message = null;
-                    if (Editor.PieceAt(at, except: Editor.SelectedName) is { } target) Editor.Link(link, target.Name);
+                    if (Editor.PieceAt(at, except: Editor.SelectedName) is { } target) Editor.Link(link, target.Path);
                     else Say("Nothing there to wire to");
                     Refresh();
                 }
@@ -316,7 +316,8 @@ public sealed class EditorSession : Component, INamedScreen
         view.UndoButton.interactable = Editor.CanUndo;
         view.RedoButton.interactable = Editor.CanRedo;
         if (Wiring != null && (Editor.Selected is not { } source || !source.Type.Links.Contains(Wiring))) Wiring = null;
-        view.ShowProperties(this, Editor.Selected, atTop: !InUpperHalf(Editor.Selected), wiresPage);
+        if (Editor.Selected is { } selected) view.ShowProperties(this, selected, atTop: !InUpperHalf(selected), wiresPage);
+        else view.ShowLevel(this);
         if (Editor.Refusal != null) Say(Editor.Refusal);
         else if (message == null) Say(Describe());
         view.Status.text = StatusLine;
@@ -369,6 +370,15 @@ public sealed class EditorSession : Component, INamedScreen
         }
         Refresh();
         Say(Wiring != null ? $"Press on {string.Join(" or ", link.Accepts.Select(PieceLink.KindWord))}: {Wiring.Label.ToLowerInvariant()}" : Describe());
+    }
+
+    /// <summary>Shows the next (or the previous) of play and the level's pictures.</summary>
+    public void _ShowNextScene(int way)
+    {
+        var slots = new[] { Scenes.Always }.Concat(Scenes.Groups(Editor.Document).Keys.Where(Scenes.IsPicture).Order()).ToList();
+        int at = slots.IndexOf(Editor.View);
+        Editor.ShowScene(slots[((at < 0 ? 0 : at) + way + slots.Count) % slots.Count]);
+        Say(Editor.View == Scenes.Always ? "Showing the level as it is played" : $"Showing {Scenes.Labels[Editor.View].ToLowerInvariant()}: what is placed now goes in it");
     }
 
     /// <summary>Turns the property panel between the piece's fields and its wires.</summary>
@@ -551,6 +561,11 @@ public sealed class EditorSession : Component, INamedScreen
             Say("The level cannot be shown: " + e.Reason);
             return;
         }
+        // A picture ending shown takes the place of what shows until the end, as in play.
+        if (Scenes.IsPicture(Editor.View))
+            foreach (var (slot, group) in Scenes.Groups(Editor.Document))
+                if (preview.transform.Find(group["name"]!.GetValue<string>()) is { } shown)
+                    shown.gameObject.SetActive(slot == Editor.View);
         // A still picture of the level: the ninja takes no throws, and the hint line shows where it runs.
         preview.GetComponentInChildren<Player>()?.Lock(true);
         preview.GetComponentInChildren<CurvedLine>(includeInactive: true)?.gameObject.SetActive(true);
@@ -570,7 +585,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         var piece = Editor.Selected;
         if (piece == null || preview == null) return;
-        if (preview.transform.Find(piece.Name) is { } copy && !piece.Type.HasPoints)
+        if (preview.transform.Find(piece.Path) is { } copy && !piece.Type.HasPoints)
             copy.localPosition = new Vector3(piece.Position, copy.localPosition.Z);
         else previewStale = true;
     }

@@ -257,4 +257,46 @@ public class EditorPlayTests
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }
+
+    [Fact]
+    public void A_picture_ending_built_in_the_editor_shows_when_the_guard_that_ends_the_level_falls()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            session.OpenNew();
+            run.Frames(2);
+            var editor = session.Editor;
+            BuildFirstLevel(editor);
+            editor.Select("Guard");
+            editor.SetField(editor.Selected!.Type.Fields.Single(f => f.Field == "forceWin"), 1);
+            var sign = editor.Place(Palette.ById("sign"), new Vector2(0, 4));
+            editor.SetField(Scenes.Shown, Scenes.FirstWin);
+            Assert.Equal("Win Scene 1/" + sign.Name, editor.SelectedName);
+            session._ShowNextScene(1);
+            Assert.Equal(Scenes.FirstWin, editor.View);
+            run.Frames(2);
+            // The editor shows the picture over the level while it is chosen, and play again after.
+            Assert.True(session.Preview!.transform.Find("Win Scene 1")!.gameObject.activeSelf);
+            session._ShowNextScene(1);
+            run.Frames(2);
+            Assert.False(session.Preview!.transform.Find("Win Scene 1")!.gameObject.activeSelf);
+
+            session._Play();
+            run.Host.Play(InputScript.Load(Solution(0)), run.Host.NextFrame);
+            bool hiddenInPlay = false;
+            GameObject? Picture() => GamePlay.instance!.LevelObject?.transform.Find("Win Scene 1")?.gameObject;
+            Assert.True(run.Host.RunUntil(() =>
+            {
+                hiddenInPlay |= Picture() is { activeSelf: false };
+                return session.TrialOutcome != GamePlay.OutcomeNone;
+            }, MaxFrames), "the trial was not decided");
+            Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
+            Assert.True(hiddenInPlay);
+            Assert.True(Picture()!.activeInHierarchy);
+            Assert.True(Picture()!.transform.Find(sign.Name)!.gameObject.activeInHierarchy);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
 }
