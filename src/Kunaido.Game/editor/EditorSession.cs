@@ -35,6 +35,8 @@ public sealed class EditorSession : Component, INamedScreen
     private string? message;
     private bool pausePending;
 
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Editor;
     bool INamedScreen.IsShown => Editing;
 
@@ -146,7 +148,7 @@ public sealed class EditorSession : Component, INamedScreen
         Wiring = null;
         wiresPage = false;
         leaveWarned = false;
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
         BeginEditing();
         Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
     }
@@ -184,7 +186,7 @@ public sealed class EditorSession : Component, INamedScreen
         view?.Root.SetActive(false);
         DestroyPreview();
         previewRoot?.SetActive(false);
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
     }
 
     protected override void Update()
@@ -218,7 +220,7 @@ public sealed class EditorSession : Component, INamedScreen
 
     private void HoldStill()
     {
-        if (FadeScreen.instance?.blockObj is { activeSelf: true }) return;
+        if (Shared.Fade?.blockObj is { activeSelf: true }) return;
         pausePending = false;
         GamePause.Of(World).Hold(this);
         // Whatever moved while the fade ran (a dog dropping) starts again from the layout.
@@ -272,7 +274,7 @@ public sealed class EditorSession : Component, INamedScreen
         switch (touch.phase)
         {
             case TouchPhase.Began:
-                if (GameManager.instance is { } hub && hub.IsPoiterUI()) return;
+                if (Shared.Hub is { } hub && hub.IsPoiterUI()) return;
                 if (Wiring != null)
                 {
                     var link = Wiring;
@@ -446,7 +448,7 @@ public sealed class EditorSession : Component, INamedScreen
             Say("Cannot play: " + e.Reason);
             return;
         }
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play == null) return;
         dragging = false;
         Editor.EndDrag();
@@ -479,7 +481,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         if (!InTrial) return;
         EndTrialRecording();
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
         BeginEditing();
         Say(TrialOutcome switch
         {
@@ -498,7 +500,7 @@ public sealed class EditorSession : Component, INamedScreen
             return;
         }
         Close();
-        GameManager.instance?.levelListPanel?.Show();
+        Shared.Hub?.levelListPanel?.Show();
     }
 
     private void Capture()
@@ -511,7 +513,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         if (!InTrial || recorder == null) return;
         TrialOutcome = outcome;
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (outcome == GamePlay.OutcomeVictory)
         {
             Editor.RecordWin(new AttemptFile
@@ -537,7 +539,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         World.InputRead -= Capture;
         recorder = null;
-        if (GamePlay.instance is { } play) play.OutcomeDecided -= OnTrialOutcome;
+        if (Shared.Play is { } play) play.OutcomeDecided -= OnTrialOutcome;
     }
 
     protected override void OnDestroy()
@@ -681,7 +683,7 @@ public sealed class EditorSession : Component, INamedScreen
     private void Problem(string what, string text)
     {
         World.Log.Error(text);
-        GameManager.instance?.messageScreen?.Show("Cannot edit this level", PlayerLevels.Of(World).Shorten(text));
+        Shared.Hub?.messageScreen?.Show("Cannot edit this level", PlayerLevels.Of(World).Shorten(text));
     }
 
     private ContentStore Content => World.GetService<ContentStore>() ?? throw new InvalidOperationException("no content store");

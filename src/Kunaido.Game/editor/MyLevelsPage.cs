@@ -81,7 +81,7 @@ public sealed class MyLevelsPage : Component
 
     private void Covered(Action action)
     {
-        if (FadeScreen.instance is { } fade) fade.Fade(new ActionList(action));
+        if (GameContext.Of(World).Fade is { } fade) fade.Fade(new ActionList(action));
         else action();
     }
 
