@@ -199,8 +199,12 @@ public sealed class EditorSession : Component, INamedScreen
         }
         if (!Editing) return;
         if (pausePending) HoldStill();
-        HandleKeys();
-        HandlePointer();
+        // While a dialog asks for a title, the keys type it.
+        if (LevelDialog.Of(World) is not { Open: true })
+        {
+            HandleKeys();
+            HandlePointer();
+        }
         if (previewStale && !dragging) RebuildPreview();
     }
 
@@ -372,6 +376,17 @@ public sealed class EditorSession : Component, INamedScreen
         }
         Refresh();
         Say(Wiring != null ? $"Press on {string.Join(" or ", link.Accepts.Select(PieceLink.KindWord))}: {Wiring.Label.ToLowerInvariant()}" : Describe());
+    }
+
+    /// <summary>Asks for a new title for the level.</summary>
+    public void _Rename()
+    {
+        if (LevelDialog.Of(World) is not { } dialog) return;
+        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", title =>
+        {
+            if (LevelEditor.CleanTitle(title).Length == 0) Say("A level needs a title; it keeps \"" + Editor.Document.Title + "\"");
+            else Editor.SetTitle(title);
+        });
     }
 
     /// <summary>Shows the next (or the previous) of play and the level's pictures.</summary>

@@ -226,6 +226,7 @@ public sealed class EditorView
         UiKit.Button(panel.transform, "Scene Less", "-", UiKitButtonStyle.Quiet, new Vector2(-300, 0), new Vector2(80, 80), onClick: () => session._ShowNextScene(-1));
         UiKit.Label(panel.transform, editor.View == Scenes.Always ? "Play" : Scenes.Labels[editor.View], 30, new Vector2(-145, 0), new Vector2(220, 80), UiKit.Gold);
         UiKit.Button(panel.transform, "Scene More", "+", UiKitButtonStyle.Quiet, new Vector2(10, 0), new Vector2(80, 80), onClick: () => session._ShowNextScene(1));
+        UiKit.Button(panel.transform, "Rename", "Rename", UiKitButtonStyle.Secondary, new Vector2(380, 0), new Vector2(240, 80), onClick: session._Rename);
     }
 
     /// <summary>Rows of fields the panel shows, two to a line.</summary>

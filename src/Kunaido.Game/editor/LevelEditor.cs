@@ -57,7 +57,7 @@ public sealed class LevelEditor
     public void MarkSaved() => savedSnapshot = Document.Snapshot();
 
     /// <summary>The winning attempt of the layout as it stands, once it has been won in a trial; any change forgets it.</summary>
-    public AttemptFile? Win => win is { } w && w.snapshot == Document.Snapshot() ? w.attempt : null;
+    public AttemptFile? Win => win is { } w && w.snapshot == Layout() ? w.attempt : null;
 
     public bool CanFinish => Win != null;
 
@@ -66,8 +66,16 @@ public sealed class LevelEditor
     {
         ArgumentNullException.ThrowIfNull(attempt);
         if (attempt.Outcome != GamePlay.OutcomeVictory) throw new ArgumentException("not a win", nameof(attempt));
-        win = (Document.Snapshot(), attempt);
+        win = (Layout(), attempt);
         Changed?.Invoke();
+    }
+
+    /// <summary>The level as it plays: everything but its title, which a win does not depend on.</summary>
+    private string Layout()
+    {
+        var copy = Document.Root.DeepClone().AsObject();
+        copy.Remove("name");
+        return copy.ToJsonString();
     }
 
     public static float Snap(float v) => MathF.Round(MathF.Round(v / Grid) * Grid, 3);
@@ -482,12 +490,15 @@ public sealed class LevelEditor
         return true;
     }
 
-    /// <summary>A title fit for the HUD and a file name: printable, without '/', at most 40 characters.</summary>
+    /// <summary>The longest title the HUD shows.</summary>
+    public const int MaxTitle = 40;
+
+    /// <summary>A title fit for the HUD and a file name: printable, without '/', at most <see cref="MaxTitle"/> characters.</summary>
     public static string CleanTitle(string title)
     {
         var chars = (title ?? "").Where(c => !char.IsControl(c) && c != '/' && c != '\\').ToArray();
         var s = new string(chars).Trim();
-        return s.Length > 40 ? s[..40].TrimEnd() : s;
+        return s.Length > MaxTitle ? s[..MaxTitle].TrimEnd() : s;
     }
 
     private EditorPiece? HintPiece()

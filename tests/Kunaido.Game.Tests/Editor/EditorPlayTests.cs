@@ -140,6 +140,20 @@ public class EditorPlayTests
             Assert.Null(session.Editor.Document.Find("Guard"));
             Keys(Key.Control, Key.Z);
             Assert.NotNull(session.Editor.Document.Find("Guard"));
+
+            // While the title is typed, the keys type: F flips nothing, Enter keeps the title as one undo step.
+            bool facing = session.Editor.Document.Find("Guard")!.FacingRight;
+            int steps = session.Editor.UndoSteps;
+            session._Rename();
+            run.Frames(1);
+            Keys(Key.Backspace);
+            input.AddText("F");
+            Keys(Key.F);
+            Keys(Key.Enter);
+            Assert.False(LevelDialog.Of(run.World)!.Open);
+            Assert.Equal("My level F", session.Editor.Document.Title);
+            Assert.Equal(facing, session.Editor.Document.Find("Guard")!.FacingRight);
+            Assert.Equal(steps + 1, session.Editor.UndoSteps);
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }
