@@ -205,8 +205,10 @@ public class MaxManagerTests
         using var rig = new ServiceRig().WithGameServices();
         var recorder = new LoadRecorder(rig);
         rig.Ads.FillRate = 0;
-        // Eight failed loads: the first, then one after each of the first seven failures.
-        Assert.True(rig.FramesUntil(() => recorder.Loads.Count >= 8, 200 * 60 + 600), rig.Transcript());
+        // Eight failed loads: the first, then one after each of the first seven failures; the eighth handled
+        // on the main thread, the ninth waits 64 s.
+        Assert.True(rig.FramesUntil(() => rig.Max!.RetryAttemptInter >= 8, 200 * 60 + 600), rig.Transcript());
+        Assert.Equal(8, recorder.Loads.Count);
         var delays = recorder.Delays();
         Assert.Equal(7, delays.Count);
         var expected = new[] { 2f, 4f, 8f, 16f, 32f, 64f, 64f };
