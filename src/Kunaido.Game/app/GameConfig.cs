@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kunaido.Engine.Audio;
 
 namespace Kunaido.Game.App;
@@ -28,28 +30,74 @@ public sealed class GameConfig
     /// <summary>World units a teleporting killer appears below the ninja's centre (at its feet).</summary>
     public float teleportDrop = 0.75f;
 
-    public AudioClip? btnClick;
-    public AudioClip[] levelFails = Array.Empty<AudioClip>();
-    public AudioClip? pickupItem;
-    public AudioClip? unlockItemUI;
-    public AudioClip? claimItem;
-    public AudioClip? coinClip;
-    public AudioClip? kunaiMove;
-    public AudioClip? kunaiHit;
-    public AudioClip[] kunaiShots = Array.Empty<AudioClip>();
-    public AudioClip[] kunaiReturns = Array.Empty<AudioClip>();
-    public AudioClip[] bombClips = Array.Empty<AudioClip>();
-    public AudioClip[] hitTraps = Array.Empty<AudioClip>();
-    public AudioClip[] enemyDies = Array.Empty<AudioClip>();
-    public AudioClip? ninjaJump;
-    public AudioClip? ninjaLand;
-    public AudioClip? ninjaAtk;
-    public AudioClip? throwHit;
-    public AudioClip? ninjaThrow;
-    public AudioClip? enemyDie;
-    public AudioClip? archerrshot;
-    public AudioClip? gunshot;
-    public AudioClip? win;
-    public AudioClip? playerDead;
-    public AudioClip[] laugh = Array.Empty<AudioClip>();
+    /// <summary>Coins a hint costs.</summary>
+    public int hintPrice = 500;
+
+    /// <summary>Coins for winning a level won before.</summary>
+    public int replayVictoryCoins = 30;
+
+    /// <summary>How many times the victory coins the rewarded advert of the victory screen pays.</summary>
+    public int victoryAdvertMultiplier = 5;
+
+    /// <summary>Victories that fill the collection meter for each of its two fixed outfits.</summary>
+    public int fixedCollectRequire = 3;
+
+    /// <summary>Victories that fill the collection meter for a random outfit, once the fixed ones are given.</summary>
+    public int randomCollectRequire = 5;
+
+    /// <summary>Music volume (0 to 1) while the victory screen shows.</summary>
+    public float victoryMusicVolume = 0.4f;
+
+    /// <summary>Seconds from the victory screen's opening to its burst, to its coins and to the full meter's outfit.</summary>
+    public float victoryBurstDelay = 0.5f;
+    public float victoryCoinsDelay = 1.5f;
+    public float collectOutfitDelay = 2.5f;
+
+    /// <summary>Seconds before the lower buttons of the victory and loss screens grow in (after the interstitial gate), and seconds they take to grow.</summary>
+    public float resultButtonsDelay = 3f;
+    public float resultButtonsGrowTime = 0.25f;
+
+    /// <summary>Coins that fly to the counter for a grant with an origin.</summary>
+    public int flyingCoins = 10;
+
+    /// <summary>World units across and up the flying coins scatter around their origin.</summary>
+    public float coinScatterWidth = 1.5f;
+    public float coinScatterHeight = 2f;
+
+    /// <summary>Seconds a flying coin takes to grow in, between one coin and the next, before it sets off, and for its flight.</summary>
+    public float coinGrowTime = 0.2f;
+    public float coinStagger = 0.05f;
+    public float coinFlightDelay = 0.15f;
+    public float coinFlightTime = 0.25f;
+
+    /// <summary>Seconds between steps of the coin label counting to the new balance.</summary>
+    public float coinCountStep = 0.02f;
+
+    [JsonExtensionData, JsonInclude] internal Dictionary<string, JsonElement>? Unknown { get; set; }
+
+    // The clips come from the sound index (clips.json), never from game.json.
+    [JsonIgnore] public AudioClip? btnClick;
+    [JsonIgnore] public AudioClip[] levelFails = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip? pickupItem;
+    [JsonIgnore] public AudioClip? unlockItemUI;
+    [JsonIgnore] public AudioClip? claimItem;
+    [JsonIgnore] public AudioClip? coinClip;
+    [JsonIgnore] public AudioClip? kunaiMove;
+    [JsonIgnore] public AudioClip? kunaiHit;
+    [JsonIgnore] public AudioClip[] kunaiShots = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip[] kunaiReturns = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip[] bombClips = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip[] hitTraps = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip[] enemyDies = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip? ninjaJump;
+    [JsonIgnore] public AudioClip? ninjaLand;
+    [JsonIgnore] public AudioClip? ninjaAtk;
+    [JsonIgnore] public AudioClip? throwHit;
+    [JsonIgnore] public AudioClip? ninjaThrow;
+    [JsonIgnore] public AudioClip? enemyDie;
+    [JsonIgnore] public AudioClip? archerrshot;
+    [JsonIgnore] public AudioClip? gunshot;
+    [JsonIgnore] public AudioClip? win;
+    [JsonIgnore] public AudioClip? playerDead;
+    [JsonIgnore] public AudioClip[] laugh = Array.Empty<AudioClip>();
 }
