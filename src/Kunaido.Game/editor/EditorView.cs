@@ -109,6 +109,8 @@ public sealed class EditorView
         foreach (var (g, face) in Tabs) face.color = g == group || (group == null && armed != null && g.Pieces.Contains(armed)) ? UiKit.Secondary : UiKit.Ink;
         Clear(PieceRow);
         PieceRow.gameObject.SetActive(group != null);
+        // The open drawer stands where a panel at the bottom would: the panel waits until it closes.
+        Properties.gameObject.SetActive(group == null);
         if (group == null) return;
         int n = group.Pieces.Count;
         const float width = 170f;
