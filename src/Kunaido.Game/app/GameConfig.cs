@@ -28,6 +28,49 @@ public sealed class GameConfig
     /// <summary>World units a teleporting killer appears below the ninja's centre (at its feet).</summary>
     public float teleportDrop = 0.75f;
 
+    /// <summary>Coins a hint costs.</summary>
+    public int hintPrice = 500;
+
+    /// <summary>Coins for winning a level won before.</summary>
+    public int replayVictoryCoins = 30;
+
+    /// <summary>How many times the victory coins the rewarded advert of the victory screen pays.</summary>
+    public int victoryAdvertMultiplier = 5;
+
+    /// <summary>Victories that fill the collection meter for each of its two fixed outfits.</summary>
+    public int fixedCollectRequire = 3;
+
+    /// <summary>Victories that fill the collection meter for a random outfit, once the fixed ones are given.</summary>
+    public int randomCollectRequire = 5;
+
+    /// <summary>Music volume (0 to 1) while the victory screen shows.</summary>
+    public float victoryMusicVolume = 0.4f;
+
+    /// <summary>Seconds from the victory screen's opening to its burst, to its coins and to the full meter's outfit.</summary>
+    public float victoryBurstDelay = 0.5f;
+    public float victoryCoinsDelay = 1.5f;
+    public float collectOutfitDelay = 2.5f;
+
+    /// <summary>Seconds before the lower buttons of the victory and loss screens grow in (after the interstitial gate), and seconds they take to grow.</summary>
+    public float resultButtonsDelay = 3f;
+    public float resultButtonsGrowTime = 0.25f;
+
+    /// <summary>Coins that fly to the counter for a grant with an origin.</summary>
+    public int flyingCoins = 10;
+
+    /// <summary>World units across and up the flying coins scatter around their origin.</summary>
+    public float coinScatterWidth = 1.5f;
+    public float coinScatterHeight = 2f;
+
+    /// <summary>Seconds a flying coin takes to grow in, between one coin and the next, before it sets off, and for its flight.</summary>
+    public float coinGrowTime = 0.2f;
+    public float coinStagger = 0.05f;
+    public float coinFlightDelay = 0.15f;
+    public float coinFlightTime = 0.25f;
+
+    /// <summary>Seconds between steps of the coin label counting to the new balance.</summary>
+    public float coinCountStep = 0.02f;
+
     public AudioClip? btnClick;
     public AudioClip[] levelFails = Array.Empty<AudioClip>();
     public AudioClip? pickupItem;

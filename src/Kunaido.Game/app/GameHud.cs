@@ -23,7 +23,7 @@ public static class GameHud
     /// <summary>Canvas pixels the banner and the bottom row cover, from the bottom edge.</summary>
     public const float BottomBand = BottomY + BottomButtonHeight / 2;
 
-    public static Canvas Build(World world, GamePlay play)
+    public static Canvas Build(World world, GamePlay play, GameConfig config)
     {
         var canvas = UiKit.CreateCanvas(world, CanvasName, GameScene.HudOrder);
         canvas.gameObject.AddComponent<CanvasAdapter>().canvasScaler = canvas.gameObject.GetComponent<CanvasScaler>();
@@ -68,7 +68,7 @@ public static class GameHud
 
         var replay = UiKit.Button(root, "Replay", "", UiKitButtonStyle.Secondary, new Vector2(-445, BottomY), new Vector2(BottomButtonHeight, BottomButtonHeight), UiKitGlyph.Replay, play.Replay);
         Anchor(replay.transform, bottom);
-        var hint = UiKit.Button(root, "Hint", GamePlay.HintPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var hint = UiKit.Button(root, "Hint", config.hintPrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
             UiKitButtonStyle.Coin, new Vector2(-195, BottomY), new Vector2(270, BottomButtonHeight), UiKitGlyph.Coin, play._Hint);
         Anchor(hint.transform, bottom);
         play.Set("hintBtn", hint);

@@ -52,12 +52,14 @@ public static class GameScene
         play.Set("topLimit", top.transform);
         play.Set("bgPSs", GameBackdrop.Ambience(world));
 
-        var hud = GameHud.Build(world, play);
+        // Read before the HUD, whose hint button shows the price.
+        var config = world.GetService<ContentStore>() is { } content ? GameConfigFile.Load(content, world.Log) : new GameConfig();
+        var hud = GameHud.Build(world, play, config);
 
         var hubObject = world.CreateObject("GameManager");
         var hub = hubObject.AddComponent<GameManager>();
         FillCatalogues(hub);
-        if (world.GetService<ContentStore>() is { } content) hub.gameConfig = GameConfigFile.Load(content, world.Log);
+        hub.gameConfig = config;
         if (clips != null) clips.Fill(hub.gameConfig);
         BuildSound(world, hubObject.transform, clips);
         var analytics = world.FindFirstActive<AnalyticsManager>();

@@ -11,8 +11,9 @@ namespace Kunaido.Game.LevelPlay;
 public sealed partial class GamePlay : Singleton<GamePlay>
 {
     public const string LevelPathPrefix = "Levels/Level ";
-    public const int HintPrice = 500;
-    public const string HintTooDear = "A hint costs 500 coins — FREE coins are in Outfits";
+    /// <summary>The notice for a hint press with too few coins.</summary>
+    public static string HintTooDear(int price) =>
+        $"A hint costs {price.ToString(System.Globalization.CultureInfo.InvariantCulture)} coins — FREE coins are in Outfits";
 
     public LayerMask platformLM;
     public LayerMask playerLM;
@@ -357,14 +358,15 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             return;
         }
         if (hint != null && hint.gameObject.activeSelf) return;
-        if ((User?.coin ?? 0) < HintPrice)
+        int price = Config.hintPrice;
+        if ((User?.coin ?? 0) < price)
         {
-            Notice.Show(World, HintTooDear);
+            Notice.Show(World, HintTooDear(price));
             return;
         }
         World.Log.Info("hint click");
-        Shared.Bridge?.LogSpendCurrency("coin", -HintPrice, "hint");
-        Shared.Coins?.AddGold(-HintPrice, null, null);
+        Shared.Bridge?.LogSpendCurrency("coin", -price, "hint");
+        Shared.Coins?.AddGold(-price, null, null);
         if (ownLevel == null) hintBoughtFor = opendLevelId;
         hintBought = true;
         hint?.gameObject.SetActive(true);

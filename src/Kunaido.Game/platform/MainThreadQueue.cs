@@ -24,13 +24,6 @@ public sealed class MainThreadQueue
         pending.Enqueue(action);
     }
 
-    /// <summary>Runs at once on the main thread; from any other thread it waits for the next drain.</summary>
-    public void RunOrPost(Action action)
-    {
-        if (IsMainThread) action();
-        else Post(action);
-    }
-
     /// <summary>Runs what was posted before the call; work posted meanwhile waits for the next drain.</summary>
     public int Drain(Log? log = null)
     {

@@ -13,10 +13,6 @@ public sealed class CoinUI : Component
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    public const int FlyingCoins = 10;
-    public const float CountStepSeconds = 0.02f;
-
-
     public Text? coinText;
     public Image? coinImg;
     public ITemplate? coinUITemplate;
@@ -52,15 +48,17 @@ public sealed class CoinUI : Component
             && LocalPointOf(tfOrigin) is Vector2 origin)
         {
             float unitsPerWorld = CanvasUnitsPerWorldUnit();
-            for (int k = 0; k < FlyingCoins; k++) Fly(k, origin, unitsPerWorld, coinAdd, callback);
+            int flying = Config.flyingCoins;
+            for (int k = 0; k < flying; k++) Fly(k, flying, origin, unitsPerWorld, coinAdd, callback);
             return;
         }
         if (gameObject.activeInHierarchy) StartCoroutine(EffectCoinMoneyPanel(coinAdd));
         else Shared.User?.userData.AddCoin(coinAdd);
     }
 
-    private void Fly(int k, Vector2 origin, float unitsPerWorld, int coinAdd, Action? callback)
+    private void Fly(int k, int flying, Vector2 origin, float unitsPerWorld, int coinAdd, Action? callback)
     {
+        var config = Config;
         var coin = pool!.Take(coinUITemplate!, transform);
         coin.name = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (coin.GetComponent<RectTransform>() is { } box)
@@ -68,23 +66,24 @@ public sealed class CoinUI : Component
             box.anchorMin = box.anchorMax = box.pivot = new Vector2(0.5f, 0.5f);
         }
         coin.transform.SetAsLastSibling();
-        // The scatter is 1.5 by 2 world units around the origin, whatever the screen's scale.
+        // The scatter is in world units around the origin, whatever the screen's scale.
         var rnd = World.Random;
-        float x = origin.X + (-0.75f + rnd.NextSingle() * 1.5f) * unitsPerWorld;
-        float y = origin.Y + (-1f + rnd.NextSingle() * 2f) * unitsPerWorld;
+        float w = config.coinScatterWidth, h = config.coinScatterHeight;
+        float x = origin.X + (-w / 2 + rnd.NextSingle() * w) * unitsPerWorld;
+        float y = origin.Y + (-h / 2 + rnd.NextSingle() * h) * unitsPerWorld;
         float z = coin.transform.localPosition.Z;
         coin.transform.localPosition = new Vector3(x, y, z);
         coin.transform.localScale = Vector3.Zero;
-        coin.transform.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack).SetDelay(k * 0.05f).OnComplete(() =>
+        coin.transform.ScaleTo(1f, config.coinGrowTime).SetEase(Ease.OutBack).SetDelay(k * config.coinStagger).OnComplete(() =>
         {
             // The icon's place is read when the coin sets off, so a counter that moved meanwhile is still met.
             var target = coinImg != null && coinImg.IsAlive ? LocalPointOf(coinImg.transform) ?? Vector2.Zero : Vector2.Zero;
-            coin.transform.LocalMoveTo(new Vector3(target, z), 0.25f).SetEase(Ease.Linear).SetDelay(0.15f).OnComplete(() =>
+            coin.transform.LocalMoveTo(new Vector3(target, z), config.coinFlightTime).SetEase(Ease.Linear).SetDelay(config.coinFlightDelay).OnComplete(() =>
             {
                 if (k == 0 && IsAlive && gameObject.activeInHierarchy) StartCoroutine(EffectCoinMoneyPanel(coinAdd));
                 else if (k == 0) Shared.User?.userData.AddCoin(coinAdd);
                 pool.Give(coin);
-                if (k == FlyingCoins - 1) callback?.Invoke();
+                if (k == flying - 1) callback?.Invoke();
             });
         });
     }
@@ -116,6 +115,8 @@ public sealed class CoinUI : Component
         return scale > 0 ? pixels / scale : fallback;
     }
 
+    private GameConfig Config => Shared.Config;
+
     public IEnumerator EffectCoinMoneyPanel(int coinAdd)
     {
         if (coinAdd > 0)
@@ -128,13 +129,14 @@ public sealed class CoinUI : Component
         int shown = user.coin;
         user.AddCoin(coinAdd);
         int magnitude = Math.Abs(coinAdd);
+        var step = new WaitForSeconds(Config.coinCountStep);
         if (magnitude > 9)
         {
-            int step = coinAdd / 10;
+            int tenth = coinAdd / 10;
             for (int i = 0; i < 10; i++)
             {
-                yield return new WaitForSeconds(CountStepSeconds);
-                shown += i == 9 ? coinAdd - 9 * step : step;
+                yield return step;
+                shown += i == 9 ? coinAdd - 9 * tenth : tenth;
                 SetCoinTxt(shown);
             }
         }
@@ -143,7 +145,7 @@ public sealed class CoinUI : Component
             int sign = Math.Sign(coinAdd);
             for (int i = 0; i < magnitude; i++)
             {
-                yield return new WaitForSeconds(CountStepSeconds);
+                yield return step;
                 shown += sign;
                 SetCoinTxt(shown);
             }

@@ -18,9 +18,6 @@ public sealed class LossUI : Component, INamedScreen
     /// <summary>Plays the attempt just lost in front of this screen, to see what caught the ninja.</summary>
     public void _Watch() => ReplayWatch.Find(World)?.WatchLast(gameObject);
 
-    public const float ContinueDelay = 3f;
-    public const float ContinueGrowTime = 0.25f;
-
     public AnimatedButton? skipBtn;
     public Transform? continueBtn;
     public Transform? levelBtn;
@@ -48,10 +45,11 @@ public sealed class LossUI : Component, INamedScreen
             t.KillTweens();
             t.localScale = Vector3.Zero;
         }
-        yield return new WaitForSeconds(ContinueDelay);
+        yield return new WaitForSeconds(Shared.Config.resultButtonsDelay);
+        float growTime = Shared.Config.resultButtonsGrowTime;
         var grow = new ActionList(() =>
         {
-            foreach (var t in Lower()) t.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack);
+            foreach (var t in Lower()) t.ScaleTo(1f, growTime).SetEase(Ease.OutBack);
         });
         if (Shared.Bridge is { } bridge) bridge.ShowInterstitial(grow);
         else grow.Invoke();

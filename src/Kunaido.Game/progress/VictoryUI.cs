@@ -18,14 +18,8 @@ public sealed class VictoryUI : Component, INamedScreen
     // Clear while a replay plays in front of it.
     bool INamedScreen.IsShown => CanvasGroup.AlphaAt(gameObject) > 0f;
 
-    public const int ReplayCoins = 30;
-    public const int AdvertMultiplier = 5;
-    public const int FixedRewardRequire = 3;
-    public const int RandomRewardRequire = 5;
     public const int FirstRewardSkin = 7;
     public const int SecondRewardKunai = 12;
-    public const float ContinueDelay = 3f;
-    public const float ContinueGrowTime = 0.25f;
 
     public UiKitBurst? victoryPS;
     public Text? coinText;
@@ -76,7 +70,7 @@ public sealed class VictoryUI : Component, INamedScreen
     protected override void Awake()
     {
         int stage = Prefs.GetInt(PrefKeys.reward_id, 0);
-        collectRequire = stage is 0 or 1 ? FixedRewardRequire : Config.victoryCollectMax;
+        collectRequire = stage is 0 or 1 ? Config.fixedCollectRequire : Config.victoryCollectMax;
         loadCollectReward();
         gameObject.SetActive(false);
     }
@@ -92,18 +86,18 @@ public sealed class VictoryUI : Component, INamedScreen
                 case 0:
                     prefs.SetInt(PrefKeys.collect_reward, 1);
                     prefs.SetInt(PrefKeys.reward_id, 0);
-                    collectRequire = FixedRewardRequire;
+                    collectRequire = Config.fixedCollectRequire;
                     chosen = new Reward(EOutfit.skin, FirstRewardSkin);
                     break;
                 case 1:
                     prefs.SetInt(PrefKeys.collect_reward, 2);
                     prefs.SetInt(PrefKeys.reward_id, 1);
-                    collectRequire = FixedRewardRequire;
+                    collectRequire = Config.fixedCollectRequire;
                     chosen = new Reward(EOutfit.kunai, SecondRewardKunai);
                     break;
                 default:
                     prefs.SetInt(PrefKeys.reward_id, 2);
-                    collectRequire = RandomRewardRequire;
+                    collectRequire = Config.randomCollectRequire;
                     chosen = Shared.Hub?.GetRandomReward();
                     break;
             }
@@ -149,10 +143,11 @@ public sealed class VictoryUI : Component, INamedScreen
     public void Show(bool oldLevel)
     {
         var sound = Shared.Sound;
-        sound?.ChangeMusicVolume(0.4f);
-        sound?.PlaySfx(Config.win, 0, false);
+        var config = Config;
+        sound?.ChangeMusicVolume(config.victoryMusicVolume);
+        sound?.PlaySfx(config.win, 0, false);
 
-        if (oldLevel) coinEarn = ReplayCoins;
+        if (oldLevel) coinEarn = config.replayVictoryCoins;
         else
         {
             var user = Shared.User?.userData;
@@ -161,12 +156,12 @@ public sealed class VictoryUI : Component, INamedScreen
                 outfitRewardType = -1;
                 loadCollectReward();
             }
-            coinEarn = Config.victoryBonus;
+            coinEarn = config.victoryBonus;
             winCollect = winCollect + 1;
             ShowMeter();
         }
 
-        coinEarnAds = AdvertMultiplier * coinEarn;
+        coinEarnAds = config.victoryAdvertMultiplier * coinEarn;
         if (coinText != null) coinText.text = "+" + coinEarn.ToString(CultureInfo.InvariantCulture);
         if (coinAdsText != null) coinAdsText.text = "+" + coinEarnAds.ToString(CultureInfo.InvariantCulture);
         if (rewardBtn != null) rewardBtn.interactable = true;
@@ -175,8 +170,8 @@ public sealed class VictoryUI : Component, INamedScreen
         watchBtn?.gameObject.SetActive(ReplayWatch.LastAttempt(World) != null);
         gameObject.SetActive(true);
 
-        Invoke(nameof(playPS), 0.5f);
-        Invoke(nameof(AddCoinEndGame), 1.5f);
+        Invoke(nameof(playPS), config.victoryBurstDelay);
+        Invoke(nameof(AddCoinEndGame), config.victoryCoinsDelay);
         World.Log.Info((hasCollectReward ? "True" : "False") + " va " + winCollect.ToString(CultureInfo.InvariantCulture)
             + " va " + collectRequire.ToString(CultureInfo.InvariantCulture));
 
@@ -184,7 +179,7 @@ public sealed class VictoryUI : Component, INamedScreen
         {
             winCollect = 0;
             outfitRewardType = -1;
-            Invoke(nameof(openCollectOutitUI), 2.5f);
+            Invoke(nameof(openCollectOutitUI), config.collectOutfitDelay);
         }
         StartCoroutine(ContinueAfterGate());
     }
@@ -199,10 +194,11 @@ public sealed class VictoryUI : Component, INamedScreen
             button.KillTweens();
             button.localScale = Vector3.Zero;
         }
-        yield return new WaitForSeconds(ContinueDelay);
+        yield return new WaitForSeconds(Config.resultButtonsDelay);
+        float growTime = Config.resultButtonsGrowTime;
         var grow = new ActionList(() =>
         {
-            foreach (var button in buttons) button?.ScaleTo(1f, ContinueGrowTime).SetEase(Ease.OutBack);
+            foreach (var button in buttons) button?.ScaleTo(1f, growTime).SetEase(Ease.OutBack);
         });
         if (Shared.Bridge is { } bridge) bridge.ShowInterstitial(grow);
         else grow.Invoke();

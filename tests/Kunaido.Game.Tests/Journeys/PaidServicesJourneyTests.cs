@@ -103,7 +103,7 @@ public class PaidServicesJourneyTests
         using var j = new Journey(level: 1, before: Journey.Returning(currentLevelId: 1, coin: 499));
         j.BackToPlay();
         j.Press(j.Hud("Hint"));
-        Assert.Equal(GamePlay.HintTooDear, j.Notice);
+        Assert.Equal("A hint costs 500 coins — FREE coins are in Outfits", j.Notice);
         Assert.Contains("FREE", j.Notice);
         Assert.False(j.Play.HintLine!.gameObject.activeSelf);
         Assert.Equal(499, j.Saved().coin);
