@@ -18,6 +18,7 @@ public sealed class GameContext
     private UserConfig? user;
     private SoundManager? sound;
     private RemoteConfig? remote;
+    private InAppReviewManager? review;
     private VornBridge? bridge;
     private CoinUI? coins;
     private FadeScreen? fade;
@@ -44,6 +45,10 @@ public sealed class GameContext
     public UserConfig? User => Found(ref user);
     public SoundManager? Sound => Found(ref sound);
     public RemoteConfig? Remote => Found(ref remote);
+    public InAppReviewManager? Review => Found(ref review);
+
+    /// <summary>The app-open advert manager, made on first use.</summary>
+    public AppOpenAdManager AppOpen => AppOpenAdManager.Of(world);
 
     /// <summary>The hub's tunables, or the defaults when no hub is loaded (a bare test scene).</summary>
     public GameConfig Config => Hub?.gameConfig ?? defaults;

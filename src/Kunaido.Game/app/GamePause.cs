@@ -43,8 +43,8 @@ public sealed class GamePause
         Duck(1f);
     }
 
-    private static void Duck(float share)
+    private void Duck(float share)
     {
-        if (Presentation.SoundManager.instance?.MusicSource is { } music) music.duck = share;
+        if (GameContext.Of(world).Sound?.MusicSource is { } music) music.duck = share;
     }
 }

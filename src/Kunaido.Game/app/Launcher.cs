@@ -41,7 +41,7 @@ public sealed class Launcher : Component
         loadingObj?.SetActive(true);
         vfx?.SetActive(false);
         var prefs = World.GetService<PreferenceStore>();
-        if (prefs != null && prefs.GetInt(PrefKeys.IsFirstPlay, 0) != 0) AppOpenAdManager.Instance.ShowAdIfAvailable();
+        if (prefs != null && prefs.GetInt(PrefKeys.IsFirstPlay, 0) != 0) Shared.AppOpen.ShowAdIfAvailable();
         else prefs?.SetInt(PrefKeys.IsFirstPlay, 1);
         Shared.Remote?.LoadLevelData();
         yield return new WaitForSecondsRealtime(1f);

@@ -27,7 +27,7 @@ public static class PlayHash
     {
         ArgumentNullException.ThrowIfNull(world);
         var h = new Hasher();
-        var play = GamePlay.instance;
+        var play = GameContext.Of(world).Play;
         if (play != null)
         {
             h.Add("position").Add(play.opendLevelId);
@@ -39,7 +39,7 @@ public static class PlayHash
             foreach (var e in play.Enemies)
                 if (e.IsAlive) h.Add("enemy").Add(e.name).Add(e.died);
         }
-        var user = UserConfig.instance?.userData;
+        var user = GameContext.Of(world).User?.userData;
         if (user != null) h.Add("coin").Add(user.coin).Add("currentLevelId").Add(user.currentLevelId);
         return h.Value.ToString("x16", CultureInfo.InvariantCulture);
     }

@@ -13,13 +13,13 @@ public static class RunReport
         {
             json.WriteStartObject();
             json.WriteNumber("frames", frames);
-            var play = GamePlay.instance;
+            var play = GameContext.Of(world).Play;
             if (play != null)
             {
                 json.WriteNumber("position", play.opendLevelId);
                 json.WriteString("outcome", play.outcome);
             }
-            var user = UserConfig.instance?.userData;
+            var user = GameContext.Of(world).User?.userData;
             if (user != null)
             {
                 json.WriteNumber("coin", user.coin);

@@ -47,7 +47,7 @@ public sealed class CuaSat : Enemy
     {
         if (cua == null) return;
         cua.RotateZ(SpinDegreesPerSecond * Time.deltaTime);
-        if (died || LevelContext.Finished) return;
+        if (died || Here.Finished) return;
 
         if (p1 != null && currentTarget != null)
         {
@@ -58,11 +58,11 @@ public sealed class CuaSat : Enemy
             cua.position = new Vector3(next, 0);
         }
 
-        var play = LevelContext.Outcome;
+        var play = Here.Outcome;
         if (play == null) return;
         var at = LevelContext.Flat(cua.position);
 
-        col = World.Physics.OverlapCircle(at, CutRadius, LevelContext.PlayerMask);
+        col = World.Physics.OverlapCircle(at, CutRadius, Here.PlayerMask);
         var ninja = col != null ? col.GetComponentInParent<Player>() : null;
         if (ninja != null)
         {
@@ -75,7 +75,7 @@ public sealed class CuaSat : Enemy
             return;
         }
 
-        World.Physics.OverlapCircleAll(at, CutRadius, LevelContext.EnemyMask, touching);
+        World.Physics.OverlapCircleAll(at, CutRadius, Here.EnemyMask, touching);
         foreach (var c in touching)
         {
             var victim = c.GetComponentInParent<Enemy>();
@@ -83,7 +83,7 @@ public sealed class CuaSat : Enemy
             col = c;
             play.Finish();
             victim.Lose(victim.transform.position.X > transform.position.X);
-            var p = LevelContext.Ninja;
+            var p = Here.Ninja;
             if (victim.forceLose)
             {
                 victim.dieAlongEffect?.SetActive(true);
@@ -109,7 +109,7 @@ public sealed class CuaSat : Enemy
         }
     }
 
-    public void loss() => LevelContext.Outcome?.Loss(LossReasons.Saw);
+    public void loss() => Here.Outcome?.Loss(LossReasons.Saw);
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {

@@ -11,8 +11,8 @@ public sealed class CungThu : Enemy
 
     protected override void Update()
     {
-        if (died || LevelContext.Finished || !CheckPlayer()) return;
-        var play = LevelContext.Outcome;
+        if (died || Here.Finished || !CheckPlayer()) return;
+        var play = Here.Outcome;
         if (play == null) return;
         play.Finish();
         StartCoroutine(shotSequence(rangeWeapon, shotPS, shotClip));

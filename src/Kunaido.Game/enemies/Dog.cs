@@ -8,6 +8,9 @@ namespace Kunaido.Game.Enemies;
 /// </summary>
 public sealed class Dog : Component
 {
+    /// <summary>The level being played in this component's world.</summary>
+    private LevelContext Here => new(World);
+
     public const float GroundCheckRadius = 0.1f;
     public const float SearchDistance = 10f;
     public const float LandingHeight = 0.5f;
@@ -30,7 +33,7 @@ public sealed class Dog : Component
     private bool OnGround()
     {
         var feet = groundCheck != null ? groundCheck.position : transform.position;
-        return World.Physics.OverlapCircle(LevelContext.Flat(feet), GroundCheckRadius, LevelContext.PlatformMask) != null;
+        return World.Physics.OverlapCircle(LevelContext.Flat(feet), GroundCheckRadius, Here.PlatformMask) != null;
     }
 
     private Enemy? FindTarget() => Look(Vector2.UnitX) ?? Look(-Vector2.UnitX);
@@ -39,7 +42,7 @@ public sealed class Dog : Component
     private Enemy? Look(Vector2 side)
     {
         var from = LevelContext.Flat(transform.position);
-        if (World.Physics.RaycastAll(from, side, SearchDistance, LevelContext.PlayerLookMask, hits) == 0) return null;
+        if (World.Physics.RaycastAll(from, side, SearchDistance, Here.PlayerLookMask, hits) == 0) return null;
         var nearest = hits[0];
         float best = Vector2.Distance(from, nearest.point);
         for (int i = 1; i < hits.Count; i++)
@@ -64,14 +67,14 @@ public sealed class Dog : Component
         bool right = enemy.transform.position.X > transform.position.X;
         var s = transform.localScale;
         transform.localScale = s with { X = right ? 1 : -1 };
-        yield return Utility.Countdown(Time, LevelContext.Config.actionStepTime);
+        yield return Utility.Countdown(Time, Here.Config.actionStepTime);
 
         transform.position = enemy.transform.position + new Vector3(0, LandingHeight, 0);
         enemy.Lose(right);
 
-        var play = LevelContext.Outcome;
+        var play = Here.Outcome;
         if (play == null) yield break;
-        var ninja = LevelContext.Ninja;
+        var ninja = Here.Ninja;
         var beside = ninja != null ? ninja.transform.position + new Vector3(1, 0, -10) : Vector3.Zero;
         if (enemy.forceLose)
         {

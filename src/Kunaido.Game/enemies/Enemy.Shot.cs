@@ -24,8 +24,8 @@ public partial class Enemy
     protected IEnumerator shotSequence(GameObject? rangeWeapon, ParticleSystem? shotPS, AudioClip? shotClip)
     {
         yield return Utility.Countdown(Time, ShotConfirmTime);
-        var play = LevelContext.Outcome;
-        var ninja = LevelContext.Ninja;
+        var play = Here.Outcome;
+        var ninja = Here.Ninja;
         if (play == null || ninja == null) yield break;
         if (!CheckPlayer())
         {
@@ -47,7 +47,7 @@ public partial class Enemy
         float shotAngle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
         bool ninjaRight = ninja.transform.position.X > me.X;
         Attack(ninjaRight);
-        shotClip ??= LevelContext.Config.archerrshot;
+        shotClip ??= Here.Config.archerrshot;
         Shared.Sound?.PlaySfx(shotClip);
         onAtkEvent.Invoke();
 
@@ -73,7 +73,7 @@ public partial class Enemy
         yield return null;
 
         if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * ShotShortfall;
-        yield return Utility.Countdown(Time, LevelContext.Config.finishDelayTime);
+        yield return Utility.Countdown(Time, Here.Config.finishDelayTime);
         Win(ninja.transform.position.X > transform.position.X);
         play.Loss(LossReasons.ShotBy(this));
     }

@@ -10,6 +10,9 @@ namespace Kunaido.Game.Enemies;
 /// </summary>
 public partial class Enemy : Component
 {
+    /// <summary>The level being played in this enemy's world.</summary>
+    private protected LevelContext Here => new(World);
+
     /// <summary>Seconds after the last death step before the death effect plays.</summary>
     public const float DieEffectDelay = 0.7f;
 
@@ -72,8 +75,8 @@ public partial class Enemy : Component
     {
         // The death effect must outlive the body, which may be switched off at the end of its death.
         if (diePS != null) diePS.transform.SetParent(transform.parent, true);
-        actionStepTime = LevelContext.Config.actionStepTime;
-        finishDelayTime = LevelContext.Config.finishDelayTime;
+        actionStepTime = Here.Config.actionStepTime;
+        finishDelayTime = Here.Config.finishDelayTime;
         viewFields = GetComponentsInChildren<FieldOfView>(includeInactive: true);
         activeVision(canFight);
         dieAlongEffect?.SetActive(false);
@@ -107,7 +110,7 @@ public partial class Enemy : Component
 
     public void CatchPlayer()
     {
-        var ninja = LevelContext.Ninja;
+        var ninja = Here.Ninja;
         Attack(ninja != null && ninja.transform.position.X > transform.position.X);
         activeVision(false);
         Show(startAtkSpr);
@@ -174,7 +177,7 @@ public partial class Enemy : Component
     public void playDieFX()
     {
         diePS?.Play();
-        dieClip ??= LevelContext.Config.enemyDie;
+        dieClip ??= Here.Config.enemyDie;
         Shared.Sound?.PlaySfx(dieClip);
     }
 
@@ -198,7 +201,7 @@ public partial class Enemy : Component
         }
 
         Show(lossSpr);
-        if (eTypeEnemy != eTypeEnemy.None && hasSoundDie) Shared.Sound?.PlayRndSfx(LevelContext.Config.enemyDies);
+        if (eTypeEnemy != eTypeEnemy.None && hasSoundDie) Shared.Sound?.PlayRndSfx(Here.Config.enemyDies);
         if (forceDied_vfx != null)
         {
             forceDied_vfx.Play();

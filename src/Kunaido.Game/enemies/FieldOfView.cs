@@ -6,6 +6,9 @@ namespace Kunaido.Game.Enemies;
 /// </summary>
 public sealed class FieldOfView : Component
 {
+    /// <summary>The level being played in this component's world.</summary>
+    private LevelContext Here => new(World);
+
     /// <summary>π/180 in single precision, as the ray directions are computed.</summary>
     public const float Deg2Rad = 0.0174532924f;
 
@@ -133,7 +136,7 @@ public sealed class FieldOfView : Component
         var position = transform.position;
         var from = LevelContext.Flat(position);
         float length = MathF.Max(0, viewDistance - near);
-        int mask = LevelContext.PlatformMask;
+        int mask = Here.PlatformMask;
         var physics = World.Physics;
         for (int k = 0; k < rayCount; k++)
         {
@@ -170,7 +173,7 @@ public sealed class FieldOfView : Component
 
         var from = LevelContext.Flat(transform.position) + offset;
         float length = MathF.Max(0, viewDistance - near);
-        int mask = LevelContext.EnemyLookMask;
+        int mask = Here.EnemyLookMask;
         int player = PlayerLayer;
         var physics = World.Physics;
         for (int k = 0; k < rayCount; k++)

@@ -1,20 +1,20 @@
 namespace Kunaido.Game.Enemies;
 
-/// <summary>What the opponents and hazards read from the level being played, in one place.</summary>
-internal static class LevelContext
+/// <summary>What the opponents and hazards read from the level being played in their world, in one place.</summary>
+internal readonly struct LevelContext(World world)
 {
-    private static readonly GameConfig defaults = new();
+    private GameContext Shared => GameContext.Of(world);
 
-    public static GameConfig Config => GameManager.instance?.gameConfig ?? defaults;
-    public static ILevelOutcome? Outcome => GameContext.Current?.Outcome;
-    public static Player? Ninja => GamePlay.instance?.player is { IsAlive: true } p ? p : null;
-    public static bool Finished => GamePlay.instance?.finished ?? false;
+    public GameConfig Config => Shared.Config;
+    public ILevelOutcome? Outcome => Shared.Outcome;
+    public Player? Ninja => Shared.Play?.player is { IsAlive: true } p ? p : null;
+    public bool Finished => Shared.Play?.finished ?? false;
 
-    public static int PlatformMask => GamePlay.instance?.platformLM ?? 0;
-    public static int PlayerMask => GamePlay.instance?.playerLM ?? 0;
-    public static int EnemyMask => GamePlay.instance?.enemyLM ?? 0;
-    public static int EnemyLookMask => GamePlay.instance?.enemyLookLM ?? 0;
-    public static int PlayerLookMask => GamePlay.instance?.playerLookLM ?? 0;
+    public int PlatformMask => Shared.Play?.platformLM ?? 0;
+    public int PlayerMask => Shared.Play?.playerLM ?? 0;
+    public int EnemyMask => Shared.Play?.enemyLM ?? 0;
+    public int EnemyLookMask => Shared.Play?.enemyLookLM ?? 0;
+    public int PlayerLookMask => Shared.Play?.playerLookLM ?? 0;
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -52,13 +52,13 @@ public sealed class NotificationList
         if (call.target == null) return null;
         if (!TryParameterType(call.argument, out var parameter))
         {
-            World.Current?.Log.Error($"{call.target}: a notified method takes no argument or a bool, int, float or string, not \"{call.argument}\"");
+            call.target.World.Log.Error($"{call.target}: a notified method takes no argument or a bool, int, float or string, not \"{call.argument}\"");
             return null;
         }
         var types = parameter == null ? Type.EmptyTypes : new[] { parameter };
         var method = call.target.GetType().GetMethod(call.method, BindingFlags.Instance | BindingFlags.Public, null, types, null);
         if (method == null)
-            World.Current?.Log.Error($"{call.target}: no public method {call.method}({call.argument}) to notify");
+            call.target.World.Log.Error($"{call.target}: no public method {call.method}({call.argument}) to notify");
         return method;
     }
 

@@ -3,6 +3,9 @@ namespace Kunaido.Game.Enemies;
 /// <summary>A bomb, gun or shuriken lying in the level; the ninja picks it up by passing within reach.</summary>
 public sealed class RangeWeaponItem : Component
 {
+    /// <summary>The level being played in this component's world.</summary>
+    private LevelContext Here => new(World);
+
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
@@ -18,7 +21,7 @@ public sealed class RangeWeaponItem : Component
     public LayerMask playerMask;
     public Collider2D? playerCol;
 
-    protected override void Start() => playerMask = LevelContext.PlayerMask;
+    protected override void Start() => playerMask = Here.PlayerMask;
 
     protected override void Update()
     {
@@ -32,6 +35,6 @@ public sealed class RangeWeaponItem : Component
         var effect = Shared.Hub?.takeItem_vfx;
         if (effect != null) PooledEffect.Play(World, effect, transform.position);
         gameObject.SetActive(false);
-        Shared.Sound?.PlaySfx(LevelContext.Config.pickupItem);
+        Shared.Sound?.PlaySfx(Here.Config.pickupItem);
     }
 }

@@ -30,7 +30,7 @@ public sealed class Shinobi : Enemy
         while (true)
         {
             yield return new WaitForSeconds(wait);
-            if (died || LevelContext.Finished) yield break;
+            if (died || Here.Finished) yield break;
             SmokeIn();
             currentPos = currentPos == 0 ? 1 : 0;
             if (currentPos < teleportPos.Length) transform.position = teleportPos[currentPos];
@@ -46,8 +46,8 @@ public sealed class Shinobi : Enemy
 
     protected override void Update()
     {
-        if (died || LevelContext.Finished || !CheckPlayer()) return;
-        var play = LevelContext.Outcome;
+        if (died || Here.Finished || !CheckPlayer()) return;
+        var play = Here.Outcome;
         if (play == null) return;
         StopCoroutine(teleportSequence);
         teleportSequence = null;

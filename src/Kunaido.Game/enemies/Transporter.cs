@@ -3,6 +3,9 @@ namespace Kunaido.Game.Enemies;
 /// <summary>Makes an enemy vanish every few seconds and reappear at the next of its places, in turn.</summary>
 public sealed class Transporter : Component
 {
+    /// <summary>The level being played in this component's world.</summary>
+    private LevelContext Here => new(World);
+
     public float delay = 4f;
     public Enemy? target;
     public Transform[] positions = Array.Empty<Transform>();
@@ -14,7 +17,7 @@ public sealed class Transporter : Component
 
     protected override void Update()
     {
-        if (LevelContext.Finished || target == null || target.died || positions.Length == 0) return;
+        if (Here.Finished || target == null || target.died || positions.Length == 0) return;
         float now = Time.time;
         if (now - t < delay) return;
         if (!tele)
@@ -23,7 +26,7 @@ public sealed class Transporter : Component
             currentPosId = (currentPosId + 1) % positions.Length;
             target.SmokeIn();
         }
-        if (now - t >= delay + LevelContext.Config.actionStepTime)
+        if (now - t >= delay + Here.Config.actionStepTime)
         {
             var place = positions[currentPosId];
             if (place != null) target.transform.position = place.position;

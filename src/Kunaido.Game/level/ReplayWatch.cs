@@ -55,6 +55,9 @@ public sealed class ReplayWatch : Component, INamedScreen
     private readonly Dictionary<Key, bool> keysHeld = new();
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
+    /// <summary>The shared objects of the world this component lives in.</summary>
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenName;
 
     // While the recording plays, what stands in front of the level is what stood there when it was played
@@ -91,7 +94,8 @@ public sealed class ReplayWatch : Component, INamedScreen
     /// <summary>The attempt last finished on the level being played, if it can be watched.</summary>
     public static AttemptFile? LastAttempt(World world)
     {
-        var play = GamePlay.instance;
+        ArgumentNullException.ThrowIfNull(world);
+        var play = GameContext.Of(world).Play;
         var recorder = play?.GetComponent<AttemptRecorder>();
         var last = recorder?.LastAttempt;
         return last != null && play != null && last.Template == play.templateNumber ? last : null;
@@ -109,7 +113,7 @@ public sealed class ReplayWatch : Component, INamedScreen
     public void Watch(AttemptFile file, GameObject? screen)
     {
         ArgumentNullException.ThrowIfNull(file);
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play == null || Watching) return;
         attempt = file;
         hiddenScreen = screen;
@@ -166,12 +170,12 @@ public sealed class ReplayWatch : Component, INamedScreen
         if (!Watching) return;
         if (over)
         {
-            if (attempt != null && GamePlay.instance is { } play) Begin(play);
+            if (attempt != null && Shared.Play is { } play) Begin(play);
             return;
         }
         skipping = true;
         World.FramesPerStep = SkipSpeed;
-        if (SoundManager.instance is { } sound) sound.hushed = true;
+        if (Shared.Sound is { } sound) sound.hushed = true;
     }
 
     public void Close()
@@ -180,11 +184,11 @@ public sealed class ReplayWatch : Component, INamedScreen
         Watching = false;
         over = false;
         skipping = false;
-        if (SoundManager.instance is { } sound) sound.hushed = false;
+        if (Shared.Sound is { } sound) sound.hushed = false;
         World.FramesPerStep = 1;
         controls?.SetActive(false);
         blocker?.SetActive(false);
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         play?.EndWatch();
         if (play?.GetComponent<AttemptRecorder>() is { } recorder) recorder.Recording = true;
         Hide(hiddenScreen, false);
@@ -206,7 +210,7 @@ public sealed class ReplayWatch : Component, INamedScreen
             World.Input.SetPointer(false, pointerAt);
             return;
         }
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         var script = attempt.Script;
         int frame = World.Time.frameCount + 1 - origin;
         if (frame < 0) return;
@@ -235,7 +239,7 @@ public sealed class ReplayWatch : Component, INamedScreen
     {
         over = true;
         skipping = false;
-        if (SoundManager.instance is { } sound) sound.hushed = false;
+        if (Shared.Sound is { } sound) sound.hushed = false;
         World.FramesPerStep = 1;
         ShowButtons(speed: false, skip: true);
         UpdateBanner();
@@ -287,7 +291,7 @@ public sealed class ReplayWatch : Component, INamedScreen
 
     private void Press(RectTransform button)
     {
-        SoundManager.instance?.PlayBtnClick();
+        Shared.Sound?.PlayBtnClick();
         if (button == closeButton) Close();
         else if (button == skipButton) SkipOrAgain();
         else if (button == speedButton) ToggleSpeed();
@@ -304,7 +308,7 @@ public sealed class ReplayWatch : Component, INamedScreen
     private void UpdateBanner()
     {
         if (speedLabel != null) speedLabel.text = speed == 1 ? "2×" : "1×";
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         string level = "LEVEL " + (attempt?.ShownNumber ?? 0).ToString(CultureInfo.InvariantCulture);
         if (over)
         {

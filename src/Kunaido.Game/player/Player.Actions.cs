@@ -87,7 +87,7 @@ public sealed partial class Player
             Sound?.PlayRndSfx(oneClip);
         }
         Shared.Shake?.ShakeCamera();
-        Vibration.Vibrate(StrikeVibration);
+        Vibration.Vibrate(World, StrikeVibration);
         if (atkPos is { } at) PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(at.X, transform.position.Y, 0));
     }
 
@@ -103,7 +103,7 @@ public sealed partial class Player
         Look(transform.position.X < enemyPos.X);
         if (!gun) stateMachine.ChangeState(attackState);
         Shared.Shake?.ShakeCamera();
-        Vibration.Vibrate(StrikeVibration);
+        Vibration.Vibrate(World, StrikeVibration);
         PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(enemyPos.X, transform.position.Y, 0));
     }
 

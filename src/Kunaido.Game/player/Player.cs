@@ -23,9 +23,6 @@ public sealed partial class Player : Component
     /// <summary>Pulse length when the ninja lands or the kunai holds, in milliseconds.</summary>
     private const long ContactVibration = 40;
 
-    /// <summary>The tunables used when no hub is loaded (tests, tools).</summary>
-    internal static readonly GameConfig DefaultConfig = new();
-
     [Field] private Transform? ropeTrfm;
     [Field] private GameObject? hint;
     [Field] private GameObject? exploseObj;
@@ -67,7 +64,7 @@ public sealed partial class Player : Component
     private float meleeRange = 2f;
     public eTypeItem eTypeItem;
 
-    private GameConfig Config => Shared.Hub?.gameConfig ?? DefaultConfig;
+    private GameConfig Config => Shared.Config;
     private SoundManager? Sound => Shared.Sound;
 
     /// <summary>The ninja's picture, its first child; facing flips its x scale.</summary>
@@ -184,7 +181,7 @@ public sealed partial class Player : Component
     public void HitGround(Vector2 pos)
     {
         PlayAt(groundContactPS, new Vector3(pos, 0));
-        Vibration.Vibrate(ContactVibration);
+        Vibration.Vibrate(World, ContactVibration);
         Shared.Shake?.ShakeCamera();
     }
 
@@ -202,7 +199,7 @@ public sealed partial class Player : Component
     /// <summary>The kunai holds: the pull begins.</summary>
     public void OnRopeReachedTarget(Vector2 pos)
     {
-        Vibration.Vibrate(ContactVibration);
+        Vibration.Vibrate(World, ContactVibration);
         Shared.Shake?.ShakeCamera();
         stateMachine.ChangeState(followRopeState);
         PlayAt(contactPS, new Vector3(pos, 0));

@@ -19,6 +19,6 @@ public abstract class PlayerState
     /// <summary>The shared objects of the world the ninja lives in.</summary>
     protected GameContext Shared => GameContext.Of(player.World);
 
-    protected GameConfig Config => Shared.Hub?.gameConfig ?? Player.DefaultConfig;
+    protected GameConfig Config => Shared.Config;
     protected SoundManager? Sound => Shared.Sound;
 }

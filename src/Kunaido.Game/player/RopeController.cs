@@ -51,7 +51,7 @@ public sealed class RopeController : Component
     /// <summary>Strikes counted since the component was created (the kunai met a holding surface).</summary>
     public int strikes { get; private set; }
 
-    private GameConfig Config => Shared.Hub?.gameConfig ?? Player.DefaultConfig;
+    private GameConfig Config => Shared.Config;
     private SoundManager? Sound => Shared.Sound;
 
     protected override void Awake()

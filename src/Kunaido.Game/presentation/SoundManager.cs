@@ -200,7 +200,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void PlayRndSfxAtPosition(Vector3 position, IReadOnlyList<AudioClip> clips) => PlayRndSfx(clips);
 
-    public void PlayBtnClick() => PlaySfx(Shared.Hub?.gameConfig.btnClick, 0, false);
+    public void PlayBtnClick() => PlaySfx(Shared.Config.btnClick, 0, false);
 
     public void SetLoopSfx(bool loop)
     {
@@ -209,6 +209,6 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void Vibrate(long miliseconds)
     {
-        if (vibration) Vibration.Vibrate(miliseconds);
+        if (vibration) Vibration.Vibrate(World, miliseconds);
     }
 }

@@ -12,10 +12,15 @@ public static class Vibration
     [ThreadStatic] private static long currentStrengthVibrate;
     [ThreadStatic] private static World? owner;
 
+    /// <summary>A pulse in the world running on this thread, for callers outside a component.</summary>
     public static void Vibrate(long milliseconds)
     {
-        var world = World.Current;
-        if (world == null) return;
+        if (World.Current is { } world) Vibrate(world, milliseconds);
+    }
+
+    public static void Vibrate(World world, long milliseconds)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         if (owner != world)
         {
             owner = world;
@@ -42,10 +47,15 @@ public static class Vibration
     /// <summary>The user's switch, read from the store itself where no sound manager runs (the start scene).</summary>
     private static bool SwitchedOn(World world)
     {
-        if (SoundManager.instance is { } sound) return sound.vibration;
+        if (GameContext.Of(world).Sound is { } sound) return sound.vibration;
         var prefs = world.GetService<PreferenceStore>();
         return prefs == null || prefs.GetInt(PrefKeys.vibration, 0) == 0;
     }
 
-    public static void Cancel() => World.Current?.GetService<IVibrator>()?.Cancel();
+    public static void Cancel()
+    {
+        if (World.Current is { } world) Cancel(world);
+    }
+
+    public static void Cancel(World world) => world.GetService<IVibrator>()?.Cancel();
 }

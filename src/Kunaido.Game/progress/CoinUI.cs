@@ -122,7 +122,7 @@ public sealed class CoinUI : Component
         if (coinAdd > 0)
         {
             coin_vfx?.Play();
-            Shared.Sound?.PlaySfx(Shared.Hub?.gameConfig.coinClip, 0, false);
+            Shared.Sound?.PlaySfx(Shared.Config.coinClip, 0, false);
         }
         var user = Shared.User?.userData;
         if (user == null) yield break;

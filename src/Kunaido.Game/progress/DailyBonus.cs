@@ -65,7 +65,7 @@ public sealed class DailyBonus : Component, INamedScreen
     {
         if (created) return;
         created = true;
-        var bonuses = Shared.Hub?.gameConfig.bonuses ?? Array.Empty<int>();
+        var bonuses = Shared.Config.bonuses;
         for (int i = 0; i < coinDays.Length; i++)
             coinDays[i]?.SetValue(i < bonuses.Length ? bonuses[i] : DefaultBonuses[Math.Min(i, DefaultBonuses.Length - 1)]);
         skinDay?.SetValue(outFitId);

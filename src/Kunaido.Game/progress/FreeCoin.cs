@@ -22,7 +22,7 @@ public sealed class FreeCoin : Component
 
     protected override void Start()
     {
-        amount = Shared.Hub?.gameConfig.freeCoinAmount ?? new GameConfig().freeCoinAmount;
+        amount = Shared.Config.freeCoinAmount;
         if (text != null) text.text = (amount * xbonus).ToString(CultureInfo.InvariantCulture);
     }
 

@@ -92,6 +92,6 @@ public sealed class Gift : Component
             Shared.User?.userData.AddCoin(Coins);
             gameObject.SetActive(false);
         }
-        Shared.Sound?.PlaySfx(Shared.Hub?.gameConfig.claimItem, 0, false);
+        Shared.Sound?.PlaySfx(Shared.Config.claimItem, 0, false);
     }
 }

@@ -31,7 +31,7 @@ public static class LevelListView
         // Open on the frontier, so the level to play is in view.
         void Centre()
         {
-            int frontier = UserConfig.instance?.userData.currentLevelId ?? 0;
+            int frontier = GameContext.Of(list.World).User?.userData.currentLevelId ?? 0;
             scroll.CentreOn(Gap + (frontier / Columns + 0.5f) * (Tile.Y + Gap));
         }
         list.onBuilt = Centre;

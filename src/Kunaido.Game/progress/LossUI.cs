@@ -34,7 +34,7 @@ public sealed class LossUI : Component, INamedScreen
         watchBtn?.gameObject.SetActive(ReplayWatch.LastAttempt(World) != null);
         if (causeText != null) causeText.text = Shared.Play?.lossReason ?? LossReasons.Unknown;
         gameObject.SetActive(true);
-        Shared.Sound?.PlayRndSfx(Shared.Hub?.gameConfig.levelFails);
+        Shared.Sound?.PlayRndSfx(Shared.Config.levelFails);
         StartCoroutine(ContinueAfterGate());
     }
 

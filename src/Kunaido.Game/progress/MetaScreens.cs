@@ -21,7 +21,7 @@ public static class MetaScreens
         void Wire(Scene scene)
         {
             world.Scenes.sceneLoaded -= Wire;
-            if (GamePlay.instance is { } play && play.outfitObj == null) play.outfitObj = outfits.gameObject;
+            if (GameContext.Of(world).Play is { } play && play.outfitObj == null) play.outfitObj = outfits.gameObject;
         }
         world.Scenes.sceneLoaded += Wire;
         hub.victoryUI = VictoryUIView.Build(parent);

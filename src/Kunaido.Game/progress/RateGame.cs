@@ -40,7 +40,7 @@ public sealed class RateGame : Component, INamedScreen
     public void CheckRate()
     {
         playCount++;
-        int every = Shared.Hub?.gameConfig.levelsPerCheckRate ?? new GameConfig().levelsPerCheckRate;
+        int every = Shared.Config.levelsPerCheckRate;
         if (playCount >= every && !rated)
         {
             playCount = 0;
@@ -67,7 +67,7 @@ public sealed class RateGame : Component, INamedScreen
     {
         rated = true;
         Hide();
-        if (ratePoint > 1) InAppReviewManager.instance?.RequestReview();
+        if (ratePoint > 1) Shared.Review?.RequestReview();
     }
 
     /// <summary>Dismisses the prompt without rating: it comes back after the next round of level changes.</summary>

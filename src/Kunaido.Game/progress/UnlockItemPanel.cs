@@ -24,7 +24,7 @@ public sealed class UnlockItemPanel : Component, INamedScreen
             itemImage.SetNativeSize();
         }
         gameObject.SetActive(true);
-        Shared.Sound?.PlaySfx(Shared.Hub?.gameConfig.unlockItemUI, 0, false);
+        Shared.Sound?.PlaySfx(Shared.Config.unlockItemUI, 0, false);
         openEvt.Invoke();
     }
 
@@ -55,7 +55,7 @@ public sealed class UnlockItemPanel : Component, INamedScreen
             user.SelectOutfit(prize.type, prize.id);
             Shared.Play?.RefreshPlayerOutfit();
         }
-        Shared.Sound?.PlaySfx(Shared.Hub?.gameConfig.claimItem, 0, false);
+        Shared.Sound?.PlaySfx(Shared.Config.claimItem, 0, false);
         Finish();
     }
 

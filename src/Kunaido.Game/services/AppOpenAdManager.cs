@@ -32,17 +32,18 @@ public sealed class AppOpenAdManager
     }
 
     /// <summary>The running world's manager, created by the first read (on the main thread).</summary>
-    public static AppOpenAdManager Instance
+    public static AppOpenAdManager Instance =>
+        Of(World.Current ?? throw new InvalidOperationException("no world runs on this thread"));
+
+    /// <summary>The world's manager, created by the first read (on the main thread).</summary>
+    public static AppOpenAdManager Of(World world)
     {
-        get
-        {
-            var world = World.Current ?? throw new InvalidOperationException("no world runs on this thread");
-            var manager = world.GetService<AppOpenAdManager>();
-            if (manager != null) return manager;
-            manager = new AppOpenAdManager(world);
-            world.SetService(manager);
-            return manager;
-        }
+        ArgumentNullException.ThrowIfNull(world);
+        var manager = world.GetService<AppOpenAdManager>();
+        if (manager != null) return manager;
+        manager = new AppOpenAdManager(world);
+        world.SetService(manager);
+        return manager;
     }
 
     internal bool IsShowingAd => isShowingAd;
@@ -101,7 +102,7 @@ public sealed class AppOpenAdManager
 
     public void HandleAdDidRecordImpression()
     {
-        VornBridge.instance?.LogEvent("aoa_impression");
+        GameContext.Of(world).Bridge?.LogEvent("aoa_impression");
         world.Log.Info("Recorded ad impression");
     }
 

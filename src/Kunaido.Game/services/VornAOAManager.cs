@@ -19,7 +19,7 @@ public sealed class VornAOAManager : Singleton<VornAOAManager>
     {
         var services = GameServices.Of(World);
         if (AD_UNIT_ID.Length == 0) AD_UNIT_ID = services.Settings.appOpenAdUnitId;
-        var manager = AppOpenAdManager.Instance;
+        var manager = Shared.AppOpen;
         manager.AD_UNIT_ID = AD_UNIT_ID;
         manager.LoadAd();
         sdk = services.AppOpenAds;
@@ -40,6 +40,6 @@ public sealed class VornAOAManager : Singleton<VornAOAManager>
         if (user == null || user.userData == null) return;
         var bridge = Shared.Bridge;
         if (bridge == null || bridge.IsInterstitialShowing || bridge.IsRewardedShowing) return;
-        AppOpenAdManager.Instance.ShowAdIfAvailable();
+        Shared.AppOpen.ShowAdIfAvailable();
     }
 }
