@@ -5,10 +5,12 @@ namespace Kunaido.Engine.Storage;
 
 /// <summary>
 /// Key–value preferences (32-bit integers, 32-bit floats, text) kept in one file. Every change is
-/// written at once through a <see cref="DurableFile"/> (a backup beside it, recovery of the newest intact
+/// written through a <see cref="DurableFile"/> (a backup beside it, recovery of the newest intact
 /// copy at load). A key holds one kind of value; asking for another kind gives the caller's default.
 /// A write the disk refuses keeps every value in memory and is retried by the next change or
-/// <see cref="Retry"/>; <see cref="Problem"/> says why until a write succeeds.
+/// <see cref="Retry"/>; <see cref="Problem"/> says why until a write succeeds. Given a
+/// <see cref="BackgroundWriter"/>, a change is encoded on the caller's thread and written on the writer's,
+/// so a tap that changes a setting never waits for the disk.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -19,14 +21,22 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> strings = new();
     private readonly Action<string>? log;
     private readonly DurableFile? file;
+    private readonly BackgroundWriter? writer;
+    // Guards what the writer's thread changes; never held during disk work.
+    private readonly object gate = new();
+    private string? problem;
+    private bool unsaved;
+    // The generation given to the last queued write: two queued writes must not share one.
+    private long issued;
 
     /// <summary>A store in memory only (nothing is written).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string path, Action<string>? log = null, IFileSystem? fs = null)
+    public PreferenceStore(string path, Action<string>? log = null, IFileSystem? fs = null, BackgroundWriter? writer = null)
     {
         FilePath = Path.GetFullPath(path);
         this.log = log;
+        this.writer = writer;
         var sink = new Log();
         if (log != null) sink.AddSink((_, line) => log(line));
         file = new DurableFile(FilePath, ReadHeader, fs, sink);
@@ -36,10 +46,19 @@ public sealed class PreferenceStore
     public string? FilePath { get; }
 
     /// <summary>Why the last write failed, or null when it succeeded (or nothing was written yet).</summary>
-    public string? Problem { get; private set; }
+    public string? Problem
+    {
+        get { lock (gate) return problem; }
+    }
 
     /// <summary>True while a change is only in memory because its write failed.</summary>
-    public bool HasUnsavedChanges { get; private set; }
+    public bool HasUnsavedChanges
+    {
+        get { lock (gate) return unsaved; }
+    }
+
+    /// <summary>Waits until every change made so far is on the disk (or its write has failed).</summary>
+    public void Flush() => writer?.Flush();
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
@@ -94,7 +113,7 @@ public sealed class PreferenceStore
         Save();
     }
 
-    /// <summary>Writes again what a failed write left only in memory; true when nothing is left unsaved.</summary>
+    /// <summary>Writes again what a failed write left only in memory; true when nothing is left unsaved (once written).</summary>
     public bool Retry()
     {
         if (HasUnsavedChanges) Save();
@@ -104,7 +123,20 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (file == null) return;
-        long generation = file.NextGeneration();
+        long generation;
+        lock (gate)
+        {
+            generation = Math.Max(file.NextGeneration(), issued + 1);
+            issued = generation;
+        }
+        // Encoded now: later changes must not reach this copy, and the values are only touched on this thread.
+        var bytes = Encode(generation);
+        if (writer == null) Write(bytes, generation);
+        else writer.Enqueue(FilePath!, () => Write(bytes, generation));
+    }
+
+    private byte[] Encode(long generation)
+    {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -115,19 +147,31 @@ public sealed class PreferenceStore
             Write(json, "string", strings, (w, v) => w.WriteStringValue(v));
             json.WriteEndObject();
         }
+        return buffer.ToArray();
+    }
+
+    private void Write(byte[] bytes, long generation)
+    {
         try
         {
-            file.Save(buffer.ToArray(), generation);
-            if (Problem != null) log?.Invoke($"Preferences saved again to {FilePath}");
-            Problem = null;
-            HasUnsavedChanges = false;
+            file!.Save(bytes, generation);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var problem = StorageProblem.Describe(e, FilePath!);
-            if (problem != Problem) log?.Invoke($"Preferences could not be saved to {FilePath}: {problem} ({e.Message}); kept in memory");
-            Problem = problem;
-            HasUnsavedChanges = true;
+            var why = StorageProblem.Describe(e, FilePath!);
+            lock (gate)
+            {
+                if (why != problem) log?.Invoke($"Preferences could not be saved to {FilePath}: {why} ({e.Message}); kept in memory");
+                problem = why;
+                unsaved = true;
+            }
+            return;
+        }
+        lock (gate)
+        {
+            if (problem != null) log?.Invoke($"Preferences saved again to {FilePath}");
+            problem = null;
+            unsaved = false;
         }
     }
 

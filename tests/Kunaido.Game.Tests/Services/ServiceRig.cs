@@ -149,6 +149,7 @@ internal sealed class ServiceRig : IDisposable
     public List<JournalLine> Journal(string fileName)
     {
         var result = new List<JournalLine>();
+        World.GetService<BackgroundWriter>()?.Flush();
         foreach (var doc in JsonLinesJournal.ReadAll(Path.Combine(Dir, fileName)))
             using (doc)
                 result.Add(JournalLine.From(doc.RootElement));
