@@ -135,21 +135,6 @@ public sealed class PreferenceStore
         else writer.Enqueue(FilePath!, () => Write(bytes, generation));
     }
 
-    private byte[] Encode(long generation)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("generation", generation);
-            Write(json, "int", ints, (w, v) => w.WriteNumberValue(v));
-            Write(json, "float", floats, (w, v) => w.WriteNumberValue(v));
-            Write(json, "string", strings, (w, v) => w.WriteStringValue(v));
-            json.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
     private void Write(byte[] bytes, long generation)
     {
         try
@@ -175,16 +160,16 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void Write<T>(Utf8JsonWriter json, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, T> write)
+    private byte[] Encode(long generation) => JsonSerializer.SerializeToUtf8Bytes(new PreferenceCopy
     {
-        json.WriteStartObject(name);
-        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            json.WritePropertyName(k);
-            write(json, v);
-        }
-        json.WriteEndObject();
-    }
+        generation = generation,
+        Ints = new(ints, StringComparer.Ordinal),
+        Floats = new(floats, StringComparer.Ordinal),
+        Strings = new(strings, StringComparer.Ordinal),
+    }, StorageJson.Default.PreferenceCopy);
+
+    private static PreferenceDocument Read(ReadOnlySpan<byte> bytes, out IReadOnlyList<string> unknownKeys) =>
+        FlatJson.Read(bytes, StorageJson.Default.PreferenceDocument, out unknownKeys);
 
     /// <summary>A copy is intact when it is a JSON object; single values are checked when they are read.</summary>
     private static bool ReadHeader(ReadOnlySpan<byte> bytes, out long? generation, out string? problem)
@@ -192,21 +177,16 @@ public sealed class PreferenceStore
         generation = null;
         try
         {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-            using var doc = JsonDocument.ParseValue(ref reader);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "it is not a JSON object";
-                return false;
-            }
-            if (doc.RootElement.TryGetProperty("generation", out var g) && g.TryGetInt64(out long n) && n >= 0) generation = n;
-            CheckText(doc.RootElement);
+            var doc = Read(bytes, out _);
+            if (doc.generation is { } g && g.TryGetInt64(out long n) && n >= 0) generation = n;
+            foreach (var section in new[] { doc.Ints, doc.Floats, doc.Strings }) if (section is { } s) CheckText(s);
+            foreach (var (_, value) in doc.Unknown ?? new()) CheckText(value);
             problem = null;
             return true;
         }
-        catch (JsonException e)
+        catch (FormatException e)
         {
-            problem = "it is not valid JSON: " + e.Message;
+            problem = e.Message;
             return false;
         }
         catch (InvalidOperationException e)
@@ -248,20 +228,20 @@ public sealed class PreferenceStore
             return;
         }
         if (copy == null) return;
-        using var doc = JsonDocument.Parse(copy.Bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        var root = doc.RootElement;
-        Section(root, "int", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _), (k, v) => ints[k] = v.GetInt32());
-        Section(root, "float", IsFloat, (k, v) => floats[k] = (float)v.GetDouble());
-        Section(root, "string", v => v.ValueKind == JsonValueKind.String, (k, v) => strings[k] = v.GetString()!);
+        var doc = Read(copy.Bytes, out var unknown);
+        if (unknown.Count > 0) log?.Invoke($"Preferences in {FilePath}: {FlatJson.Ignored(unknown)}");
+        Section(doc.Ints, "int", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _), (k, v) => ints[k] = v.GetInt32());
+        Section(doc.Floats, "float", IsFloat, (k, v) => floats[k] = (float)v.GetDouble());
+        Section(doc.Strings, "string", v => v.ValueKind == JsonValueKind.String, (k, v) => strings[k] = v.GetString()!);
     }
 
     private static bool IsFloat(JsonElement v) =>
         v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && float.IsFinite((float)d);
 
     // A value that does not fit its kind reads as absent, so its default applies and no later save can trip on it.
-    private void Section(JsonElement root, string kind, Func<JsonElement, bool> fits, Action<string, JsonElement> take)
+    private void Section(JsonElement? found, string kind, Func<JsonElement, bool> fits, Action<string, JsonElement> take)
     {
-        if (!root.TryGetProperty(kind, out var section)) return;
+        if (found is not { } section) return;
         if (section.ValueKind != JsonValueKind.Object)
         {
             log?.Invoke($"Preferences in {FilePath}: \"{kind}\" is not an object; its values read as absent");

@@ -85,6 +85,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("me", again.GetString("keep"));
     }
 
+    [Theory]
+    [InlineData("{\"int\":{\"music\":1},\"theme\":\"dark\"}", 1, "unknown key \"theme\" ignored")]
+    // Another of the folder's files in its place.
+    [InlineData("{\"nextId\":5,\"channels\":[],\"scheduled\":[]}", 0, "unknown keys \"nextId\", \"channels\", \"scheduled\" ignored")]
+    [InlineData("\u0089PNG\r\n\u001a\n\0\0\0\rIHDR", 0, "it is not valid JSON")]
+    public void Keys_the_store_does_not_know_are_named_once_and_a_file_of_another_kind_reads_as_empty(string text, int music, string said)
+    {
+        File.WriteAllText(PrefsPath, text);
+        var lines = new List<string>();
+        var store = new PreferenceStore(PrefsPath, lines.Add);
+        Assert.Equal(music, store.GetInt("music"));
+        Assert.Contains(said, Assert.Single(lines));
+    }
+
     [Fact]
     public void Infinite_floats_are_refused_at_the_door()
     {
