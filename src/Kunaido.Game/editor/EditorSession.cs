@@ -210,7 +210,7 @@ public sealed class EditorSession : Component, INamedScreen
         if (!Editing) return;
         if (pausePending) HoldStill();
         // While a dialog asks for a title, the keys type it.
-        if (LevelDialog.Of(World) is not { Open: true })
+        if (LevelDialog.Of(World) is not { HasKeys: true })
         {
             HandleKeys();
             HandleView();

@@ -151,6 +151,8 @@ public class EditorPlayTests
             Keys(Key.F);
             Keys(Key.Enter);
             Assert.False(LevelDialog.Of(run.World)!.Open);
+            // The Enter that kept the title does not also start a trial.
+            Assert.True(session.Editing);
             Assert.Equal("My level F", session.Editor.Document.Title);
             Assert.Equal(facing, session.Editor.Document.Find("Guard")!.FacingRight);
             Assert.Equal(steps + 1, session.Editor.UndoSteps);
