@@ -6,14 +6,14 @@ namespace Kunaido.Game.LevelPlay;
 
 // Deciding how a level ends: whenever the ninja rests, does an enemy see it, and else can it strike one.
 // Each answer plays as a timed sequence and ends in victory or Loss.
-public sealed partial class GamePlay : ILevelOutcome
+public sealed partial class GamePlay : ILevelOutcome, IPlayedLevel
 {
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    public const string OutcomeNone = "none";
-    public const string OutcomeVictory = "victory";
-    public const string OutcomeLoss = "loss";
+    public const string OutcomeNone = ILevelOutcome.OutcomeNone;
+    public const string OutcomeVictory = ILevelOutcome.OutcomeVictory;
+    public const string OutcomeLoss = ILevelOutcome.OutcomeLoss;
 
     /// <summary>Seconds between the rest check and the ninja's own look for an enemy to strike.</summary>
     public const float StrikeCheckDelay = 0.1f;
@@ -102,7 +102,7 @@ public sealed partial class GamePlay : ILevelOutcome
             }
             yield return Utility.Countdown(Time, finishDelayTime);
             if (!StillPlaying(forLevel)) yield break;
-            Loss(LossReasons.For(e));
+            Loss(e.CatchReason);
             yield break;
         }
 
@@ -141,7 +141,7 @@ public sealed partial class GamePlay : ILevelOutcome
         yield return Utility.Countdown(Time, finishDelayTime);
         if (!StillPlaying(forLevel)) yield break;
         EndCamera(p, rightEnemy);
-        Loss(LossReasons.For(e));
+        Loss(e.CatchReason);
     }
 
     private IEnumerator playerWin(Enemy e, Player p, GameObject? forLevel)
@@ -191,7 +191,7 @@ public sealed partial class GamePlay : ILevelOutcome
                 if (!StillPlaying(forLevel)) yield break;
                 p.Cry();
                 EndCamera(p, rightEnemy);
-                Loss(LossReasons.Struck(e));
+                Loss(e.StruckReason);
                 yield break;
             }
         }

@@ -32,7 +32,7 @@ public sealed partial class Player
     public Enemy? CheckEnemy()
     {
         World.Log.Info("CheckEnemy: " + (hasRangeWeapon ? "True" : "False") + " va " + eTypeItem);
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play == null) return null;
         var here = transform.position;
         var p = new Vector2(here.X, here.Y);
