@@ -63,8 +63,8 @@ public sealed partial class GamePlay : ILevelOutcome, IPlayedLevel
         yield return new WaitForSeconds(StrikeCheckDelay);
         var p = player;
         if (!StillPlaying(forLevel) || p == null || !p.IsAlive) yield break;
-        var e = p.CheckEnemy();
-        if (e == null) yield break;
+        // The level's opponents are its enemies; what the ninja may strike is one of them.
+        if (p.CheckEnemy() is not Enemy e) yield break;
         // A friend already met from this very spot is not met again: the reaction would return the ninja to
         // rest and meet it once more, for ever, and the player could never throw again.
         if (e.isFriend && e == metFriend && Vector3.DistanceSquared(p.transform.position, metFriendAt) < SamePlaceSquared) yield break;

@@ -1,5 +1,3 @@
-using Kunaido.Game.Enemies;
-
 namespace Kunaido.Game.Ninja;
 
 /// <summary>
@@ -145,6 +143,6 @@ public class PlayerFreemoveState : PlayerState
 
     /// <summary>Guards and armoured guards do not stop a fall; anything else the look layers hold does.</summary>
     private static bool PassesThrough(Collider2D collider) =>
-        collider.GetComponent<Enemy>() is { } enemy && enemy.eTypeEnemy != eTypeEnemy.None;
+        collider.GetComponent<IOpponent>() is { LetsFallPass: true };
 
 }
