@@ -203,6 +203,7 @@ public sealed class DesktopApp
             if (options.FullScreen && !WindowMemory.IsFullScreen) Raylib.ToggleBorderlessWindowed();
 
             var w = NewWorld(options);
+            if (placement.Note is { } note) w.Log.Warning(note);
             var box = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             w.Screen.width = box.RenderWidth;
             w.Screen.height = box.RenderHeight;

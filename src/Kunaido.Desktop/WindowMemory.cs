@@ -15,8 +15,11 @@ public sealed class WindowMemory
     public WindowMemory(string? path)
     {
         this.path = path;
-        Remembered = path != null ? WindowPlacement.Load(path) : null;
+        Remembered = path != null ? WindowPlacement.Load(path, note => Note = note) : null;
     }
+
+    /// <summary>What reading the file had to say (keys it left out), for the log once there is one.</summary>
+    public string? Note { get; private set; }
 
     /// <summary>The placement read at start, if any.</summary>
     public WindowPlacement? Remembered { get; }

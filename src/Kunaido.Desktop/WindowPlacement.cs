@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Kunaido.Engine.Storage;
 
@@ -16,40 +15,29 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// <summary>Smallest window the game opens; below it the buttons are too small to hit.</summary>
     public const int MinWidth = 180, MinHeight = 240;
 
-    /// <summary>The remembered placement, or null when there is none or it does not read.</summary>
-    public static WindowPlacement? Load(string path)
+    /// <summary>
+    /// The remembered placement, or null when there is none or it does not read; <paramref name="ignored"/>
+    /// hears of keys the file has but the game does not know.
+    /// </summary>
+    public static WindowPlacement? Load(string path, Action<string>? ignored = null)
     {
         try
         {
             if (!File.Exists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = doc.RootElement;
-            int Int(string name) => root.GetProperty(name).GetInt32();
-            var p = new WindowPlacement(Int("x"), Int("y"), Int("width"), Int("height"),
-                root.TryGetProperty("fullScreen", out var fs) && fs.ValueKind == JsonValueKind.True);
+            var f = FlatJson.Read(File.ReadAllBytes(path), DesktopJson.Default.WindowFile, out var unknown);
+            if (unknown.Count > 0) ignored?.Invoke($"The window's place in {path}: {FlatJson.Ignored(unknown)}");
+            var p = new WindowPlacement(f.x, f.y, f.width, f.height, f.fullScreen);
             return p.Width >= MinWidth && p.Height >= MinHeight ? p : null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             return null;
         }
     }
 
-    public void Save(string path)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("x", X);
-            json.WriteNumber("y", Y);
-            json.WriteNumber("width", Width);
-            json.WriteNumber("height", Height);
-            json.WriteBoolean("fullScreen", FullScreen);
-            json.WriteEndObject();
-        }
-        AtomicFile.WriteAllText(path, Encoding.UTF8.GetString(buffer.ToArray()));
-    }
+    public void Save(string path) =>
+        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(
+            new WindowFile { x = X, y = Y, width = Width, height = Height, fullScreen = FullScreen }, DesktopJson.Default.WindowFile));
 
     /// <summary>
     /// The placement made to fit the desktop as it is now (a monitor may be gone or smaller): no bigger than

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 
 // Renders the opening frame of every level with the real game (one window run per template, one after
 // the other: a window that loses the focus to another opens the pause menu) and lays them out in one
@@ -18,9 +17,8 @@ var content = Path.Combine(root, "content");
 var game = Path.Combine(AppContext.BaseDirectory, "Kunaido.dll");
 
 // Rows of the level table, in order: the number shown and the template it plays.
-using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "levels.json")));
-var rows = table.RootElement.GetProperty("levels").EnumerateArray()
-    .Select(r => (level: r.GetProperty("level").GetInt32(), template: r.GetProperty("prefab").GetInt32() - 1)).ToList();
+var table = Kunaido.Game.LevelPlay.LevelConfig.Parse(File.ReadAllText(Path.Combine(content, Kunaido.Game.App.GameBoot.LevelTablePath)));
+var rows = table.levels.Select(r => (level: r.level, template: r.prefab - 1)).ToList();
 
 var scratch = Directory.CreateTempSubdirectory("kunaido-level-sheet-");
 try

@@ -5,14 +5,16 @@ namespace Kunaido.Engine.Storage;
 /// never stops a frame. Writes run one at a time in the order they were queued; a write queued for a file
 /// that still has one waiting replaces it (the last write wins) and takes its place at the end, so what
 /// reaches the disk is always a subsequence of what was asked, and the writes of one file are never
-/// reordered. <see cref="Flush"/> waits until everything queued so far is on the disk.
+/// reordered. Appends (<see cref="Append"/>) are never replaced: each runs, in its turn.
+/// <see cref="Flush"/> waits until everything queued so far is on the disk.
 /// </summary>
 public sealed class BackgroundWriter : IDisposable
 {
     private static readonly TimeSpan IdleTimeout = TimeSpan.FromSeconds(2);
 
     private readonly object gate = new();
-    private readonly Queue<(string key, long ticket)> order = new();
+    private readonly Queue<(string key, long ticket, Action? append)> order = new();
+    private readonly Dictionary<string, int> appends = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (long ticket, Action write)> waiting = new(StringComparer.Ordinal);
     private readonly Action<string, Exception>? failed;
     private Thread? thread;
@@ -40,29 +42,55 @@ public sealed class BackgroundWriter : IDisposable
             {
                 long ticket = ++tickets;
                 waiting[key] = (ticket, write);
-                order.Enqueue((key, ticket));
-                if (thread == null)
-                {
-                    thread = new Thread(Work) { IsBackground = true, Name = "Kunaido writer" };
-                    thread.Start();
-                }
-                Monitor.PulseAll(gate);
+                order.Enqueue((key, ticket, null));
+                Wake();
                 return;
             }
         }
         Run(key, write);
     }
 
+    /// <summary>
+    /// Queues an addition to the file <paramref name="key"/> (a journal's line, say), which no later write
+    /// replaces. Once the writer is disposed, it runs at once on the caller's thread instead.
+    /// </summary>
+    public void Append(string key, Action write)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(write);
+        lock (gate)
+        {
+            if (!stopped)
+            {
+                order.Enqueue((key, ++tickets, write));
+                appends[key] = appends.GetValueOrDefault(key) + 1;
+                Wake();
+                return;
+            }
+        }
+        Run(key, write);
+    }
+
+    private void Wake()
+    {
+        if (thread == null)
+        {
+            thread = new Thread(Work) { IsBackground = true, Name = "Kunaido writer" };
+            thread.Start();
+        }
+        Monitor.PulseAll(gate);
+    }
+
     /// <summary>True while a write of the file <paramref name="key"/> is queued or running.</summary>
     public bool IsPending(string key)
     {
-        lock (gate) return waiting.ContainsKey(key) || running == key;
+        lock (gate) return waiting.ContainsKey(key) || appends.ContainsKey(key) || running == key;
     }
 
     /// <summary>True while anything is queued or running.</summary>
     public bool Busy
     {
-        get { lock (gate) return waiting.Count > 0 || running != null; }
+        get { lock (gate) return waiting.Count > 0 || appends.Count > 0 || running != null; }
     }
 
     /// <summary>Waits until every write queued before this call has run.</summary>
@@ -72,7 +100,7 @@ public sealed class BackgroundWriter : IDisposable
         {
             // A write that waits for the writer would wait for itself.
             if (thread == Thread.CurrentThread) return;
-            while (waiting.Count > 0 || running != null) Monitor.Wait(gate);
+            while (waiting.Count > 0 || appends.Count > 0 || running != null) Monitor.Wait(gate);
         }
     }
 
@@ -109,12 +137,20 @@ public sealed class BackgroundWriter : IDisposable
                         }
                         continue;
                     }
-                    var (k, ticket) = order.Dequeue();
-                    // A later write of the same file took this one's place.
-                    if (!waiting.TryGetValue(k, out var w) || w.ticket != ticket) continue;
-                    waiting.Remove(k);
+                    var (k, ticket, append) = order.Dequeue();
+                    if (append != null)
+                    {
+                        if (--appends[k] == 0) appends.Remove(k);
+                        write = append;
+                    }
+                    else
+                    {
+                        // A later write of the same file took this one's place.
+                        if (!waiting.TryGetValue(k, out var w) || w.ticket != ticket) continue;
+                        waiting.Remove(k);
+                        write = w.write;
+                    }
                     key = k;
-                    write = w.write;
                     running = k;
                     break;
                 }

@@ -5,10 +5,12 @@ namespace Kunaido.Engine.Storage;
 
 /// <summary>
 /// Key–value preferences (32-bit integers, 32-bit floats, text) kept in one file. Every change is
-/// written at once through a <see cref="DurableFile"/> (a backup beside it, recovery of the newest intact
+/// written through a <see cref="DurableFile"/> (a backup beside it, recovery of the newest intact
 /// copy at load). A key holds one kind of value; asking for another kind gives the caller's default.
 /// A write the disk refuses keeps every value in memory and is retried by the next change or
-/// <see cref="Retry"/>; <see cref="Problem"/> says why until a write succeeds.
+/// <see cref="Retry"/>; <see cref="Problem"/> says why until a write succeeds. Given a
+/// <see cref="BackgroundWriter"/>, a change is encoded on the caller's thread and written on the writer's,
+/// so a tap that changes a setting never waits for the disk.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -19,14 +21,22 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> strings = new();
     private readonly Action<string>? log;
     private readonly DurableFile? file;
+    private readonly BackgroundWriter? writer;
+    // Guards what the writer's thread changes; never held during disk work.
+    private readonly object gate = new();
+    private string? problem;
+    private bool unsaved;
+    // The generation given to the last queued write: two queued writes must not share one.
+    private long issued;
 
     /// <summary>A store in memory only (nothing is written).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string path, Action<string>? log = null, IFileSystem? fs = null)
+    public PreferenceStore(string path, Action<string>? log = null, IFileSystem? fs = null, BackgroundWriter? writer = null)
     {
         FilePath = Path.GetFullPath(path);
         this.log = log;
+        this.writer = writer;
         var sink = new Log();
         if (log != null) sink.AddSink((_, line) => log(line));
         file = new DurableFile(FilePath, ReadHeader, fs, sink);
@@ -36,10 +46,19 @@ public sealed class PreferenceStore
     public string? FilePath { get; }
 
     /// <summary>Why the last write failed, or null when it succeeded (or nothing was written yet).</summary>
-    public string? Problem { get; private set; }
+    public string? Problem
+    {
+        get { lock (gate) return problem; }
+    }
 
     /// <summary>True while a change is only in memory because its write failed.</summary>
-    public bool HasUnsavedChanges { get; private set; }
+    public bool HasUnsavedChanges
+    {
+        get { lock (gate) return unsaved; }
+    }
+
+    /// <summary>Waits until every change made so far is on the disk (or its write has failed).</summary>
+    public void Flush() => writer?.Flush();
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
@@ -94,7 +113,7 @@ public sealed class PreferenceStore
         Save();
     }
 
-    /// <summary>Writes again what a failed write left only in memory; true when nothing is left unsaved.</summary>
+    /// <summary>Writes again what a failed write left only in memory; true when nothing is left unsaved (once written).</summary>
     public bool Retry()
     {
         if (HasUnsavedChanges) Save();
@@ -104,43 +123,53 @@ public sealed class PreferenceStore
     private void Save()
     {
         if (file == null) return;
-        long generation = file.NextGeneration();
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        long generation;
+        lock (gate)
         {
-            json.WriteStartObject();
-            json.WriteNumber("generation", generation);
-            Write(json, "int", ints, (w, v) => w.WriteNumberValue(v));
-            Write(json, "float", floats, (w, v) => w.WriteNumberValue(v));
-            Write(json, "string", strings, (w, v) => w.WriteStringValue(v));
-            json.WriteEndObject();
+            generation = Math.Max(file.NextGeneration(), issued + 1);
+            issued = generation;
         }
+        // Encoded now: later changes must not reach this copy, and the values are only touched on this thread.
+        var bytes = Encode(generation);
+        if (writer == null) Write(bytes, generation);
+        else writer.Enqueue(FilePath!, () => Write(bytes, generation));
+    }
+
+    private void Write(byte[] bytes, long generation)
+    {
         try
         {
-            file.Save(buffer.ToArray(), generation);
-            if (Problem != null) log?.Invoke($"Preferences saved again to {FilePath}");
-            Problem = null;
-            HasUnsavedChanges = false;
+            file!.Save(bytes, generation);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var problem = StorageProblem.Describe(e, FilePath!);
-            if (problem != Problem) log?.Invoke($"Preferences could not be saved to {FilePath}: {problem} ({e.Message}); kept in memory");
-            Problem = problem;
-            HasUnsavedChanges = true;
+            var why = StorageProblem.Describe(e, FilePath!);
+            lock (gate)
+            {
+                if (why != problem) log?.Invoke($"Preferences could not be saved to {FilePath}: {why} ({e.Message}); kept in memory");
+                problem = why;
+                unsaved = true;
+            }
+            return;
+        }
+        lock (gate)
+        {
+            if (problem != null) log?.Invoke($"Preferences saved again to {FilePath}");
+            problem = null;
+            unsaved = false;
         }
     }
 
-    private static void Write<T>(Utf8JsonWriter json, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, T> write)
+    private byte[] Encode(long generation) => JsonSerializer.SerializeToUtf8Bytes(new PreferenceCopy
     {
-        json.WriteStartObject(name);
-        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            json.WritePropertyName(k);
-            write(json, v);
-        }
-        json.WriteEndObject();
-    }
+        generation = generation,
+        Ints = new(ints, StringComparer.Ordinal),
+        Floats = new(floats, StringComparer.Ordinal),
+        Strings = new(strings, StringComparer.Ordinal),
+    }, StorageJson.Default.PreferenceCopy);
+
+    private static PreferenceDocument Read(ReadOnlySpan<byte> bytes, out IReadOnlyList<string> unknownKeys) =>
+        FlatJson.Read(bytes, StorageJson.Default.PreferenceDocument, out unknownKeys);
 
     /// <summary>A copy is intact when it is a JSON object; single values are checked when they are read.</summary>
     private static bool ReadHeader(ReadOnlySpan<byte> bytes, out long? generation, out string? problem)
@@ -148,21 +177,16 @@ public sealed class PreferenceStore
         generation = null;
         try
         {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-            using var doc = JsonDocument.ParseValue(ref reader);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "it is not a JSON object";
-                return false;
-            }
-            if (doc.RootElement.TryGetProperty("generation", out var g) && g.TryGetInt64(out long n) && n >= 0) generation = n;
-            CheckText(doc.RootElement);
+            var doc = Read(bytes, out _);
+            if (doc.generation is { } g && g.TryGetInt64(out long n) && n >= 0) generation = n;
+            foreach (var section in new[] { doc.Ints, doc.Floats, doc.Strings }) if (section is { } s) CheckText(s);
+            foreach (var (_, value) in doc.Unknown ?? new()) CheckText(value);
             problem = null;
             return true;
         }
-        catch (JsonException e)
+        catch (FormatException e)
         {
-            problem = "it is not valid JSON: " + e.Message;
+            problem = e.Message;
             return false;
         }
         catch (InvalidOperationException e)
@@ -204,20 +228,20 @@ public sealed class PreferenceStore
             return;
         }
         if (copy == null) return;
-        using var doc = JsonDocument.Parse(copy.Bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        var root = doc.RootElement;
-        Section(root, "int", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _), (k, v) => ints[k] = v.GetInt32());
-        Section(root, "float", IsFloat, (k, v) => floats[k] = (float)v.GetDouble());
-        Section(root, "string", v => v.ValueKind == JsonValueKind.String, (k, v) => strings[k] = v.GetString()!);
+        var doc = Read(copy.Bytes, out var unknown);
+        if (unknown.Count > 0) log?.Invoke($"Preferences in {FilePath}: {FlatJson.Ignored(unknown)}");
+        Section(doc.Ints, "int", v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _), (k, v) => ints[k] = v.GetInt32());
+        Section(doc.Floats, "float", IsFloat, (k, v) => floats[k] = (float)v.GetDouble());
+        Section(doc.Strings, "string", v => v.ValueKind == JsonValueKind.String, (k, v) => strings[k] = v.GetString()!);
     }
 
     private static bool IsFloat(JsonElement v) =>
         v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && float.IsFinite((float)d);
 
     // A value that does not fit its kind reads as absent, so its default applies and no later save can trip on it.
-    private void Section(JsonElement root, string kind, Func<JsonElement, bool> fits, Action<string, JsonElement> take)
+    private void Section(JsonElement? found, string kind, Func<JsonElement, bool> fits, Action<string, JsonElement> take)
     {
-        if (!root.TryGetProperty(kind, out var section)) return;
+        if (found is not { } section) return;
         if (section.ValueKind != JsonValueKind.Object)
         {
             log?.Invoke($"Preferences in {FilePath}: \"{kind}\" is not an object; its values read as absent");

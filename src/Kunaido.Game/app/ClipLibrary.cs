@@ -1,11 +1,11 @@
 using System.Reflection;
-using System.Text.Json;
 
 namespace Kunaido.Game.App;
 
 /// <summary>
 /// The game's sound clips, read once from content/sounds/clips.json: each key is the name of a clip field
-/// (one file) or clip-array field (a list of files). Fields the index does not name stay empty and play nothing.
+/// (one file) or clip-array field (a list of files). Fields the index does not name stay empty and play nothing;
+/// every key is a clip's name, so none is unknown. An index that does not read leaves the game silent.
 /// </summary>
 public sealed class ClipLibrary
 {
@@ -21,14 +21,17 @@ public sealed class ClipLibrary
             log.Warning($"No sound index at {IndexPath}; the game plays silent");
             return library;
         }
-        using var doc = JsonDocument.Parse(File.ReadAllText(content.GetFilePath(IndexPath)));
-        foreach (var entry in doc.RootElement.EnumerateObject())
+        Dictionary<string, ClipFiles> index;
+        try { index = FlatJson.Read(File.ReadAllBytes(content.GetFilePath(IndexPath)), AppJson.Default.DictionaryStringClipFiles, out _); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            var files = entry.Value.ValueKind == JsonValueKind.Array
-                ? entry.Value.EnumerateArray().Select(e => e.GetString() ?? "").ToArray()
-                : new[] { entry.Value.GetString() ?? "" };
-            var loaded = new List<AudioClip>(files.Length);
-            foreach (var file in files)
+            log.Warning($"The sound index {IndexPath} could not be read ({e.Message}); the game plays silent");
+            return library;
+        }
+        foreach (var (name, entry) in index)
+        {
+            var loaded = new List<AudioClip>(entry.Files.Length);
+            foreach (var file in entry.Files)
             {
                 var path = content.GetFilePath("sounds/" + file);
                 try
@@ -37,10 +40,10 @@ public sealed class ClipLibrary
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
                 {
-                    log.Warning($"Sound {file} for {entry.Name} could not be read: {e.Message}");
+                    log.Warning($"Sound {file} for {name} could not be read: {e.Message}");
                 }
             }
-            library.clips[entry.Name] = loaded.ToArray();
+            library.clips[name] = loaded.ToArray();
         }
         return library;
     }

@@ -19,11 +19,11 @@ public static class GameBoot
         ErrorJournal.Attach(world, options.DataDir);
         world.SetService(options);
         world.SetService(new GamePaths(options.DataDir));
-        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line), fs));
-        DataFolderHousekeeping.RemoveUnfinishedWrites(fs, options.DataDir, world.Log);
         if (world.GetService<BackgroundWriter>() == null)
             world.SetService(new BackgroundWriter((file, e) => world.Log.Error($"Writing {file} failed: {e}")));
         var writer = world.GetService<BackgroundWriter>()!;
+        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line), fs, writer));
+        DataFolderHousekeeping.RemoveUnfinishedWrites(fs, options.DataDir, world.Log);
         // What a scene wrote is on the disk before the next one reads it.
         world.Scenes.sceneLoaded += _ => writer.Flush();
         SaveLoadSystem.Store(world);

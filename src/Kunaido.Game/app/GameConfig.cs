@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kunaido.Engine.Audio;
 
 namespace Kunaido.Game.App;
@@ -71,28 +73,31 @@ public sealed class GameConfig
     /// <summary>Seconds between steps of the coin label counting to the new balance.</summary>
     public float coinCountStep = 0.02f;
 
-    public AudioClip? btnClick;
-    public AudioClip[] levelFails = Array.Empty<AudioClip>();
-    public AudioClip? pickupItem;
-    public AudioClip? unlockItemUI;
-    public AudioClip? claimItem;
-    public AudioClip? coinClip;
-    public AudioClip? kunaiMove;
-    public AudioClip? kunaiHit;
-    public AudioClip[] kunaiShots = Array.Empty<AudioClip>();
-    public AudioClip[] kunaiReturns = Array.Empty<AudioClip>();
-    public AudioClip[] bombClips = Array.Empty<AudioClip>();
-    public AudioClip[] hitTraps = Array.Empty<AudioClip>();
-    public AudioClip[] enemyDies = Array.Empty<AudioClip>();
-    public AudioClip? ninjaJump;
-    public AudioClip? ninjaLand;
-    public AudioClip? ninjaAtk;
-    public AudioClip? throwHit;
-    public AudioClip? ninjaThrow;
-    public AudioClip? enemyDie;
-    public AudioClip? archerrshot;
-    public AudioClip? gunshot;
-    public AudioClip? win;
-    public AudioClip? playerDead;
-    public AudioClip[] laugh = Array.Empty<AudioClip>();
+    [JsonExtensionData, JsonInclude] internal Dictionary<string, JsonElement>? Unknown { get; set; }
+
+    // The clips come from the sound index (clips.json), never from game.json.
+    [JsonIgnore] public AudioClip? btnClick;
+    [JsonIgnore] public AudioClip[] levelFails = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip? pickupItem;
+    [JsonIgnore] public AudioClip? unlockItemUI;
+    [JsonIgnore] public AudioClip? claimItem;
+    [JsonIgnore] public AudioClip? coinClip;
+    [JsonIgnore] public AudioClip? kunaiMove;
+    [JsonIgnore] public AudioClip? kunaiHit;
+    [JsonIgnore] public AudioClip[] kunaiShots = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip[] kunaiReturns = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip[] bombClips = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip[] hitTraps = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip[] enemyDies = Array.Empty<AudioClip>();
+    [JsonIgnore] public AudioClip? ninjaJump;
+    [JsonIgnore] public AudioClip? ninjaLand;
+    [JsonIgnore] public AudioClip? ninjaAtk;
+    [JsonIgnore] public AudioClip? throwHit;
+    [JsonIgnore] public AudioClip? ninjaThrow;
+    [JsonIgnore] public AudioClip? enemyDie;
+    [JsonIgnore] public AudioClip? archerrshot;
+    [JsonIgnore] public AudioClip? gunshot;
+    [JsonIgnore] public AudioClip? win;
+    [JsonIgnore] public AudioClip? playerDead;
+    [JsonIgnore] public AudioClip[] laugh = Array.Empty<AudioClip>();
 }

@@ -163,9 +163,9 @@ public sealed class EditorPiece
                 }
                 return (Vector2.Zero, new Vector2(0.5f));
         }
-        if (Type.Kind == PieceKind.Hint && HintPoints().Count > 0)
+        if (Type.HasPoints && Points().Count > 0)
         {
-            var points = HintPoints();
+            var points = Points();
             var min = points.Aggregate(Vector2.Min) - new Vector2(0.3f);
             var max = points.Aggregate(Vector2.Max) + new Vector2(0.3f);
             return ((min + max) / 2, (max - min) / 2);
@@ -173,11 +173,58 @@ public sealed class EditorPiece
         return (Type.BoxOffset, Type.BoxSize / 2);
     }
 
-    /// <summary>The hint line's points, relative to the piece.</summary>
-    public IReadOnlyList<Vector2> HintPoints() =>
+    /// <summary>The points of a run of points (its children), relative to the piece.</summary>
+    public IReadOnlyList<Vector2> Points() =>
         Node["children"] is JsonArray children
             ? children.OfType<JsonObject>().Select(c => Vector(c["position"]) is { } v ? new Vector2(v.X, v.Y) : Vector2.Zero).ToList()
             : Array.Empty<Vector2>();
+
+    public IReadOnlyList<Vector2> HintPoints() => Points();
+
+    /// <summary>Moves point <paramref name="index"/> to a position relative to the piece.</summary>
+    public void SetPoint(int index, Vector2 at)
+    {
+        if (Node["children"] is JsonArray children && index >= 0 && index < children.Count && children[index] is JsonObject point)
+            point["position"] = Vec(at);
+    }
+
+    /// <summary>Adds a point at the end of the run; the reference list that names the points follows.</summary>
+    public void AddPoint(Vector2 at)
+    {
+        if (Node["children"] is not JsonArray children) Node["children"] = children = new JsonArray();
+        var taken = children.OfType<JsonObject>().Select(c => c["name"]?.GetValue<string>()).ToHashSet();
+        int n = children.Count;
+        while (taken.Contains("P" + n)) n++;
+        children.Add(Obj(("name", "P" + n), ("position", Vec(at))));
+        RewritePointRefs();
+    }
+
+    public void RemoveLastPoint()
+    {
+        if (Node["children"] is not JsonArray children || children.Count == 0) return;
+        children.RemoveAt(children.Count - 1);
+        RewritePointRefs();
+    }
+
+    private void RewritePointRefs()
+    {
+        if (Type.PointRefs is not var (target, field) || FieldHolder(target, create: false) is not { } holder) return;
+        var refs = new JsonArray();
+        foreach (var child in ((JsonArray)Node["children"]!).OfType<JsonObject>())
+            refs.Add(Obj(("ref", Name + "/" + child["name"]!.GetValue<string>())));
+        holder[field] = refs;
+    }
+
+    /// <summary>The names a wire of the piece leads to, in order.</summary>
+    public IReadOnlyList<string> Wired(PieceLink link) => FieldHolder(link.Target, create: false)?[link.Field] switch
+    {
+        JsonObject one when RefName(one) is { } name => [name],
+        JsonArray many => many.OfType<JsonObject>().Select(RefName).OfType<string>().ToList(),
+        _ => Array.Empty<string>(),
+    };
+
+    private static string? RefName(JsonObject reference) =>
+        reference["ref"] is JsonValue v && v.TryGetValue<string>(out var path) ? path.TrimStart('/') : null;
 
     private bool HasRail => RailEnds() != null;
 
@@ -237,6 +284,9 @@ public sealed class EditorPiece
             if (holder == null) continue;
             switch (holder[field])
             {
+                case JsonArray steps when steps.Count > 0 && steps[0] is JsonObject:
+                    ShiftSteps(steps, delta);
+                    break;
                 case JsonArray array when array.Count > 0 && array[0] is JsonArray:
                     for (int i = 0; i < array.Count; i++)
                         if (Vector(array[i]) is { } p) array[i] = Vec3(p + new Vector3(delta, 0));
@@ -246,6 +296,13 @@ public sealed class EditorPiece
                     break;
             }
         }
+    }
+
+    /// <summary>Moves each step's world position (<c>positionOffset</c>) of a list of steps.</summary>
+    public static void ShiftSteps(JsonArray steps, Vector2 delta)
+    {
+        foreach (var step in steps.OfType<JsonObject>())
+            if (Vector(step["positionOffset"]) is { } p) step["positionOffset"] = Vec3(p + new Vector3(delta, 0));
     }
 
     /// <summary>Re-reads the piece's type after a field that decides it (a platform's material) changed.</summary>

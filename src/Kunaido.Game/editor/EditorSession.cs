@@ -13,9 +13,6 @@ public sealed class EditorSession : Component, INamedScreen
     public const float OutlineWidth = 0.06f;
     public const int OutlineOrder = 200;
 
-    /// <summary>How strongly the in-level interface shows over the level while it is edited.</summary>
-    public const float HudBandAlpha = 0.45f;
-
     /// <summary>Arrow keys move by one grid step, or by ten with Control held.</summary>
     public const int FarNudge = 10;
 
@@ -28,6 +25,8 @@ public sealed class EditorSession : Component, INamedScreen
     private readonly List<ShapeRenderer> pointMarks = new();
     private PaletteGroup? group;
     private PieceType? armed;
+    private bool wiresPage;
+    private readonly List<LineRenderer> wireLines = new();
     private bool dragging;
     private bool leaveWarned;
     private bool previewStale;
@@ -55,6 +54,9 @@ public sealed class EditorSession : Component, INamedScreen
 
     /// <summary>The level copy the editor shows while it edits.</summary>
     public GameObject? Preview => preview;
+
+    /// <summary>The wire of the selected piece that the next press on the level makes, or null.</summary>
+    public PieceLink? Wiring { get; private set; }
 
     /// <summary>The status line: what happened last, or what the level still needs.</summary>
     public string StatusLine { get; private set; } = "";
@@ -141,6 +143,8 @@ public sealed class EditorSession : Component, INamedScreen
         FilePath = path;
         armed = null;
         group = null;
+        Wiring = null;
+        wiresPage = false;
         leaveWarned = false;
         GamePlay.instance?.CloseLevel();
         BeginEditing();
@@ -199,15 +203,15 @@ public sealed class EditorSession : Component, INamedScreen
     }
 
     /// <summary>
-    /// While editing, the in-level interface shows faintly where it will cover the level, and takes no
-    /// presses: its buttons act on the campaign's level, not on the one being built.
+    /// While editing, the editor's bars stand in the in-level interface's bands, so the interface is hidden and
+    /// takes no presses: its buttons act on the campaign's level, not on the one being built.
     /// </summary>
     private void ShowHudAsBands(bool editing)
     {
         var hud = World.FindAllActive<Kunaido.Engine.UI.Canvas>().FirstOrDefault(c => c.gameObject.name == GameHud.CanvasName);
         if (hud == null) return;
         var group = hud.GetComponent<Kunaido.Engine.UI.CanvasGroup>() ?? hud.gameObject.AddComponent<Kunaido.Engine.UI.CanvasGroup>();
-        group.alpha = editing ? HudBandAlpha : 1f;
+        group.alpha = editing ? 0f : 1f;
         group.interactable = !editing;
         group.blocksRaycasts = !editing;
     }
@@ -249,7 +253,8 @@ public sealed class EditorSession : Component, INamedScreen
         else if (input.GetKeyDown(Key.Enter)) _Play();
         else if (input.GetKeyDown(Key.Escape))
         {
-            if (armed != null) Arm(armed);
+            if (Wiring != null) _Wire(Wiring);
+            else if (armed != null) Arm(armed);
             else if (group != null) _ShowGroup(group);
             else Editor.Select(null);
         }
@@ -268,7 +273,16 @@ public sealed class EditorSession : Component, INamedScreen
         {
             case TouchPhase.Began:
                 if (GameManager.instance is { } hub && hub.IsPoiterUI()) return;
-                if (armed != null)
+                if (Wiring != null)
+                {
+                    var link = Wiring;
+                    Wiring = null;
+                    message = null;
+                    if (Editor.PieceAt(at, except: Editor.SelectedName) is { } target) Editor.Link(link, target.Name);
+                    else Say("Nothing there to wire to");
+                    Refresh();
+                }
+                else if (armed != null)
                 {
                     message = null;
                     Editor.Place(armed, at);
@@ -301,7 +315,8 @@ public sealed class EditorSession : Component, INamedScreen
         view.Title.text = Editor.Document.Title;
         view.UndoButton.interactable = Editor.CanUndo;
         view.RedoButton.interactable = Editor.CanRedo;
-        view.ShowProperties(this, Editor.Selected, atTop: !InUpperHalf(Editor.Selected));
+        if (Wiring != null && (Editor.Selected is not { } source || !source.Type.Links.Contains(Wiring))) Wiring = null;
+        view.ShowProperties(this, Editor.Selected, atTop: !InUpperHalf(Editor.Selected), wiresPage);
         if (Editor.Refusal != null) Say(Editor.Refusal);
         else if (message == null) Say(Describe());
         view.Status.text = StatusLine;
@@ -340,6 +355,28 @@ public sealed class EditorSession : Component, INamedScreen
         if (armed != null) group = null;
         view?.ShowPieces(group, armed, Arm);
         Say(armed != null ? $"Press on the level to place the {armed.Label.ToLowerInvariant()}" : Describe());
+    }
+
+    /// <summary>Arms a wire of the selected piece: the next press on the level names the piece it leads to. Pressed again, it is put back.</summary>
+    public void _Wire(PieceLink link)
+    {
+        Wiring = Wiring == link ? null : link;
+        if (Wiring != null)
+        {
+            armed = null;
+            group = null;
+            view?.ShowPieces(group, armed, Arm);
+        }
+        Refresh();
+        Say(Wiring != null ? $"Press on {string.Join(" or ", link.Accepts.Select(PieceLink.KindWord))}: {Wiring.Label.ToLowerInvariant()}" : Describe());
+    }
+
+    /// <summary>Turns the property panel between the piece's fields and its wires.</summary>
+    public void _ToggleWires()
+    {
+        wiresPage = !wiresPage;
+        Wiring = null;
+        Refresh();
     }
 
     /// <summary>Opens the drawer on a tab's pieces; the open tab closes it again.</summary>
@@ -533,7 +570,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         var piece = Editor.Selected;
         if (piece == null || preview == null) return;
-        if (preview.transform.Find(piece.Name) is { } copy && piece.Kind != PieceKind.Hint)
+        if (preview.transform.Find(piece.Name) is { } copy && !piece.Type.HasPoints)
             copy.localPosition = new Vector3(piece.Position, copy.localPosition.Z);
         else previewStale = true;
     }
@@ -550,7 +587,8 @@ public sealed class EditorSession : Component, INamedScreen
             outline.positionCount = corners.Length;
             for (int i = 0; i < corners.Length; i++) outline.SetPosition(i, new Vector3(corners[i] + offset, 0));
         }
-        var points = piece is { Kind: PieceKind.Hint } ? piece.HintPoints().Select(p => p + piece.Position + offset).ToList() : new List<Vector2>();
+        DrawWires(piece, offset);
+        var points = piece is { Type.HasPoints: true } ? piece.Points().Select(p => p + piece.Position + offset).ToList() : new List<Vector2>();
         while (pointMarks.Count < points.Count)
         {
             var mark = World.CreateObject("Hint Point", previewRoot!.transform).AddComponent<ShapeRenderer>();
@@ -566,6 +604,56 @@ public sealed class EditorSession : Component, INamedScreen
             if (i < points.Count) pointMarks[i].transform.position = new Vector3(points[i], 0);
         }
     }
+
+    private static readonly Color WireColour = new(0.35f, 0.85f, 1f);
+
+    /// <summary>
+    /// The wires of the selected piece as lines to what they lead to, where a wired platform ends up, and the
+    /// places of every set of teleport places, which show nothing in play.
+    /// </summary>
+    private void DrawWires(EditorPiece? piece, Vector2 offset)
+    {
+        var doc = Editor.Document;
+        var lines = new List<Vector2[]>();
+        if (piece != null)
+        {
+            var from = Centre(piece) + offset;
+            foreach (var link in piece.Type.Links)
+                foreach (var name in piece.Wired(link))
+                    if (doc.Find(name) is { } target) lines.Add([from, Centre(target) + offset]);
+            if (Kunaido.Game.Editor.Wiring.Sprung(piece, doc) is { } platform && Kunaido.Game.Editor.Wiring.ReadOpening(piece, doc) is var opening)
+            {
+                var (at, angle) = Kunaido.Game.Editor.Wiring.OpeningPath(platform, opening)[^1];
+                var half = platform.Size / 2;
+                float r = angle * MathF.PI / 180f, c = MathF.Cos(r), sn = MathF.Sin(r);
+                Vector2 Turn(Vector2 v) => new(v.X * c - v.Y * sn, v.X * sn + v.Y * c);
+                lines.Add([.. new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(half.X, half.Y), new Vector2(-half.X, half.Y), new Vector2(-half.X, -half.Y) }
+                    .Select(v => at + Turn(v) + offset)]);
+            }
+        }
+        foreach (var mover in doc.Pieces.Where(p => p.Kind == PieceKind.Mover && p.Type.HasPoints && p.Node != piece?.Node))
+        {
+            var places = mover.Points().Select(p => p + mover.Position + offset).ToArray();
+            if (places.Length > 1) lines.Add([.. places, places[0]]);
+        }
+        while (wireLines.Count < lines.Count)
+        {
+            var line = World.CreateObject("Wire", previewRoot!.transform).AddComponent<LineRenderer>();
+            line.startWidth = line.endWidth = OutlineWidth * 0.8f;
+            line.material = new Material { name = "wire", color = WireColour, pattern = LinePattern.Dashed, patternLength = 0.15f };
+            line.sortingOrder = OutlineOrder;
+            wireLines.Add(line);
+        }
+        for (int i = 0; i < wireLines.Count; i++)
+        {
+            var line = wireLines[i];
+            var path = i < lines.Count ? lines[i] : [];
+            line.positionCount = path.Length;
+            for (int k = 0; k < path.Length; k++) line.SetPosition(k, new Vector3(path[k], 0));
+        }
+    }
+
+    private static Vector2 Centre(EditorPiece piece) => piece.Corners().Aggregate(Vector2.Zero, (sum, c) => sum + c) / 4;
 
     private string NewTitle()
     {

@@ -10,19 +10,21 @@ namespace Kunaido.Game.Editor;
 public sealed class EditorView
 {
     public const int CanvasOrder = 15;
-    public const float TopBand = 220f;
+
+    /// <summary>The tool bar covers exactly the band of play's top row, so the framed level between the bands is the player's.</summary>
+    public const float TopBand = GameHud.TopBand;
     /// <summary>The palette's drawer of pieces, open above the tabs while a tab is chosen.</summary>
     public const float Drawer = 220f;
 
     /// <summary>The advert banner's strip at the foot of the screen, which the palette stays above.</summary>
-    public const float BannerStrip = 150f;
+    public const float BannerStrip = ScreenZoom.BannerStrip;
 
     /// <summary>
-    /// The palette's tabs, in the band where play has its replay, hint and skip buttons, so they hide no more
-    /// of the level than play does; the drawer of pieces opens above them only while a piece is being chosen.
+    /// The palette's tabs fill the band of play's replay, hint and skip buttons, so they hide no more of the
+    /// level than play does; the drawer of pieces opens above them only while a piece is being chosen.
     /// </summary>
-    public const float TabBand = 110f;
-    private static readonly Color Band = UiKit.Night with { a = 0.97f };
+    public const float TabBand = GameHud.BottomBand - BannerStrip;
+    private static readonly Color Band = UiKit.Night;
 
     public required GameObject Root { get; init; }
     public required GameObject EditPanel { get; init; }
@@ -69,9 +71,9 @@ public sealed class EditorView
         for (int i = 0; i < PaletteGroup.All.Count; i++)
         {
             var group = PaletteGroup.All[i];
-            var tab = UiKit.Box(bottomBand.transform, "Tab " + group.Label, new Vector2((i - (PaletteGroup.All.Count - 1) / 2f) * tabWidth, 0), new Vector2(tabWidth - 8, 90));
-            var face = UiKit.Shape(tab.transform, "Face", Vector2.Zero, new Vector2(tabWidth - 8, 90), UiKit.Ink, 24);
-            UiKit.Label(tab.transform, group.Label, 30, Vector2.Zero, new Vector2(tabWidth - 16, 90), UiKit.Paper);
+            var tab = UiKit.Box(bottomBand.transform, "Tab " + group.Label, new Vector2((i - (PaletteGroup.All.Count - 1) / 2f) * tabWidth, 0), new Vector2(tabWidth - 8, TabBand - 30));
+            var face = UiKit.Shape(tab.transform, "Face", Vector2.Zero, new Vector2(tabWidth - 8, TabBand - 30), UiKit.Ink, 24);
+            UiKit.Label(tab.transform, group.Label, 28, Vector2.Zero, new Vector2(tabWidth - 16, TabBand - 30), UiKit.Paper);
             UiKit.Pressable(tab.gameObject, () => session._ShowGroup(group));
             tabs.Add((group, face));
         }
@@ -121,32 +123,44 @@ public sealed class EditorView
         }
     }
 
-    /// <summary>The property panel of a piece: its actions, its size and its tunable fields.</summary>
     /// <summary>
-    /// The property panel of a piece: its actions, its size and its tunable fields. It sits under the tool bar,
-    /// or over the palette when the piece is in the upper half of the view, so it never hides the piece itself.
+    /// The property panel of a piece: its actions, then its size and tunable fields, or (on its second page) its
+    /// wires to other pieces. It sits under the tool bar, or over the palette when the piece is in the upper half
+    /// of the view, so it never hides the piece itself.
     /// </summary>
-    public void ShowProperties(EditorSession session, EditorPiece? piece, bool atTop)
+    public void ShowProperties(EditorSession session, EditorPiece? piece, bool atTop, bool wires)
     {
         Clear(Properties);
         if (piece == null) return;
+        var editor = session.Editor;
+        var doc = editor.Document;
+        wires &= piece.Type.Links.Count > 0;
         var rows = new List<(string label, string value, Action less, Action more)>();
-        if (piece.Resizable)
+        var links = new List<(PieceLink link, string value)>();
+        if (wires)
         {
-            var size = piece.Size;
-            rows.Add(("Width", TemplateText.Number(size.X), () => session.Editor.Resize(-1, 0), () => session.Editor.Resize(1, 0)));
-            if (piece.Type.SizeMode is SizeMode.Platform or SizeMode.Shape)
-                rows.Add(("Height", TemplateText.Number(size.Y), () => session.Editor.Resize(0, -1), () => session.Editor.Resize(0, 1)));
+            foreach (var link in piece.Type.Links)
+                links.Add((link, piece.Wired(link) is { Count: > 0 } names ? string.Join(", ", names) : "none"));
         }
-        foreach (var field in piece.Type.Fields)
+        else
         {
-            var f = field;
-            rows.Add((f.Label, f.Show(piece), () => session.Editor.SetField(f, f.Get(piece) - f.Step), () => session.Editor.SetField(f, f.Get(piece) + f.Step)));
+            if (piece.Resizable)
+            {
+                var size = piece.Size;
+                rows.Add(("Width", TemplateText.Number(size.X), () => editor.Resize(-1, 0), () => editor.Resize(1, 0)));
+                if (piece.Type.SizeMode is SizeMode.Platform or SizeMode.Shape)
+                    rows.Add(("Height", TemplateText.Number(size.Y), () => editor.Resize(0, -1), () => editor.Resize(0, 1)));
+            }
+            foreach (var field in piece.Type.Fields.Where(f => f.ShownFor(piece)))
+            {
+                var f = field;
+                rows.Add((f.Label, f.Show(piece, doc), () => editor.SetField(f, f.Get(piece, doc) - f.Step), () => editor.SetField(f, f.Get(piece, doc) + f.Step)));
+            }
+            if (piece.Type.HasPoints)
+                rows.Add(("Points", piece.Points().Count.ToString(System.Globalization.CultureInfo.InvariantCulture), editor.RemovePoint, editor.AddPoint));
         }
-        if (piece.Kind == PieceKind.Hint)
-            rows.Add(("Points", piece.HintPoints().Count.ToString(System.Globalization.CultureInfo.InvariantCulture), session.Editor.RemoveHintPoint, session.Editor.AddHintPoint));
-        int shown = Math.Min(rows.Count, 4);
-        int lines = 1 + (shown + 1) / 2;
+        int shown = Math.Min(rows.Count, MaxRows);
+        int lines = 1 + (wires ? links.Count : (shown + 1) / 2);
         float height = lines * LineHeight + 16;
         float LineY(int line) => height / 2 - 8 - LineHeight / 2 - line * LineHeight;
 
@@ -157,21 +171,23 @@ public sealed class EditorView
 
         var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, height));
         panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.6f };
-        UiKit.Label(panel.transform, piece.Name, 34, new Vector2(-400, LineY(0)), new Vector2(260, 80), UiKit.Gold);
+        UiKit.Label(panel.transform, piece.Name, 32, new Vector2(-430, LineY(0)), new Vector2(200, 80), UiKit.Gold);
         var actions = new (string label, Action act, bool on)[]
         {
-            ("Turn -", () => session.Editor.Rotate(-LevelEditor.RotateStep), Turns(piece)),
-            ("Turn +", () => session.Editor.Rotate(LevelEditor.RotateStep), Turns(piece)),
-            ("Flip", session.Editor.Flip, piece.Type.Faces),
-            ("Copy", () => session.Editor.Duplicate(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
-            ("Delete", () => session.Editor.Delete(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
+            ("Turn -", () => editor.Rotate(-LevelEditor.RotateStep), Turns(piece)),
+            ("Turn +", () => editor.Rotate(LevelEditor.RotateStep), Turns(piece)),
+            ("Flip", editor.Flip, piece.Type.Faces),
+            ("Copy", () => editor.Duplicate(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
+            ("Delete", () => editor.Delete(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
+            (wires ? "Fields" : "Wires", session._ToggleWires, piece.Type.Links.Count > 0),
         };
-        float x = -200;
+        float x = -260;
         foreach (var (label, act, on) in actions)
         {
             if (!on) continue;
-            UiKit.Button(panel.transform, label, label, label == "Delete" ? UiKitButtonStyle.Advert : UiKitButtonStyle.Quiet, new Vector2(x, LineY(0)), new Vector2(150, 80), onClick: act);
-            x += 160;
+            var style = label == "Delete" ? UiKitButtonStyle.Advert : label is "Wires" or "Fields" ? UiKitButtonStyle.Secondary : UiKitButtonStyle.Quiet;
+            UiKit.Button(panel.transform, label, label, style, new Vector2(x, LineY(0)), new Vector2(130, 80), onClick: act);
+            x += 140;
         }
         for (int i = 0; i < shown; i++)
         {
@@ -182,11 +198,25 @@ public sealed class EditorView
             UiKit.Label(panel.transform, value, 30, at + new Vector2(100, 0), new Vector2(150, 80), UiKit.Gold);
             UiKit.Button(panel.transform, label + " More", "+", UiKitButtonStyle.Quiet, at + new Vector2(215, 0), new Vector2(80, 80), onClick: more);
         }
+        for (int i = 0; i < links.Count; i++)
+        {
+            var (link, value) = links[i];
+            float y = LineY(1 + i);
+            bool armed = session.Wiring == link;
+            UiKit.Label(panel.transform, link.Label, 30, new Vector2(-370, y), new Vector2(300, 80), UiKit.Paper, TextAnchor.MiddleLeft);
+            UiKit.Label(panel.transform, value.Length > 22 ? value[..20] + "..." : value, 30, new Vector2(-20, y), new Vector2(380, 80), UiKit.Gold, TextAnchor.MiddleLeft);
+            UiKit.Button(panel.transform, link.Label + " Wire", armed ? "Press..." : link.Many ? "Add" : "Set", armed ? UiKitButtonStyle.Primary : UiKitButtonStyle.Quiet,
+                new Vector2(300, y), new Vector2(150, 80), onClick: () => session._Wire(link));
+            UiKit.Button(panel.transform, link.Label + " Clear", "Clear", UiKitButtonStyle.Quiet, new Vector2(460, y), new Vector2(140, 80), onClick: () => editor.Unlink(link));
+        }
     }
+
+    /// <summary>Rows of fields the panel shows, two to a line.</summary>
+    public const int MaxRows = 6;
 
     private const float LineHeight = 92f;
 
-    private static bool Turns(EditorPiece piece) => piece.Kind is PieceKind.Platform or PieceKind.Hazard or PieceKind.Item or PieceKind.Decoration or PieceKind.Other;
+    private static bool Turns(EditorPiece piece) => !piece.Type.HasPoints && piece.Kind is PieceKind.Platform or PieceKind.Hazard or PieceKind.Item or PieceKind.Decoration or PieceKind.Other;
 
     private static Color Swatch(PieceType type) => type.Kind switch
     {
@@ -202,6 +232,7 @@ public sealed class EditorView
         PieceKind.Friend => UiKit.Primary,
         PieceKind.Hazard => UiKit.AdvertColour,
         PieceKind.Item => UiKit.Gold,
+        PieceKind.Mover => UiKit.Primary,
         _ => UiKit.Secondary,
     };
 

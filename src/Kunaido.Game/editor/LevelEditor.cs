@@ -110,6 +110,13 @@ public sealed class LevelEditor
         return hit;
     }
 
+    /// <summary>The smallest piece under a world point, leaving the selection as it is.</summary>
+    public EditorPiece? PieceAt(Vector2 world, string? except = null)
+    {
+        var local = world - Document.Offset;
+        return Document.Pieces.Where(p => p.Name != except && p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
+    }
+
     public void Select(string? name)
     {
         Refusal = null;
@@ -126,13 +133,13 @@ public sealed class LevelEditor
         var local = world - Document.Offset;
         dragStart = Document.Snapshot();
         dragPoint = -1;
-        if (piece.Kind == PieceKind.Hint)
+        if (piece.Type.HasPoints)
         {
-            var points = piece.HintPoints();
+            var points = piece.Points();
             for (int i = 0; i < points.Count; i++)
                 if (Vector2.Distance(points[i] + piece.Position, local) <= PointGrab) dragPoint = i;
         }
-        dragGrab = dragPoint >= 0 ? piece.HintPoints()[dragPoint] + piece.Position - local : piece.Position - local;
+        dragGrab = dragPoint >= 0 ? piece.Points()[dragPoint] + piece.Position - local : piece.Position - local;
         return true;
     }
 
@@ -143,7 +150,7 @@ public sealed class LevelEditor
         if (dragStart == null || piece == null) return;
         var raw = world - Document.Offset + dragGrab;
         var target = Snap(raw);
-        if (dragPoint >= 0) SetHintPoint(piece, dragPoint, target - piece.Position);
+        if (dragPoint >= 0) piece.SetPoint(dragPoint, target - piece.Position);
         else
         {
             if (Settle(piece.Type, raw, piece.Name) is float y) target = new Vector2(target.X, y);
@@ -185,19 +192,24 @@ public sealed class LevelEditor
     public void SetSize(Vector2 size)
     {
         if (Need() is not { } piece || !piece.Resizable) return;
-        Change("resize", () => piece.Size = Snap(size));
+        Change("resize", () => Reshape(piece, () => piece.Size = Snap(size)));
     }
 
     public void Rotate(float degrees)
     {
         if (Need() is not { } piece) return;
-        if (piece.Kind is PieceKind.Ninja or PieceKind.Enemy or PieceKind.Friend or PieceKind.Hint)
+        if (piece.Kind is PieceKind.Ninja or PieceKind.Enemy or PieceKind.Friend)
         {
             // Characters stand on their feet; their facing is flipped instead.
             Refuse($"{piece.Type.Label} stands upright; flip it to turn it round");
             return;
         }
-        Change("rotate", () => piece.Rotation += degrees);
+        if (piece.Type.HasPoints)
+        {
+            Refuse($"{piece.Type.Label} runs through its points; drag them instead");
+            return;
+        }
+        Change("rotate", () => Reshape(piece, () => piece.Rotation += degrees));
     }
 
     public void Flip()
@@ -232,6 +244,8 @@ public sealed class LevelEditor
                 if (LevelDocument.Names(path, piece.Name)) reference["ref"] = name + path[piece.Name.Length..];
             }
             var p = new EditorPiece(copy);
+            // A platform or a guard moved from two places would be fought over: the copy starts unwired there.
+            foreach (var link in p.Type.Links.Where(l => l.OneOwner)) ClearWire(p, link);
             p.Position = Snap(p.Position + new Vector2(0.5f, 0));
             p.ShiftWorldPoints(new Vector2(0.5f, 0));
             var children = Document.Children;
@@ -268,10 +282,15 @@ public sealed class LevelEditor
     public void SetField(PieceField field, double value)
     {
         if (Need() is not { } piece) return;
+        if (!field.ShownFor(piece))
+        {
+            Refuse($"{piece.Name} has no \"{field.Label}\" until it is wired");
+            return;
+        }
         if (!piece.Type.Fields.Contains(field)) throw new ArgumentException($"{piece.Type.Label} has no field {field.Label}", nameof(field));
         Change("set " + field.Label, () =>
         {
-            field.Set(piece, value);
+            field.Set(piece, value, Document);
             if (field.Target == "Platform" && field.Field == "look") piece.Reidentify();
         });
     }
@@ -279,26 +298,118 @@ public sealed class LevelEditor
     /// <summary>Adds a point to the end of the hint line, a unit beyond the last.</summary>
     public void AddHintPoint()
     {
-        if (HintPiece() is not { } hint) return;
-        var points = hint.HintPoints();
-        var at = points.Count > 0 ? points[^1] + new Vector2(1f, 0) : Vector2.Zero;
-        Change("add a hint point", () =>
-        {
-            if (hint.Node["children"] is not JsonArray children) hint.Node["children"] = children = new JsonArray();
-            children.Add(JsonBits.Obj(("name", "P" + children.Count), ("position", JsonBits.Vec(Snap(at)))));
-        });
+        if (HintPiece() is { } hint) AddPoint(hint);
     }
 
     /// <summary>Removes the hint line's last point; a line keeps two.</summary>
     public void RemoveHintPoint()
     {
-        if (HintPiece() is not { } hint) return;
-        if (hint.HintPoints().Count <= 2)
+        if (HintPiece() is { } hint) RemovePoint(hint);
+    }
+
+    /// <summary>Adds a point to the selected run of points (a hint line, a rope, a guard's places), a unit beyond its last.</summary>
+    public void AddPoint()
+    {
+        if (Need() is not { } piece) return;
+        if (!piece.Type.HasPoints) Refuse($"{piece.Type.Label} has no points");
+        else AddPoint(piece);
+    }
+
+    public void RemovePoint()
+    {
+        if (Need() is not { } piece) return;
+        if (!piece.Type.HasPoints) Refuse($"{piece.Type.Label} has no points");
+        else RemovePoint(piece);
+    }
+
+    private void AddPoint(EditorPiece piece)
+    {
+        var points = piece.Points();
+        var at = points.Count > 0 ? points[^1] + new Vector2(1f, 0) : Vector2.Zero;
+        Change("add a point", () => piece.AddPoint(Snap(at)));
+    }
+
+    private void RemovePoint(EditorPiece piece)
+    {
+        if (piece.Points().Count <= piece.Type.MinPoints)
         {
-            Refuse("a hint line needs at least two points");
+            Refuse($"{(piece.Kind == PieceKind.Hint ? "a hint line" : piece.Type.Label)} needs at least {(piece.Type.MinPoints == 2 ? "two" : piece.Type.MinPoints.ToString(System.Globalization.CultureInfo.InvariantCulture))} points");
             return;
         }
-        Change("remove a hint point", () => ((JsonArray)hint.Node["children"]!).RemoveAt(((JsonArray)hint.Node["children"]!).Count - 1));
+        Change("remove a point", piece.RemoveLastPoint);
+    }
+
+    /// <summary>
+    /// Wires the selected piece to the one named: its fall moves that platform, that friend cheers at it, these
+    /// places carry that guard. A wire the level could not play is refused and the status line says why.
+    /// </summary>
+    public bool Link(PieceLink link, string targetName)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        if (Need() is not { } piece) return false;
+        if (!piece.Type.Links.Contains(link))
+        {
+            Refuse($"{piece.Type.Label} has no wire \"{link.Label}\"");
+            return false;
+        }
+        var target = Document.Find(targetName);
+        string? why = target == null ? $"there is no piece \"{targetName}\" to wire to"
+            : target.Node == piece.Node ? $"{piece.Name} cannot be wired to itself"
+            : !link.Accepts.Contains(target.Kind) ? $"\"{link.Label}\" takes {string.Join(" or ", link.Accepts.Select(PieceLink.KindWord))}; {target.Name} is {PieceLink.KindWord(target.Kind)}"
+            : link.Accepts.Contains(PieceKind.Enemy) && !target.Type.Character ? $"\"{link.Label}\" takes a character that can fall; {target.Name} cannot"
+            : piece.Wired(link).Contains(target.Name) ? $"{piece.Name} is already wired to {target.Name}"
+            : null;
+        if (why == null && link.OneOwner && Document.Pieces.FirstOrDefault(p => p.Node != piece.Node && p.Type.Links.Contains(link) && p.Wired(link).Contains(target!.Name)) is { } owner)
+            why = $"{owner.Name} already wires {target!.Name} that way; clear it there first";
+        if (why != null)
+        {
+            Refuse(why);
+            return false;
+        }
+        Change("wire " + link.Label.ToLowerInvariant(), () =>
+        {
+            var holder = piece.FieldHolder(link.Target, create: true)!;
+            var reference = link.Component != null ? JsonBits.Obj(("ref", target!.Name), ("component", link.Component)) : JsonBits.Obj(("ref", target!.Name));
+            if (link.Many)
+            {
+                if (holder[link.Field] is not JsonArray list) holder[link.Field] = list = new JsonArray();
+                list.Add(reference);
+            }
+            else holder[link.Field] = reference;
+            link.Made?.Invoke(piece, target, Document);
+        });
+        return true;
+    }
+
+    /// <summary>Clears a wire of the selected piece, with what belongs to it.</summary>
+    public void Unlink(PieceLink link)
+    {
+        if (Need() is not { } piece) return;
+        if (piece.Wired(link).Count == 0)
+        {
+            Refuse($"{piece.Name} has no wire \"{link.Label}\"");
+            return;
+        }
+        Change("clear " + link.Label.ToLowerInvariant(), () => ClearWire(piece, link));
+    }
+
+    private static void ClearWire(EditorPiece piece, PieceLink link)
+    {
+        var holder = piece.FieldHolder(link.Target, create: false);
+        if (holder == null) return;
+        // A component's own field keeps its key: the loader wants it, and null is no wire.
+        if (piece.Node.ContainsKey("template")) holder.Remove(link.Field);
+        else holder[link.Field] = link.Many ? new JsonArray() : null;
+        foreach (var field in link.Companions) holder.Remove(field);
+        if (piece.Node["overrides"] is JsonObject overrides && overrides[link.Target] is JsonObject { Count: 0 }) overrides.Remove(link.Target);
+    }
+
+    /// <summary>A platform turned or resized takes the openings wired to it along, each the same way as before.</summary>
+    private void Reshape(EditorPiece piece, Action change)
+    {
+        var springers = piece.Kind == PieceKind.Platform ? Wiring.Springers(piece, Document).Select(g => (g, Wiring.ReadOpening(g, Document))).ToList() : [];
+        change();
+        foreach (var (guard, opening) in springers) Wiring.WriteOpening(guard, piece, Document, opening);
     }
 
     public void SetTitle(string title)
@@ -341,18 +452,16 @@ public sealed class LevelEditor
         return hint;
     }
 
-    private static void SetHintPoint(EditorPiece hint, int index, Vector2 at)
-    {
-        if (hint.Node["children"] is JsonArray children && index < children.Count && children[index] is JsonObject point)
-            point["position"] = JsonBits.Vec(at);
-    }
-
-    private static void MoveBy(EditorPiece piece, Vector2 delta, bool snap = true)
+    private void MoveBy(EditorPiece piece, Vector2 delta, bool snap = true)
     {
         if (delta == Vector2.Zero) return;
         var from = piece.Position;
         piece.Position = snap ? Snap(from + delta) : new Vector2(MathF.Round(from.X + delta.X, 3), MathF.Round(from.Y + delta.Y, 3));
         piece.ShiftWorldPoints(piece.Position - from);
+        // The steps of an opening are where the platform goes: they go along with it.
+        if (piece.Kind == PieceKind.Platform)
+            foreach (var guard in Wiring.Springers(piece, Document))
+                if (guard.FieldHolder("Enemy", create: false)?["objectSteps"] is JsonArray steps) EditorPiece.ShiftSteps(steps, piece.Position - from);
     }
 
     /// <summary>
@@ -425,7 +534,8 @@ public sealed class LevelEditor
 
     private static string BaseName(PieceType type) => type.Label.Split(' ')[0] switch
     {
-        var first when type.Kind == PieceKind.Platform => type.Id.Contains("wall", StringComparison.Ordinal) ? "Wall" : "Platform",
+        var first when type.Kind == PieceKind.Platform && type.Id.EndsWith("-wall", StringComparison.Ordinal) => "Wall",
+        var first when type.Kind == PieceKind.Platform && type.Id.EndsWith("-platform", StringComparison.Ordinal) => "Platform",
         var first => first,
     };
 

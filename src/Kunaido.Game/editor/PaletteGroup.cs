@@ -9,8 +9,9 @@ public sealed record PaletteGroup(string Label, IReadOnlyList<PieceType> Pieces)
         new("Guards", Ids("ninja", "guard", "armoured-guard", "archer", "shinobi", "dog")),
         new("Friends", Ids("kunoichi", "villager", "oni-kid")),
         new("Hazards", Ids("saw", "spikes", "step-trap")),
+        new("Movers", Ids("trapdoor", "drawbridge", "teleport")),
         new("Pick-ups", Ids("bomb", "gun", "shuriken", "gift")),
-        new("Decor", Ids("board", "sign", "lantern")),
+        new("Decor", Ids("board", "sign", "lantern", "rope")),
     ];
 
     private static PieceType[] Ids(params string[] ids) => ids.Select(Palette.ById).ToArray();

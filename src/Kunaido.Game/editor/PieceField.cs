@@ -13,6 +13,22 @@ public sealed record PieceField(string Label, string Target, string Field, Field
     /// <summary>The member names of a <see cref="FieldKind.Choice"/> field; its value is the index.</summary>
     public IReadOnlyList<string> Choices { get; init; } = Array.Empty<string>();
 
+    /// <summary>For a field the level holds in another form (a fall worked out into steps): reads its value.</summary>
+    public Func<EditorPiece, LevelDocument, double>? Read { get; init; }
+
+    /// <summary>Writes a value of a field with <see cref="Read"/>, already clamped to its range.</summary>
+    public Action<EditorPiece, LevelDocument, double>? Write { get; init; }
+
+    /// <summary>Whether the panel offers the field for this piece now (a bridge's opening only once a bridge is wired).</summary>
+    public Func<EditorPiece, bool>? Shown { get; init; }
+
+    public bool ShownFor(EditorPiece piece) => Shown?.Invoke(piece) ?? true;
+
+    /// <summary>A field worked out by <paramref name="read"/> and <paramref name="write"/>, with the given choices.</summary>
+    public static PieceField Derived(string label, IReadOnlyList<string> choices, int @default,
+        Func<EditorPiece, LevelDocument, double> read, Action<EditorPiece, LevelDocument, double> write, Func<EditorPiece, bool>? shown = null) =>
+        new(label, "", label, FieldKind.Choice, 0, choices.Count - 1, 1, @default) { Choices = choices, Read = read, Write = write, Shown = shown };
+
     public static PieceField Number(string label, string target, string field, double min, double max, double step, double @default) =>
         new(label, target, field, FieldKind.Number, min, max, step, @default);
 
@@ -26,8 +42,9 @@ public sealed record PieceField(string Label, string Target, string Field, Field
         new(label, target, field, FieldKind.Choice, 0, choices.Count - 1, 1, @default) { Choices = choices };
 
     /// <summary>The field's value in the piece: a number, 0/1 for a toggle, the index for a choice.</summary>
-    public double Get(EditorPiece piece)
+    public double Get(EditorPiece piece, LevelDocument? document = null)
     {
+        if (Read != null) return document != null ? Read(piece, document) : Default;
         var node = piece.FieldHolder(Target, create: false)?[Field];
         if (node is not JsonValue value) return Default;
         switch (Kind)
@@ -44,8 +61,14 @@ public sealed record PieceField(string Label, string Target, string Field, Field
     }
 
     /// <summary>Sets the value, clamped to the field's range and rounded to its step.</summary>
-    public void Set(EditorPiece piece, double value)
+    public void Set(EditorPiece piece, double value, LevelDocument? document = null)
     {
+        if (Write != null)
+        {
+            if (document == null) throw new ArgumentNullException(nameof(document), $"{Label} is worked out from the level");
+            Write(piece, document, Clamp(value));
+            return;
+        }
         var holder = piece.FieldHolder(Target, create: true)!;
         holder[Field] = Kind switch
         {
@@ -64,9 +87,9 @@ public sealed record PieceField(string Label, string Target, string Field, Field
     }
 
     /// <summary>The value as the panel writes it.</summary>
-    public string Show(EditorPiece piece)
+    public string Show(EditorPiece piece, LevelDocument? document = null)
     {
-        double v = Get(piece);
+        double v = Get(piece, document);
         return Kind switch
         {
             FieldKind.Toggle => v >= 0.5 ? "on" : "off",

@@ -12,6 +12,9 @@ public enum PieceKind
     Hint,
     Decoration,
 
+    /// <summary>A piece that moves another one in play (the places a guard is carried between).</summary>
+    Mover,
+
     /// <summary>Anything else a level file holds (markers, movers, picture endings): kept as it is, and movable.</summary>
     Other,
 }

@@ -44,6 +44,21 @@ public sealed class PieceType
 
     public IReadOnlyList<PieceField> Fields { get; init; } = Array.Empty<PieceField>();
 
+    /// <summary>The wires the piece can hold to others (whose fall a platform follows, who cheers at it).</summary>
+    public IReadOnlyList<PieceLink> Links { get; init; } = Array.Empty<PieceLink>();
+
+    /// <summary>Whether it carries the characters' <c>Enemy</c> logic, so wires to characters may lead to it (a dog has its own).</summary>
+    public bool Character { get; init; }
+
+    /// <summary>Whether the piece is a run of points, its children (a hint line, a rope, a guard's places): they are dragged one by one.</summary>
+    public bool HasPoints { get; init; }
+
+    /// <summary>The fewest points such a piece keeps.</summary>
+    public int MinPoints { get; init; } = 2;
+
+    /// <summary>A field that lists the points by reference, in order, and is rewritten when a point is added or removed.</summary>
+    public (string target, string field)? PointRefs { get; init; }
+
     /// <summary>Writes a new piece of this type named <paramref name="name"/> at a level-local position.</summary>
     public required Func<string, Vector2, JsonObject> Create { get; init; }
 

@@ -1,36 +1,31 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Kunaido.Game.LevelPlay;
 
 /// <summary>The level table: row i describes play position i.</summary>
 public sealed class LevelConfig
 {
-    public LevelData[] levels = Array.Empty<LevelData>();
+    [JsonRequired] public LevelData[] levels = Array.Empty<LevelData>();
+
+    [JsonExtensionData, JsonInclude] internal Dictionary<string, JsonElement>? Unknown { get; set; }
+
+    /// <summary>Keys of the parsed text that the table does not know ("levels[3].name"); they change nothing.</summary>
+    [JsonIgnore] public IReadOnlyList<string> UnknownKeys { get; private set; } = Array.Empty<string>();
 
     /// <summary>
-    /// Reads {"levels":[{"level":1,"prefab":1},…]}. Other keys are ignored and a missing integer reads as 0;
-    /// text that is not such a table throws <see cref="FormatException"/>.
+    /// Reads {"levels":[{"level":1,"prefab":1},…]}. A missing integer reads as 0 and other keys are left out
+    /// (<see cref="UnknownKeys"/>); text that is not such a table throws <see cref="FormatException"/>.
     /// </summary>
     public static LevelConfig Parse(string json)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
-                !doc.RootElement.TryGetProperty("levels", out var rows) || rows.ValueKind != JsonValueKind.Array)
-                throw new FormatException("the level table needs a \"levels\" array");
-            var list = new List<LevelData>(rows.GetArrayLength());
-            foreach (var row in rows.EnumerateArray())
-            {
-                if (row.ValueKind != JsonValueKind.Object) throw new FormatException("every level row must be an object");
-                list.Add(new LevelData(ReadInt(row, "level"), ReadInt(row, "prefab")));
-            }
-            return new LevelConfig { levels = list.ToArray() };
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"the level table is not valid JSON: {e.Message}", e);
-        }
+        LevelConfig table;
+        IReadOnlyList<string> unknown;
+        try { table = FlatJson.Read(json, LevelJson.Default.LevelConfig, out unknown); }
+        catch (FormatException e) { throw new FormatException($"the level table does not read: {e.Message}", e); }
+        if (Array.IndexOf(table.levels, null) >= 0) throw new FormatException("every level row must be an object");
+        table.UnknownKeys = unknown;
+        return table;
     }
 
     public static bool TryParse(string? json, out LevelConfig config)
@@ -46,12 +41,5 @@ public sealed class LevelConfig
         {
             return false;
         }
-    }
-
-    private static int ReadInt(JsonElement row, string key)
-    {
-        if (!row.TryGetProperty(key, out var v)) return 0;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
-        throw new FormatException($"\"{key}\" must be a whole number, not {v.GetRawText()}");
     }
 }

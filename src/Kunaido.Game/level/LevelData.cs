@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Kunaido.Game.LevelPlay;
 
 /// <summary>One row of the level table: the number shown and one more than the template number.</summary>
@@ -5,6 +8,8 @@ public sealed class LevelData
 {
     public int level;
     public int prefab;
+
+    [JsonExtensionData, JsonInclude] internal Dictionary<string, JsonElement>? Unknown { get; set; }
 
     public LevelData() { }
 

@@ -130,43 +130,15 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
 
     private void Save()
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new NotificationFile
         {
-            json.WriteStartObject();
-            json.WriteNumber("nextId", nextId);
-            json.WriteStartArray("channels");
-            foreach (var c in channels)
-            {
-                json.WriteStartObject();
-                json.WriteString("id", c.Id);
-                json.WriteString("name", c.Name);
-                json.WriteString("description", c.Description);
-                json.WriteNumber("importance", (int)c.Importance);
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-            json.WriteStartArray("scheduled");
-            foreach (var s in scheduled)
-            {
-                var n = s.Notification;
-                json.WriteStartObject();
-                json.WriteNumber("id", s.Id);
-                json.WriteString("channel", s.ChannelId);
-                json.WriteString("title", n.Title);
-                json.WriteString("text", n.Text);
-                json.WriteString("smallIcon", n.SmallIcon);
-                json.WriteString("largeIcon", n.LargeIcon);
-                json.WriteString("color", n.Color.ToHex());
-                json.WriteString("fireTime", n.FireTime.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-            json.WriteEndObject();
-        }
+            nextId = nextId,
+            channels = channels.ConvertAll(NotificationFile.Channel.Of),
+            scheduled = scheduled.ConvertAll(NotificationFile.Pending.Of),
+        }, PlatformJson.Default.NotificationFile);
         try
         {
-            Kunaido.Engine.Storage.AtomicFile.WriteAllBytes(FilePath, buffer.ToArray());
+            Kunaido.Engine.Storage.AtomicFile.WriteAllBytes(FilePath, bytes);
             saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -182,26 +154,14 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
         if (!File.Exists(FilePath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            var root = doc.RootElement;
-            var loadedChannels = new List<NotificationChannel>();
-            var loadedScheduled = new List<ScheduledNotification>();
-            foreach (var c in root.GetProperty("channels").EnumerateArray())
-                loadedChannels.Add(new NotificationChannel(c.GetProperty("id").GetString()!, c.GetProperty("name").GetString()!,
-                    c.GetProperty("description").GetString()!, (NotificationImportance)c.GetProperty("importance").GetInt32()));
-            foreach (var s in root.GetProperty("scheduled").EnumerateArray())
-            {
-                Color.TryParseHex(s.GetProperty("color").GetString()!, out var color);
-                var fire = DateTime.ParseExact(s.GetProperty("fireTime").GetString()!, "yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture);
-                loadedScheduled.Add(new ScheduledNotification(s.GetProperty("id").GetInt32(), s.GetProperty("channel").GetString()!,
-                    new LocalNotification(s.GetProperty("title").GetString()!, s.GetProperty("text").GetString()!,
-                        s.GetProperty("smallIcon").GetString()!, s.GetProperty("largeIcon").GetString()!, color, fire)));
-            }
-            channels.AddRange(loadedChannels);
+            var file = FlatJson.Read(File.ReadAllBytes(FilePath), PlatformJson.Default.NotificationFile, out var unknown);
+            var loadedScheduled = file.scheduled.ConvertAll(s => s.ToScheduled());
+            if (unknown.Count > 0) log?.Invoke($"Notification schedule in {FilePath}: {FlatJson.Ignored(unknown)}");
+            channels.AddRange(file.channels.ConvertAll(c => c.ToChannel()));
             scheduled.AddRange(loadedScheduled);
-            nextId = Math.Max(root.GetProperty("nextId").GetInt32(), scheduled.Count == 0 ? 1 : scheduled.Max(n => n.Id) + 1);
+            nextId = Math.Max(file.nextId, scheduled.Count == 0 ? 1 : scheduled.Max(n => n.Id) + 1);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             log?.Invoke($"Notification schedule in {FilePath} could not be read ({e.Message}); starting with an empty schedule");
         }

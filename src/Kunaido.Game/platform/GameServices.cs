@@ -40,14 +40,16 @@ public sealed record GameServices : IDisposable
         var network = new InterfaceNetworkReachability();
         var clock = WallClock.Of(world);
         var statistics = StatisticsSwitch.Of(world);
+        // Journal lines are appended off the game's thread when the host runs a writer.
+        var writer = world.GetService<BackgroundWriter>();
         if (world.GetService<PreferenceStore>() is { } prefs) statistics.Keep = prefs.GetInt(PrefKeys.keepStatistics, 1) != 0;
         var services = new GameServices
         {
             Settings = settings,
             Ads = new LocalAdNetwork(stage, settings, network, seed, warn),
             AppOpenAds = new LocalAppOpenAdSdk(stage, focus, settings, network, seed + 1, warn),
-            Analytics = new JsonLinesAnalytics(paths, clock, statistics),
-            Attribution = new JsonLinesAttribution(paths, clock, statistics),
+            Analytics = new JsonLinesAnalytics(paths, clock, statistics, writer),
+            Attribution = new JsonLinesAttribution(paths, clock, statistics, writer),
             RemoteConfigService = new HttpRemoteConfigService(RemoteConfigAddress.Resolve(remoteConfigAddress, settings), network, clock: clock),
             Review = new DesktopReviewService(),
             Notifications = new FileNotificationService(paths, openedFromNotificationId, clock, log: warn),

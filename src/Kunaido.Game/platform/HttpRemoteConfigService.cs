@@ -105,8 +105,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 
         Dictionary<string, string> values;
         try { values = ParseDocument(body); }
-        catch (JsonException e) { throw Fail(FetchFailureReason.Error, default, $"the document is not valid JSON: {e.Message}"); }
-        catch (FormatException e) { throw Fail(FetchFailureReason.Error, default, e.Message); }
+        catch (FormatException e) { throw Fail(FetchFailureReason.Error, default, $"the document does not read: {e.Message}"); }
+        // Texts that are not UTF-8 only show when a value is taken.
         catch (InvalidOperationException e) { throw Fail(FetchFailureReason.Error, default, $"the document is not valid UTF-8 JSON: {e.Message}"); }
 
         lock (gate)
@@ -156,22 +156,24 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         return buffer.ToArray();
     }
 
-    /// <summary>Each member becomes a value's text: strings as they are, numbers and booleans as written, objects and arrays as JSON.</summary>
+    /// <summary>
+    /// Each member becomes a value's text: strings as they are, numbers and booleans as written, objects and
+    /// arrays as JSON. Every key is a value the game may ask for, so none is unknown here.
+    /// </summary>
     internal static Dictionary<string, string> ParseDocument(ReadOnlySpan<byte> body)
     {
-        using var doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not a JSON object");
+        var members = FlatJson.Read(body, PlatformJson.Default.DictionaryStringJsonElement, out _);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in doc.RootElement.EnumerateObject())
+        foreach (var (name, value) in members)
         {
             // A null member is treated as absent.
-            if (p.Value.ValueKind == JsonValueKind.Null) continue;
-            values[p.Name] = p.Value.ValueKind switch
+            if (value.ValueKind == JsonValueKind.Null) continue;
+            values[name] = value.ValueKind switch
             {
-                JsonValueKind.String => p.Value.GetString()!,
+                JsonValueKind.String => value.GetString()!,
                 JsonValueKind.True => "true",
                 JsonValueKind.False => "false",
-                _ => p.Value.GetRawText(),
+                _ => value.GetRawText(),
             };
         }
         return values;

@@ -12,8 +12,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     private readonly JsonLinesJournal journal;
 
-    public JsonLinesAnalytics(GamePaths paths, TimeProvider? clock = null, StatisticsSwitch? keep = null) =>
-        journal = new JsonLinesJournal(paths.File(FileName), clock) { Switch = keep };
+    public JsonLinesAnalytics(GamePaths paths, TimeProvider? clock = null, StatisticsSwitch? keep = null, BackgroundWriter? writer = null) =>
+        journal = new JsonLinesJournal(paths.File(FileName), clock) { Switch = keep, Writer = writer };
 
     public string FilePath => journal.FilePath;
 

@@ -7,8 +7,8 @@ public sealed class JsonLinesAttribution : IAttributionService
 
     private readonly JsonLinesJournal journal;
 
-    public JsonLinesAttribution(GamePaths paths, TimeProvider? clock = null, StatisticsSwitch? keep = null) =>
-        journal = new JsonLinesJournal(paths.File(FileName), clock) { Switch = keep };
+    public JsonLinesAttribution(GamePaths paths, TimeProvider? clock = null, StatisticsSwitch? keep = null, BackgroundWriter? writer = null) =>
+        journal = new JsonLinesJournal(paths.File(FileName), clock) { Switch = keep, Writer = writer };
 
     public string FilePath => journal.FilePath;
 

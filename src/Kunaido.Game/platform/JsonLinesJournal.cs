@@ -8,7 +8,8 @@ namespace Kunaido.Game.Platform;
 /// cut the last line short; readers skip a line that does not parse. A file that would grow past
 /// <see cref="RotateBytes"/> is renamed "NAME.1" (the older "NAME.1" becoming "NAME.2", the oldest
 /// dropped), so the journal keeps three files at most. A line the disk refuses is dropped, as an
-/// analytics service drops what it cannot send; the game goes on. Safe to call from any thread.
+/// analytics service drops what it cannot send; the game goes on. Safe to call from any thread. Given a
+/// <see cref="Writer"/>, a line is made on the caller's thread and appended on the writer's, in order.
 /// </summary>
 public sealed class JsonLinesJournal
 {
@@ -29,13 +30,19 @@ public sealed class JsonLinesJournal
 
     public string FilePath { get; }
 
+    /// <summary>The thread that appends the lines, or null when the caller does.</summary>
+    public BackgroundWriter? Writer { get; init; }
+
     /// <summary>While it says no, nothing is written (and that is no failure).</summary>
     public StatisticsSwitch? Switch { get; init; }
 
     /// <summary>The rotated file <paramref name="n"/> (1 is the newest of them).</summary>
     public string RotatedPath(int n) => FilePath + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Writes {"time":…,"kind":…,"name":…, then what <paramref name="body"/> adds, as one line; false when the disk refused it.</summary>
+    /// <summary>
+    /// Writes {"time":…,"kind":…,"name":…, then what <paramref name="body"/> adds, as one line; false when the
+    /// disk refused it. With a writer the line is only queued and this is true.
+    /// </summary>
     public bool Append(string kind, string name, Action<Utf8JsonWriter> body)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -51,15 +58,23 @@ public sealed class JsonLinesJournal
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        var line = buffer.ToArray();
+        if (Writer == null) return Write(line);
+        Writer.Append(FilePath, () => Write(line));
+        return true;
+    }
+
+    private bool Write(byte[] line)
+    {
         lock (gate)
         {
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 var info = new FileInfo(FilePath);
-                if (info.Exists && info.Length > 0 && info.Length + buffer.Length > rotateBytes) Rotate();
+                if (info.Exists && info.Length > 0 && info.Length + line.Length > rotateBytes) Rotate();
                 using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                stream.Write(line);
                 stream.Flush();
                 return true;
             }
@@ -81,6 +96,7 @@ public sealed class JsonLinesJournal
     /// <summary>Removes the file and its rotated copies; false when the disk refused.</summary>
     public bool Delete()
     {
+        Writer?.Flush();
         lock (gate)
         {
             try

@@ -1,39 +1,43 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Kunaido.Game.Platform;
 
 /// <summary>
 /// Account settings of the outside services: the advert SDK key and ad unit identifiers, the app's
 /// identifier, the store link, and the behaviour of the local advert network. Read from
-/// content/services.json; a setting the file lacks keeps the value below.
+/// content/services.json; a setting the file lacks keeps the value below. The members are settable only
+/// so the generated reader keeps these defaults; copies are made with <c>with</c>.
 /// </summary>
 public sealed record ServiceSettings
 {
     public const string FileName = "services.json";
 
     /// <summary>Mediation account key: 86 letters, digits, '-' or '_'. Never written to a log.</summary>
-    public string sdkKey { get; init; } = "";
-    public string bannerAdUnitId { get; init; } = "";
-    public string interstitialAdUnitId { get; init; } = "";
-    public string rewardedAdUnitId { get; init; } = "";
-    public string appOpenAdUnitId { get; init; } = "";
+    public string sdkKey { get; set; } = "";
+    public string bannerAdUnitId { get; set; } = "";
+    public string interstitialAdUnitId { get; set; } = "";
+    public string rewardedAdUnitId { get; set; } = "";
+    public string appOpenAdUnitId { get; set; } = "";
 
-    public string appIdentifier { get; init; } = "game.kunaido";
+    public string appIdentifier { get; set; } = "game.kunaido";
 
     /// <summary>The store page opened by the rating fallback; "{0}" stands for <see cref="appIdentifier"/>.</summary>
-    public string storeLink { get; init; } = "https://kunaido.invalid/play/?id={0}";
+    public string storeLink { get; set; } = "https://kunaido.invalid/play/?id={0}";
 
     /// <summary>Address of the remote configuration document when neither the command line nor the environment gives one.</summary>
-    public string remoteConfigUrl { get; init; } = "";
+    public string remoteConfigUrl { get; set; } = "";
 
     /// <summary>Seconds the local advert network takes to load an advert.</summary>
-    public double adLoadDelaySeconds { get; init; } = 1.0;
+    public double adLoadDelaySeconds { get; set; } = 1.0;
 
     /// <summary>Share of local advert requests that fill, 0..1; the rest fail with no fill.</summary>
-    public double adFillRate { get; init; } = 0.8;
+    public double adFillRate { get; set; } = 0.8;
 
-    public static ServiceSettings Default { get; } = new();
+    public static ServiceSettings Default => new();
+
+    [JsonExtensionData, JsonInclude] internal Dictionary<string, JsonElement>? Unknown { get; set; }
 
     /// <summary>Reads the settings file; a missing or broken file is logged and gives the defaults.</summary>
     public static ServiceSettings Load(string path, Log? log = null)
@@ -45,51 +49,33 @@ public sealed record ServiceSettings
         }
         try
         {
-            return Parse(System.IO.File.ReadAllText(path));
+            var settings = Parse(System.IO.File.ReadAllBytes(path), out var unknown);
+            if (unknown.Count > 0) log?.Warning($"Service settings in {path}: {FlatJson.Ignored(unknown)}");
+            return settings;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             log?.Error($"Service settings in {path} could not be read: {e.Message}");
             return Default;
         }
     }
 
-    /// <summary>Parses the settings document; an unknown key or a value of the wrong type is an error naming it.</summary>
-    public static ServiceSettings Parse(string json)
+    /// <summary>
+    /// Parses the settings document; a value of the wrong type or outside its range is an error naming it, and
+    /// <paramref name="unknownKeys"/> names the keys the reader does not know (they change nothing).
+    /// </summary>
+    public static ServiceSettings Parse(ReadOnlySpan<byte> json, out IReadOnlyList<string> unknownKeys)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the settings document is not a JSON object");
-        var s = Default;
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            s = p.Name switch
-            {
-                "sdkKey" => s with { sdkKey = Text(p) },
-                "bannerAdUnitId" => s with { bannerAdUnitId = Text(p) },
-                "interstitialAdUnitId" => s with { interstitialAdUnitId = Text(p) },
-                "rewardedAdUnitId" => s with { rewardedAdUnitId = Text(p) },
-                "appOpenAdUnitId" => s with { appOpenAdUnitId = Text(p) },
-                "appIdentifier" => s with { appIdentifier = Text(p) },
-                "storeLink" => s with { storeLink = Text(p) },
-                "remoteConfigUrl" => s with { remoteConfigUrl = Text(p) },
-                "adLoadDelaySeconds" => s with { adLoadDelaySeconds = Number(p, 0, 60) },
-                "adFillRate" => s with { adFillRate = Number(p, 0, 1) },
-                _ => throw new FormatException($"unknown setting \"{p.Name}\""),
-            };
-        }
+        var s = FlatJson.Read(json, PlatformJson.Default.ServiceSettings, out unknownKeys);
+        s.Unknown = null;
+        InRange(nameof(adLoadDelaySeconds), s.adLoadDelaySeconds, 0, 60);
+        InRange(nameof(adFillRate), s.adFillRate, 0, 1);
         return s;
     }
 
-    private static string Text(JsonProperty p) => p.Value.ValueKind == JsonValueKind.String
-        ? p.Value.GetString()!
-        : throw new FormatException($"setting \"{p.Name}\" must be text");
-
-    private static double Number(JsonProperty p, double min, double max)
+    private static void InRange(string name, double v, double min, double max)
     {
-        if (p.Value.ValueKind != JsonValueKind.Number) throw new FormatException($"setting \"{p.Name}\" must be a number");
-        double v = p.Value.GetDouble();
         if (v < min || v > max)
-            throw new FormatException($"setting \"{p.Name}\" = {v.ToString(CultureInfo.InvariantCulture)} is outside {min}..{max}");
-        return v;
+            throw new FormatException($"setting \"{name}\" = {v.ToString(CultureInfo.InvariantCulture)} is outside {min}..{max}");
     }
 }

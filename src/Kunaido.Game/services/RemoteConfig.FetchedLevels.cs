@@ -13,6 +13,7 @@ public sealed partial class RemoteConfig
             World.Log.Warning("The fetched \"levels\" is not a level table; the stored table stays");
             return;
         }
+        if (table.UnknownKeys.Count > 0) World.Log.Warning($"The remote level table: {FlatJson.Ignored(table.UnknownKeys)}; the rest is taken");
         if (PlayableProblem(table) is { } problem)
         {
             World.Log.Warning($"The fetched \"levels\" is refused: {problem}; the stored table stays");

@@ -31,8 +31,10 @@ public sealed partial class RemoteConfig
         var text = LevelDatas;
         World.Log.Info(text);
         LevelConfig.TryParse(levelDatas, out var builtIn);
+        WarnUnknown("The built-in level table", builtIn);
         if (LevelConfig.TryParse(text, out var parsed) && PlayableProblem(parsed) == null)
         {
+            if (text != levelDatas) WarnUnknown("The stored level table", parsed);
             if (parsed.levels.Length < builtIn.levels.Length)
                 parsed.levels = parsed.levels.Concat(builtIn.levels.Skip(parsed.levels.Length)).ToArray();
             levelConfig = parsed;
@@ -40,5 +42,10 @@ public sealed partial class RemoteConfig
         }
         World.Log.Warning("The stored level table could not be used; using the built-in one");
         levelConfig = builtIn;
+    }
+
+    private void WarnUnknown(string table, LevelConfig parsed)
+    {
+        if (parsed.UnknownKeys.Count > 0) World.Log.Warning($"{table}: {FlatJson.Ignored(parsed.UnknownKeys)}");
     }
 }

@@ -36,10 +36,13 @@ public sealed class BackgroundWriterTests
         var writer = Held(release, ran);
         writer.Enqueue("a", Note(ran, "a1"));
         writer.Enqueue("b", Note(ran, "b1"));
+        writer.Append("j", Note(ran, "j1"));
         writer.Enqueue("a", Note(ran, "a2"));
         writer.Enqueue("c", Note(ran, "c1"));
+        writer.Append("j", Note(ran, "j2"));
         writer.Enqueue("a", Note(ran, "a3"));
         Assert.True(writer.IsPending("a"));
+        Assert.True(writer.IsPending("j"));
         Assert.True(writer.IsPending("hold"));
         Assert.False(writer.IsPending("d"));
 
@@ -47,10 +50,11 @@ public sealed class BackgroundWriterTests
         Assert.False(flushed.Join(TimeSpan.FromMilliseconds(100)));
         release.Set();
         Assert.True(flushed.Join(Patience));
-        // a1 and a2 gave way to a3, which ran after everything queued before it.
-        Assert.Equal(new[] { "hold", "b1", "c1", "a3" }, ran);
+        // a1 and a2 gave way to a3, which ran after everything queued before it; appends all run, in turn.
+        Assert.Equal(new[] { "hold", "b1", "j1", "c1", "j2", "a3" }, ran);
         Assert.False(writer.Busy);
         Assert.False(writer.IsPending("a"));
+        Assert.False(writer.IsPending("j"));
         writer.Dispose();
     }
 

@@ -85,6 +85,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("me", again.GetString("keep"));
     }
 
+    [Theory]
+    [InlineData("{\"int\":{\"music\":1},\"theme\":\"dark\"}", 1, "unknown key \"theme\" ignored")]
+    // Another of the folder's files in its place.
+    [InlineData("{\"nextId\":5,\"channels\":[],\"scheduled\":[]}", 0, "unknown keys \"nextId\", \"channels\", \"scheduled\" ignored")]
+    [InlineData("\u0089PNG\r\n\u001a\n\0\0\0\rIHDR", 0, "it is not valid JSON")]
+    public void Keys_the_store_does_not_know_are_named_once_and_a_file_of_another_kind_reads_as_empty(string text, int music, string said)
+    {
+        File.WriteAllText(PrefsPath, text);
+        var lines = new List<string>();
+        var store = new PreferenceStore(PrefsPath, lines.Add);
+        Assert.Equal(music, store.GetInt("music"));
+        Assert.Contains(said, Assert.Single(lines));
+    }
+
     [Fact]
     public void Infinite_floats_are_refused_at_the_door()
     {
@@ -135,26 +149,65 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal((0, 1), (edited.GetInt("music"), edited.GetInt("sfx")));
     }
 
-    [Fact]
-    public void A_write_the_disk_refuses_keeps_the_value_in_memory_says_why_and_is_retried()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_write_the_disk_refuses_keeps_the_value_in_memory_says_why_and_is_retried(bool queued)
     {
         bool full = true;
         var fs = new FaultInjectingFileSystem(DiskFileSystem.Instance)
         {
             Fail = (kind, _) => full && kind == "write" ? new IOException("No space left on device", 28) : null,
         };
-        var store = new PreferenceStore(PrefsPath, _ => { }, fs);
+        using var writer = queued ? new BackgroundWriter((_, e) => Assert.Fail(e.ToString())) : null;
+        var store = new PreferenceStore(PrefsPath, _ => { }, fs, writer);
         store.SetInt("level", 3);
+        store.Flush();
         Assert.Equal(3, store.GetInt("level"));
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal("the disk is full", store.Problem);
         Assert.False(File.Exists(PrefsPath));
-        Assert.False(store.Retry());
+        store.Retry();
+        store.Flush();
+        Assert.True(store.HasUnsavedChanges);
 
         full = false;
-        Assert.True(store.Retry());
+        store.Retry();
+        store.Flush();
+        Assert.False(store.HasUnsavedChanges);
         Assert.Null(store.Problem);
         Assert.Equal(3, new PreferenceStore(PrefsPath).GetInt("level"));
+    }
+
+    [Fact]
+    public void Queued_changes_do_not_wait_for_the_disk_and_the_last_one_reaches_it_with_a_higher_generation()
+    {
+        using var writer = new BackgroundWriter((_, e) => Assert.Fail(e.ToString()));
+        var store = new PreferenceStore(PrefsPath, null, null, writer);
+        store.SetInt("level", 1);
+        store.Flush();
+        using var release = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        writer.Enqueue("hold", () =>
+        {
+            started.Set();
+            Assert.True(release.Wait(TimeSpan.FromSeconds(30)));
+        });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)));
+
+        for (int v = 2; v <= 5; v++) store.SetInt("level", v);
+        Assert.Equal(5, store.GetInt("level"));
+        Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("level"));
+        release.Set();
+        store.Flush();
+
+        Assert.Equal(5, new PreferenceStore(PrefsPath).GetInt("level"));
+        // The backup is the copy before: one write ran for the four changes, and it ranks above the old one.
+        File.Delete(PrefsPath);
+        Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("level"));
+        store.SetInt("level", 6);
+        writer.Dispose();
+        Assert.Equal(6, new PreferenceStore(PrefsPath).GetInt("level"));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class EditorPlayTests
             run.Frames(2);
             Assert.True(session.Editing);
             Assert.Equal(ScreenNames.Editor, ScreenNames.Current(run.World));
-            // The in-level buttons show where they will cover the level, but act on nothing while it is edited.
+            // The in-level buttons are hidden under the editor's bars and act on nothing while it is edited.
             var hint = run.World.FindAllActive<Kunaido.Engine.UI.Canvas>().First(c => c.gameObject.name == GameHud.CanvasName)
                 .GetComponentsInChildren<AnimatedButton>().First(b => b.gameObject.name == "Hint");
             Assert.False(Kunaido.Engine.UI.CanvasGroup.BlocksRaycastsAt(hint.gameObject));
@@ -190,6 +190,70 @@ public class EditorPlayTests
             Assert.Equal(1, run.World.Log.ErrorsMatching("broken.json"));
             Assert.Same(before, GamePlay.instance!.LevelObject);
             Assert.Single(Directory.GetFiles(folder));
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    /// <summary>Each wired mover of a shipped level, cleared and wired again through the editor's operations.</summary>
+    public static TheoryData<int, string> Rewired() => new()
+    {
+        { 54, "a trapdoor slid open by the keeper's fall" },
+        { 49, "a drawbridge lowered by the keeper's fall" },
+        { 48, "a guard toppling off the deck" },
+        { 22, "teleport places carrying the guard" },
+        { 50, "prisoners cheering at the jailer's fall" },
+        { 51, "a watchman felled by the kid's strike" },
+    };
+
+    private static void Rewire(LevelEditor editor, int template)
+    {
+        void Again(string piece, PieceLink link, params string[] targets)
+        {
+            editor.Select(piece);
+            Assert.NotEmpty(editor.Selected!.Wired(link));
+            editor.Unlink(link);
+            Assert.Empty(editor.Selected!.Wired(link));
+            foreach (var target in targets) Assert.True(editor.Link(link, target), editor.Refusal);
+        }
+        switch (template)
+        {
+            case 54:
+                Again("Keeper", Wiring.Springs, "Trapdoor");
+                editor.SetField(Wiring.Opening, 0);
+                break;
+            case 49:
+                Again("Keeper", Wiring.Springs, "Bridge");
+                Assert.Equal(2, Wiring.Opening.Get(editor.Selected!, editor.Document));
+                break;
+            case 48:
+                editor.Select("Guard");
+                editor.SetField(Wiring.Fall, 0);
+                editor.SetField(Wiring.Fall, 1);
+                break;
+            case 22: Again("Transporter", Wiring.Carries, "Guard"); break;
+            case 50: Again("Jailer", Wiring.Cheers, "Prisoner", "Child"); break;
+            case 51: Again("Kid", Wiring.Fells, "Watchman"); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Rewired))]
+    public void A_wired_mover_made_again_in_the_editor_plays_and_wins_in_a_trial(int template, string what)
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            Assert.True(session.OpenTemplate(template));
+            run.Frames(2);
+            Rewire(session.Editor, template);
+            run.Frames(2);
+            session._Play();
+            Assert.True(session.InTrial, session.StatusLine);
+            run.Host.Play(InputScript.Load(Solution(template)), run.Host.NextFrame);
+            Assert.True(run.Host.RunUntil(() => session.TrialOutcome != GamePlay.OutcomeNone, MaxFrames), $"{what}: the trial was not decided");
+            Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
+            Assert.True(session.Editor.CanFinish, what);
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }

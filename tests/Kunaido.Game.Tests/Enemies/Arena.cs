@@ -87,14 +87,15 @@ public sealed class Arena : IDisposable
 
     /// <summary>The parameters of every analytics event of that name logged so far, by name, in order.</summary>
     public List<Dictionary<string, string>> AnalyticsEvents(string name) =>
-        Journal(((Platform.JsonLinesAnalytics)Platform.GameServices.Of(World).Analytics).FilePath, name, "parameters");
+        Journal(World, ((Platform.JsonLinesAnalytics)Platform.GameServices.Of(World).Analytics).FilePath, name, "parameters");
 
     /// <summary>The values of every attribution event of that name sent so far.</summary>
     public List<Dictionary<string, string>> AttributionEvents(string name) =>
-        Journal(((Platform.JsonLinesAttribution)Platform.GameServices.Of(World).Attribution).FilePath, name, "values");
+        Journal(World, ((Platform.JsonLinesAttribution)Platform.GameServices.Of(World).Attribution).FilePath, name, "values");
 
-    private static List<Dictionary<string, string>> Journal(string file, string name, string valuesKey)
+    private static List<Dictionary<string, string>> Journal(World world, string file, string name, string valuesKey)
     {
+        world.GetService<BackgroundWriter>()?.Flush();
         var found = new List<Dictionary<string, string>>();
         if (!File.Exists(file)) return found;
         foreach (var line in File.ReadAllLines(file))

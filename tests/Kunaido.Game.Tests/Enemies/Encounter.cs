@@ -35,7 +35,6 @@ internal sealed class Encounter : IDisposable
     public NinjaPlayer Ninja => stage.Ninja;
     public Camera CloseUp => Play.playerCamera!;
     public PlayerState? State => stage.Current;
-    public List<string> Log => stage.Log;
     public Transform LevelRoot => stage.LevelRoot;
     public PreferenceStore Prefs => World.GetService<PreferenceStore>()!;
 

@@ -29,7 +29,6 @@ public class OutcomeTests
         Assert.True(e.Play.finished);
         Assert.True(e.Ninja.isDied);
         Assert.True(e.Ninja.locked);
-        Assert.Contains("CheckAction", e.Log);
 
         Assert.True(e.Until(() => e.Play.outcome != GamePlay.OutcomeNone, 3));
         Assert.Equal(GamePlay.OutcomeLoss, e.Play.outcome);
@@ -145,9 +144,9 @@ public class OutcomeTests
         e.Ninja.GetRangeWeapon(null, null, eTypeItem.Bomb);
         e.Rest();
         Assert.True(e.Until(() => e.Play.finished, 1));
-        Assert.Contains("playerDanhBomLieuChet", e.Log);
         Assert.True(e.Until(() => e.Play.outcome == GamePlay.OutcomeVictory, 2));
         Assert.True(near.died);
+        // Beyond any strike: only the blast can have taken it.
         Assert.True(far.died);
         Assert.False(friend.died);
         Assert.Equal(new Vector3(-2.5f, 0, -10), e.CloseUp.transform.position);

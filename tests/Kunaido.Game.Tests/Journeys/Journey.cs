@@ -152,6 +152,7 @@ internal sealed class Journey : IDisposable
     public List<string> Events()
     {
         var names = new List<string>();
+        run.FlushWrites();
         foreach (var doc in JsonLinesJournal.ReadAll(Path.Combine(dataDir, JsonLinesAnalytics.FileName)))
             using (doc)
                 if (doc.RootElement.GetProperty("kind").GetString() == "event") names.Add(doc.RootElement.GetProperty("name").GetString()!);

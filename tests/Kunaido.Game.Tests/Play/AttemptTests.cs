@@ -102,6 +102,7 @@ public class AttemptTests
     {
         int gameThread = Environment.CurrentManagedThreadId;
         using var release = new ManualResetEventSlim();
+        using var reached = new ManualResetEventSlim();
         bool hold = false;
         var writers = new List<int>();
         var fs = new FaultInjectingFileSystem(DiskFileSystem.Instance)
@@ -110,6 +111,7 @@ public class AttemptTests
             {
                 if (!hold || kind != "write" || !path.Contains(UserData.SaveKey, StringComparison.Ordinal)) return null;
                 lock (writers) writers.Add(Environment.CurrentManagedThreadId);
+                reached.Set();
                 // A disk that takes its time: the game must not wait for it.
                 release.Wait(TimeSpan.FromSeconds(20));
                 return null;
@@ -120,6 +122,8 @@ public class AttemptTests
         hold = true;
         run.Host.Play(InputScript.Load(Line("Level 13.input")), run.LevelOpenedFrame);
         Assert.True(run.Host.RunUntil(() => GamePlay.instance!.outcome != GamePlay.OutcomeNone, 60 * 40), "the line was not decided");
+        // The writer reaches the record after what was queued before it; from then on the disk holds it.
+        Assert.True(reached.Wait(TimeSpan.FromSeconds(20)), "the record was never written");
         run.Seconds(2);
         Assert.Equal(GamePlay.OutcomeVictory, GamePlay.instance!.outcome);
         lock (writers)

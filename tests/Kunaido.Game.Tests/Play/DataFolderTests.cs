@@ -70,6 +70,7 @@ public sealed class DataFolderTests
         Assert.Equal(RemoteConfig.DefaultTimeShowAds, RemoteConfig.instance!.TimeShowAds);
         Assert.Equal(RemoteConfig.DefaultLevelShowAds, RemoteConfig.instance.LevelShowAds);
         run.Prefs.SetInt(PrefKeys.rate_game, 1);
+        run.FlushWrites();
         Assert.Null(NoticeOnScreen(run));
         Assert.Equal(1, new PreferenceStore(prefsPath).GetInt(PrefKeys.rate_game));
     }

@@ -10,6 +10,7 @@ public class LevelControllerTests
     private static List<string> Events(GameRun run)
     {
         var names = new List<string>();
+        run.FlushWrites();
         foreach (var doc in JsonLinesJournal.ReadAll(Path.Combine(run.DataDir, JsonLinesAnalytics.FileName)))
             using (doc)
                 if (doc.RootElement.GetProperty("kind").GetString() == "event") names.Add(doc.RootElement.GetProperty("name").GetString()!);

@@ -249,6 +249,7 @@ public class WatchTests
         Ghost.SetEnabled(run.World, false);
         run.Frames(1);
         Assert.False(ghost.Showing);
+        run.FlushWrites();
         Directory.Delete(dir, recursive: true);
     }
 }

@@ -28,7 +28,7 @@ public class ActionsTests
         var right = stage.Enemy("Right", new Vector2(1.5f, EnemyY));
         stage.Host.Step();
         Assert.Same(right, stage.Ninja.CheckEnemy());
-        Assert.Contains("CheckEnemy: False va None", stage.Log);
+        Assert.False(stage.Ninja.hasRangeWeapon);
 
         right.canKill = false;
         Assert.Same(left, stage.Ninja.CheckEnemy());
@@ -49,7 +49,7 @@ public class ActionsTests
         stage.Ninja.GetRangeWeapon(Picture("bullet"), Picture("gun"), eTypeItem.Gun);
         stage.Host.Step();
         Assert.Same(far, stage.Ninja.CheckEnemy());
-        Assert.Contains("CheckEnemy: True va Gun", stage.Log);
+        Assert.Equal((true, eTypeItem.Gun), (stage.Ninja.hasRangeWeapon, stage.Ninja.eTypeItem));
 
         var wall = stage.Platform("Wall", new Vector2(3, -2), new Vector2(0.5f, 4), holds: false);
         Assert.Null(stage.Ninja.CheckEnemy());
@@ -64,12 +64,15 @@ public class ActionsTests
     public void A_bomb_reaches_enemies_within_two_thirds_of_the_range(float distance, bool explodes)
     {
         using var stage = Stage();
-        stage.Enemy("Guard", new Vector2(distance, EnemyY));
+        var guard = stage.Enemy("Guard", new Vector2(distance, EnemyY));
         stage.Host.Step();
         stage.Adopt();
         stage.Ninja.GetRangeWeapon(Picture("bomb"), Picture("bomb"), eTypeItem.Bomb);
         Assert.Null(stage.Ninja.CheckEnemy());
-        Assert.Equal(explodes, stage.Log.Contains("playerDanhBomLieuChet"));
+        // The blast settles the level at once and takes the guard a step later.
+        Assert.Equal(explodes, stage.Play.finished);
+        stage.Host.RunFrames(30);
+        Assert.Equal(explodes, guard.died);
     }
 
     [Theory]

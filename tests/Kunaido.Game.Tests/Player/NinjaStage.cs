@@ -34,7 +34,6 @@ internal sealed class NinjaStage : IDisposable
         Content.Loader.LayerFromName = LayerMask.NameToLayer;
         World.SetService(Content);
         World.SetService(new PreferenceStore(Path.Combine(dir, "prefs"), _ => { }));
-        World.Log.AddSink((_, line) => Log.Add(line));
 
         var cam = World.CreateObject("Main Camera");
         cam.tag = Camera.MainCameraTag;
@@ -58,7 +57,6 @@ internal sealed class NinjaStage : IDisposable
     public World World => Host.World;
     public GamePlay Play { get; }
     public Transform LevelRoot { get; }
-    public List<string> Log { get; } = new();
     public NinjaPlayer Ninja { get; private set; } = null!;
     public RopeController Rope => Ninja.ropeController;
     public PlayerState? Current => Ninja.stateMachine.currentState;

@@ -97,7 +97,9 @@ public class NinjaTemplateTests
         Assert.IsType<PlayerIdleState>(stage.Current);
         Assert.True(stage.Ninja.skeletonAnimation!.IsValid);
         Assert.Equal("idle", stage.Ninja.skeletonAnimation.AnimationState.GetCurrent(0)!.Animation.Name);
-        Assert.DoesNotContain(stage.Log, l => l.Contains("the ninja has no"));
+        // Every reference the template names is filled in.
+        foreach (var field in new[] { "ropeTrfm", "gunRenderer", "rangeWeaponSR" })
+            Assert.NotNull(typeof(Kunaido.Game.Ninja.Player).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(stage.Ninja));
         NinjaStage.Near(new Vector3(0.3f, -2.9f, 0), stage.Rope.transform.position);
         Assert.True(stage.Rope.lineRenderer!.smooth);
     }

@@ -13,6 +13,14 @@ public class StateMachineTests
         return stage;
     }
 
+    /// <summary>The puff shown on every change of state, stopped so a test sees the next one.</summary>
+    private static ParticleSystem Puff(NinjaStage stage)
+    {
+        var puff = stage.Ninja.transform.Find("Effects/ChangePose")!.gameObject.GetComponent<ParticleSystem>()!;
+        puff.Stop(clear: true);
+        return puff;
+    }
+
     private static string Playing(NinjaStage stage) =>
         stage.Ninja.skeletonAnimation!.AnimationState.GetCurrent(0)!.Animation.Name;
 
@@ -37,11 +45,12 @@ public class StateMachineTests
     {
         using var stage = Stage();
         var target = (PlayerState)typeof(NinjaPlayer).GetProperty(state)!.GetValue(stage.Ninja)!;
+        var puff = Puff(stage);
         stage.Ninja.stateMachine.ChangeState(target);
         Assert.Same(target, stage.Current);
         Assert.Equal(animation, Playing(stage));
         Assert.True(stage.Ninja.skeletonAnimation!.AnimationState.GetCurrent(0)!.Loop);
-        Assert.Contains(target.GetType().Name, stage.Log);
+        Assert.True(puff.isPlaying);
     }
 
     [Fact]
@@ -51,9 +60,11 @@ public class StateMachineTests
         stage.Host.RunFrames(20);
         var track = stage.Ninja.skeletonAnimation!.AnimationState.GetCurrent(0)!;
         Assert.True(track.TrackTime > 0.3f);
+        var puff = Puff(stage);
         stage.Ninja.stateMachine.ChangeState(stage.Ninja.idleState);
+        Assert.Same(stage.Ninja.idleState, stage.Current);
         Assert.Equal(0f, stage.Ninja.skeletonAnimation.AnimationState.GetCurrent(0)!.TrackTime);
-        Assert.Contains("PlayerIdleState", stage.Log);
+        Assert.True(puff.isPlaying);
     }
 
     [Fact]
@@ -76,11 +87,11 @@ public class StateMachineTests
         using var stage = Stage();
         stage.Ninja.stateMachine.ChangeState(stage.Ninja.cryState);
         stage.Host.RunFrames(10);
-        stage.Log.Clear();
+        var puff = Puff(stage);
         stage.Ninja.LoadSkin();
         Assert.Same(stage.Ninja.cryState, stage.Current);
         Assert.Equal(0f, stage.Ninja.skeletonAnimation!.AnimationState.GetCurrent(0)!.TrackTime);
-        Assert.DoesNotContain("PlayerCryState", stage.Log);
+        Assert.False(puff.isPlaying);
     }
 
     [Fact]

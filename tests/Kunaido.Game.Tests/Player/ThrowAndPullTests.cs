@@ -116,14 +116,14 @@ public class ThrowAndPullTests
     }
 
     [Fact]
-    public void A_strike_where_the_body_cannot_fit_winds_the_rope_back_in_and_logs_ReturnRope()
+    public void A_strike_where_the_body_cannot_fit_winds_the_rope_back_in()
     {
         // The ceiling is a hand's breadth above the ninja: every recorded point puts its body into a platform.
         using var stage = Room(ceilingBottom: FloorTop + NinjaStage.BoxHeight + 0.15f);
         var press = stage.NinjaPosition;
         stage.Press(press);
         stage.Drag(press, press + new Vector2(0, 0.6f), 2);
-        Assert.True(stage.Host.RunUntil(() => stage.Log.Contains("ReturnRope"), 30));
+        Assert.True(stage.Host.RunUntil(() => stage.Ninja.idleState.returning, 30));
         Assert.Equal(0, stage.Rope.safePoint);
         Assert.False(stage.Rope.activeControll);
         Assert.True(stage.Ninja.idleState.returning);
@@ -185,13 +185,13 @@ public class ThrowAndPullTests
         rope.positions.Add(new Vector3(0.3f, 0.5f, 0));
         rope.safePoint = 1;
         stage.Ninja.stateMachine.ChangeState(stage.Ninja.followRopeState);
-        int changes = 0;
-        stage.World.Log.AddSink((_, line) => { if (line == nameof(PlayerFreemoveState)) changes++; });
         stage.Host.Step();
         // The first step's speed comes from the point of the previous pull (none yet: the origin).
-        Assert.Equal(1, changes);
         Assert.IsType<PlayerFreemoveState>(stage.Current);
         Assert.Equal(16f, stage.Ninja.freemoveState.Velocity.Length(), 3);
         NinjaStage.Near(new Vector3(0, -0.3f, 0), stage.Ninja.transform.position);
+        // One change only: the state left is the pull, not a first free move.
+        stage.Ninja.stateMachine.BackToPrevState();
+        Assert.IsType<PlayerFollowRopeState>(stage.Current);
     }
 }

@@ -107,6 +107,7 @@ public class AssistsTests
         run.AwaitAnalyticsReady();
         services.Analytics.LogEvent("before");
         attribution.SendEvent("before");
+        run.FlushWrites();
         long size = new FileInfo(analytics.FilePath).Length;
 
         Assists.SetKeepStatistics(run.World, false);
@@ -114,6 +115,7 @@ public class AssistsTests
         attribution.SendEvent("after");
         run.Host.Play(InputScript.Load(Path.Combine(GameRun.ContentDir, "Levels", "solutions", "Level 0.input")), run.LevelOpenedFrame);
         Assert.True(run.Until(() => GamePlay.instance!.outcome != GamePlay.OutcomeNone, 40f));
+        run.FlushWrites();
         Assert.Equal(size, new FileInfo(analytics.FilePath).Length);
         Assert.DoesNotContain("after", File.ReadAllText(attribution.FilePath), StringComparison.Ordinal);
 

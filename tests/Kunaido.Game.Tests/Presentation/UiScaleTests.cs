@@ -131,6 +131,7 @@ public class UiScaleTests
         Assert.Equal(125, UiScale.Percent(j.World));
         Assert.Equal(1.25f, zoom.Scale);
         Assert.Equal(RectTransform.Require(assists.transform.Find("Panel/UI Scale/Scale 125")!.gameObject).anchoredPosition, marker.anchoredPosition);
+        j.World.GetService<BackgroundWriter>()!.Flush();
         var saved = new PreferenceStore(Path.Combine(j.DataDir, PreferenceStore.DefaultFileName));
         Assert.Equal(125, saved.GetInt(PrefKeys.uiScale));
 

@@ -96,6 +96,7 @@ internal sealed class MetaRun : IDisposable
     public List<(string name, string value)> Journal(string kind)
     {
         var result = new List<(string, string)>();
+        run.FlushWrites();
         foreach (var doc in JsonLinesJournal.ReadAll(Path.Combine(dataDir, JsonLinesAnalytics.FileName)))
             using (doc)
             {

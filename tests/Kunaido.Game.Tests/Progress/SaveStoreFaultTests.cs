@@ -84,7 +84,6 @@ public sealed class SaveStoreFaultTests : IDisposable
             var aside = Assert.Single(Aside());
             Assert.Equal(bytes[..length], File.ReadAllBytes(aside));
             AssertSame(good, SaveFormat.Decode<UserData>(File.ReadAllBytes(MainPath), out _));
-            Assert.Contains(log, l => l.Contains("is unreadable", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
         }
     }
 
@@ -102,7 +101,7 @@ public sealed class SaveStoreFaultTests : IDisposable
             Assert.Null(store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
             Assert.False(File.Exists(MainPath));
             Assert.Equal(broken, File.ReadAllBytes(Assert.Single(Aside())));
-            Assert.Contains(log, l => l.StartsWith("No intact copy", StringComparison.Ordinal));
+            Assert.False(store.HasAnyCopy(UserData.SaveKey, UserData.SaveFolder));
         }
     }
 
@@ -131,8 +130,9 @@ public sealed class SaveStoreFaultTests : IDisposable
         }
         Assert.True(store.HasKey(UserData.SaveKey, UserData.SaveFolder));
         Assert.Null(store.Load<UserData>(UserData.SaveKey, UserData.SaveFolder));
-        Assert.Single(Aside());
-        Assert.Contains(log, l => l.Contains(reason, StringComparison.Ordinal));
+        var aside = Assert.Single(Aside());
+        // Only the warning says what was wrong with the file it names.
+        Assert.Contains(log, l => l.Contains(reason, StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
 
         // The next save writes a fresh record where the broken one was.
         Assert.True(store.Save(Record(1), UserData.SaveKey, UserData.SaveFolder));

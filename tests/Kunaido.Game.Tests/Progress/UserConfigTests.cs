@@ -7,7 +7,6 @@ namespace Kunaido.Game.Tests.Progress;
 public sealed class UserConfigTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "kunaido-tests", Guid.NewGuid().ToString("N"));
-    private readonly List<string> log = new();
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -17,7 +16,6 @@ public sealed class UserConfigTests : IDisposable
     private (World world, UserConfig config) Run()
     {
         var world = new World();
-        world.Log.AddSink((_, line) => log.Add(line));
         world.SetService(new GamePaths(dir));
         world.SetService(new PreferenceStore(Path.Combine(dir, PreferenceStore.DefaultFileName)));
         var config = world.CreateObject("UserConfig").AddComponent<UserConfig>();
@@ -59,8 +57,7 @@ public sealed class UserConfigTests : IDisposable
         Assert.Equal(2000, config.userData.coin);
         Assert.False(config.isFirstTime);
         Assert.Single(Directory.GetFiles(dir, "user_data.ksv.unreadable-*"));
-        Assert.NotNull(SaveFormat.Decode<UserData>(File.ReadAllBytes(SavePath), out _));
-        Assert.Contains("The user record could not be recovered; starting a fresh one", log);
+        Assert.Equal(2000, SaveFormat.Decode<UserData>(File.ReadAllBytes(SavePath), out _)?.coin);
     }
 
     [Fact]

@@ -28,18 +28,22 @@ public class AppOpenAdTests
         var (rig, manager) = Loaded();
         using var _ = rig;
         // Five seconds in another window: play pauses, but the app never left the foreground.
+        var focus = AppFocus.Of(rig.World);
+        var states = new List<AppState>();
+        focus.StateChanged += states.Add;
         Window(rig, focused: false, minimised: false);
         for (int i = 0; i < 5 * 60; i++) { rig.Frame(); Window(rig, false, false); }
         Window(rig, focused: true, minimised: false);
-        Assert.False(rig.Logged("App State is"));
+        Assert.Empty(states);
         Assert.Null(rig.Stage.Current);
 
         // Minimised for two minutes, then restored: a return, and the advert shows.
         Window(rig, focused: false, minimised: true);
-        Assert.True(rig.Logged("App State is Background"));
+        Assert.True(focus.InBackground);
         rig.Frames(120 * 60);
+        Assert.Null(rig.Stage.Current);
         Window(rig, focused: true, minimised: false);
-        Assert.True(rig.Logged("App State is Foreground") && rig.Logged("Show AOA"));
+        Assert.Equal(new[] { AppState.Background, AppState.Foreground }, states);
         Assert.Equal(AdFormat.AppOpen, rig.Stage.Current?.Format);
     }
 
@@ -55,11 +59,11 @@ public class AppOpenAdTests
         Assert.False(focus.InBackground);
         focus.Report(false, false, t0 + AppFocus.BackgroundAfterSeconds + 0.5);
         Assert.True(focus.InBackground);
-        Assert.True(rig.Logged("App State is Background"));
-        // Focus back after the long absence is the return.
+        Assert.Null(rig.Stage.Current);
+        // Focus back after the long absence is the return, and the advert shows.
         focus.Report(true, false, t0 + 200);
         Assert.False(focus.InBackground);
-        Assert.True(rig.Logged("App State is Foreground"));
+        Assert.Equal(AdFormat.AppOpen, rig.Stage.Current?.Format);
     }
 
     [Fact]
@@ -70,39 +74,48 @@ public class AppOpenAdTests
         Assert.Equal(ServiceRig.Settings.appOpenAdUnitId, manager.AD_UNIT_ID);
         Assert.True(manager.IsAdAvailable);
         Focus(rig, false);
-        Assert.True(rig.Logged("App State is Background"));
+        Assert.True(AppFocus.Of(rig.World).InBackground);
         Assert.Null(rig.Stage.Current);
         Focus(rig, true);
-        Assert.True(rig.Logged("App State is Foreground") && rig.Logged("Show AOA"));
         Assert.Equal(AdFormat.AppOpen, rig.Stage.Current?.Format);
         rig.Frames(2);
         Assert.True(manager.IsShowingAd);
-        Assert.Contains("aoa_impression", rig.EventNames());
-        Assert.True(rig.Logged("Displayed app open ad") && rig.Logged("Recorded ad impression"));
+        Assert.False(manager.IsAdAvailable);
+        Assert.Single(rig.EventNames(), "aoa_impression");
+        // The paid notification has no other trace: the log line is all it does.
         Assert.True(rig.Logged("Received paid event. (currency: USD, value: 0"));
 
+        int requests = rig.AppOpenLoads.Requests;
         Assert.True(rig.Stage.Close());
         rig.Frames(2);
-        Assert.True(rig.Logged("Closed app open ad"));
+        Assert.Null(rig.Stage.Current);
         Assert.False(manager.IsShowingAd);
+        Assert.Equal(requests + 1, rig.AppOpenLoads.Requests);
         Assert.True(rig.FramesUntil(() => manager.HasAd, 10));
     }
 
     [Fact]
     public void No_advert_over_a_rewarded_or_interstitial_advert_of_the_game()
     {
-        var (rig, _) = Loaded();
+        var (rig, manager) = Loaded();
         using var __ = rig;
         rig.Bridge!.IsRewardedShowing = true;
+        var focus = AppFocus.Of(rig.World);
         Focus(rig, false);
         Focus(rig, true);
-        Assert.True(rig.Logged("App State is Foreground"));
-        Assert.False(rig.Logged("Show AOA"));
+        Assert.False(focus.InBackground);
+        Assert.Null(rig.Stage.Current);
         rig.Bridge.IsRewardedShowing = false;
         rig.Bridge.IsInterstitialShowing = true;
         Focus(rig, false);
         Focus(rig, true);
-        Assert.False(rig.Logged("Show AOA"));
+        Assert.Null(rig.Stage.Current);
+        Assert.True(manager.IsAdAvailable);
+        // Nothing in front any more: the next return shows it.
+        rig.Bridge.IsInterstitialShowing = false;
+        Focus(rig, false);
+        Focus(rig, true);
+        Assert.Equal(AdFormat.AppOpen, rig.Stage.Current?.Format);
     }
 
     [Fact]
@@ -113,12 +126,12 @@ public class AppOpenAdTests
         manager.ShowAdIfAvailable();
         rig.Frames(2);
         rig.Stage.Close();
-        Assert.True(rig.FramesUntil(() => rig.Logged("Closed app open ad") && manager.HasAd, 10));
+        Assert.True(rig.FramesUntil(() => !manager.IsShowingAd && manager.HasAd, 10));
         rig.Frames(10 * 60);
-        int loads = rig.Lines.Count(l => l.line.StartsWith("Ad_unit: ", StringComparison.Ordinal));
+        int loads = rig.AppOpenLoads.Requests;
         manager.ShowAdIfAvailable();
         Assert.Null(rig.Stage.Current);
-        Assert.Equal(loads + 1, rig.Lines.Count(l => l.line.StartsWith("Ad_unit: ", StringComparison.Ordinal)));
+        Assert.Equal(loads + 1, rig.AppOpenLoads.Requests);
         rig.Frames(5 * 60 + 2);
         Assert.True(manager.IsAdAvailable);
         manager.ShowAdIfAvailable();
@@ -148,7 +161,11 @@ public class AppOpenAdTests
         rig.AppOpenAds.FillRate = 0;
         rig.World.CreateObject("AOA").AddComponent<VornAOAManager>();
         rig.Frames(3);
+        // The reason is seen nowhere but in its log line, and nothing asks again on its own.
         Assert.True(rig.Logged("Failed to load the ad. (reason: no fill and 3)"));
+        Assert.Equal(1, rig.AppOpenLoads.Requests);
+        rig.Frames(60);
+        Assert.Equal(1, rig.AppOpenLoads.Requests);
         Assert.False(AppOpenAdManager.Instance.IsAdAvailable);
         AppOpenAdManager.Instance.ShowAdIfAvailable();
         Assert.Null(rig.Stage.Current);
@@ -160,9 +177,12 @@ public class AppOpenAdTests
         var (rig, manager) = Loaded();
         using var _ = rig;
         rig.Stage.TryPresent(new AdPresentation(AdFormat.Interstitial, "other", 0, 0, null, null, _ => { }));
+        int loads = rig.AppOpenLoads.Requests;
         manager.ShowAdIfAvailable();
         rig.Frames(2);
-        Assert.True(rig.Logged("Failed to present the ad (reason: another full-screen advert is showing)"));
+        Assert.Equal("other", rig.Stage.Current?.Title);
+        Assert.False(manager.IsShowingAd);
+        Assert.Equal(loads + 1, rig.AppOpenLoads.Requests);
         Assert.True(rig.FramesUntil(() => manager.HasAd, 10));
     }
 }

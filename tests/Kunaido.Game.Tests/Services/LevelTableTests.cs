@@ -19,7 +19,7 @@ public class LevelTableTests
         using var rig = Rig();
         rig.Remote!.LoadLevelData();
         Assert.Equal(new[] { (1, 1), (2, 2) }, rig.Remote.levelConfig!.levels.Select(r => (r.level, r.prefab)));
-        Assert.True(rig.Logged(BuiltIn));
+        Assert.False(rig.Prefs.HasKey(PrefKeys.LevelDatas));
     }
 
     [Theory]

@@ -25,7 +25,6 @@ public class MaxManagerTests
         Assert.True(rig.FramesUntil(() => rig.Ads.IsInterstitialReady(ServiceRig.Settings.interstitialAdUnitId)
             && rig.Ads.IsRewardedAdReady(ServiceRig.Settings.rewardedAdUnitId) && rig.Bridge!.IsBannerShowing, 30));
         Assert.True(rig.Stage.IsBannerOnScreen);
-        Assert.True(rig.Logged("Load banner") && rig.Logged("banner ready") && rig.Logged("Inter Loaded") && rig.Logged("Rewarded ad loaded"));
         Assert.Equal(150f, rig.Bridge!.GetBannerHeightInPixels());
         var attribution = rig.Attribution().Select(l => l.Name).ToList();
         Assert.Contains("af_inters_api_called", attribution);
@@ -47,9 +46,13 @@ public class MaxManagerTests
         Assert.True(rig.Bridge.IsRewardedShowing);
         Assert.NotEqual(rig.MainThreadId, rig.Ads.CallbackThreadId);
 
-        // 5 s of watching at 60 frames a second.
-        Assert.True(rig.FramesUntil(() => ranOnFrame >= 0, 400));
-        int rewardFrame = rig.FrameOf("Ads Reward Earn");
+        // 5 s of watching at 60 frames a second; the reward is handled on the frame that journals its event.
+        int rewardFrame = -1;
+        Assert.True(rig.FramesUntil(() =>
+        {
+            if (rewardFrame < 0 && rig.EventNames().Contains("ads_reward_complete")) rewardFrame = rig.World.Time.frameCount;
+            return ranOnFrame >= 0;
+        }, 400));
         Assert.True(rewardFrame > 290, $"reward after {rewardFrame} frames");
         Assert.Equal(rewardFrame + 1, ranOnFrame);
         Assert.Equal(rig.MainThreadId, ranOnThread);
@@ -58,7 +61,8 @@ public class MaxManagerTests
         Assert.True(rig.Stage.Close());
         rig.Frames(3);
         Assert.Equal(0, failures);
-        Assert.True(rig.Logged("Ads Reward Hidden"));
+        // The close asks for the next advert.
+        Assert.True(rig.FramesUntil(() => rig.Ads.IsRewardedAdReady(ServiceRig.Settings.rewardedAdUnitId), 10));
         var events = rig.EventNames();
         Assert.Contains("ads_reward_show", events);
         Assert.Contains("ads_reward_complete", events);
@@ -75,9 +79,11 @@ public class MaxManagerTests
         int earned = 0, failedOnFrame = -1;
         rig.Bridge!.ShowRewarded(new ActionList(() => earned++), new ActionList(() => failedOnFrame = rig.World.Time.frameCount));
         rig.Frames(120);
+        // The close reaches the main thread on the next frame, and the failure action runs on the one after.
+        int closedOn = rig.World.Time.frameCount;
         Assert.True(rig.Stage.Close());
         Assert.True(rig.FramesUntil(() => failedOnFrame >= 0, 10));
-        Assert.Equal(rig.FrameOf("Ads Reward Hidden") + 1, failedOnFrame);
+        Assert.Equal(closedOn + 2, failedOnFrame);
         rig.Frames(400);
         Assert.Equal(0, earned);
         Assert.DoesNotContain("ads_reward_complete", rig.EventNames());
@@ -99,9 +105,11 @@ public class MaxManagerTests
 
         Assert.False(rig.Stage.Close()); // closable after 2 s
         rig.Frames(125);
+        // The close reaches the main thread on the next frame, and the action runs on the one after.
+        int closedOn = rig.World.Time.frameCount;
         Assert.True(rig.Stage.Close());
         Assert.True(rig.FramesUntil(() => closedOnFrame >= 0, 10));
-        Assert.Equal(rig.FrameOf("Ads Hidden") + 1, closedOnFrame);
+        Assert.Equal(closedOn + 2, closedOnFrame);
         Assert.False(rig.Bridge.IsInterstitialShowing);
 
         var events = rig.EventNames();
@@ -174,7 +182,6 @@ public class MaxManagerTests
         rig.Bridge!.ShowInterstitial(new ActionList(() => closed = true));
         Assert.True(closed);
         Assert.False(rig.Bridge.IsInterstitialShowing);
-        Assert.True(rig.Logged("Can Show Inter: False"));
         Assert.Contains("inter_call", rig.EventNames());
         Assert.Contains("af_inters_ad_eligible", rig.Attribution().Select(l => l.Name));
 
@@ -183,7 +190,7 @@ public class MaxManagerTests
         rig.Frames(3);
         Assert.Equal(0, ran);
         Assert.False(rig.Bridge.IsRewardedShowing);
-        Assert.True(rig.Logged("Can Show Reward: False"));
+        Assert.Null(rig.Stage.Current);
         Assert.DoesNotContain("af_rewarded_ad_eligible", rig.Attribution().Select(l => l.Name));
 
         var fail = rig.AnalyticsLines().First(l => l.Name == "ad_inter_fail");
@@ -198,8 +205,10 @@ public class MaxManagerTests
         using var rig = new ServiceRig().WithGameServices();
         var recorder = new LoadRecorder(rig);
         rig.Ads.FillRate = 0;
-        // Eight failed loads: the first, then one after each of the first seven failures.
-        Assert.True(rig.FramesUntil(() => recorder.Loads.Count >= 8, 200 * 60 + 600), rig.Transcript());
+        // Eight failed loads: the first, then one after each of the first seven failures; the eighth handled
+        // on the main thread, the ninth waits 64 s.
+        Assert.True(rig.FramesUntil(() => rig.Max!.RetryAttemptInter >= 8, 200 * 60 + 600), rig.Transcript());
+        Assert.Equal(8, recorder.Loads.Count);
         var delays = recorder.Delays();
         Assert.Equal(7, delays.Count);
         var expected = new[] { 2f, 4f, 8f, 16f, 32f, 64f, 64f };
@@ -208,7 +217,8 @@ public class MaxManagerTests
         Assert.Equal(8, rig.Max!.RetryAttemptInter);
 
         rig.Ads.FillRate = 1;
-        Assert.True(rig.FramesUntil(() => rig.Logged("Inter Loaded"), 70 * 60), rig.Transcript());
+        Assert.True(rig.FramesUntil(() => rig.Max.RetryAttemptInter == 0, 70 * 60), rig.Transcript());
+        Assert.True(rig.Ads.IsInterstitialReady(ServiceRig.Settings.interstitialAdUnitId));
         Assert.Equal(0, rig.Max.RetryAttemptInter);
 
         // Shown and closed, the next load fails again: 2 s, not 64 s.
@@ -224,23 +234,31 @@ public class MaxManagerTests
         Assert.Equal(new[] { 2f, 4f, 8f, 16f, 32f, 64f, 64f, 64f }, Enumerable.Range(1, 8).Select(MaxManager.RetryDelay));
     }
 
-    /// <summary>Game times at which the manager asked for an interstitial, seen through the SDK's load-failed notifications.</summary>
+    /// <summary>
+    /// Game times at which the manager asked for an interstitial, seen through the SDK's load-failed notifications:
+    /// with no load delay each arrives before the next frame, so the time read is that of the frame that asked.
+    /// </summary>
     private sealed class LoadRecorder
     {
-        private readonly ServiceRig rig;
+        private readonly List<float> loads = new();
 
         public LoadRecorder(ServiceRig rig)
         {
-            this.rig = rig;
-            rig.World.Log.AddSink((_, line) =>
+            rig.Ads.Interstitial.OnAdLoadFailedEvent += (_, _) =>
             {
-                // Written on the main thread in the frame the failure arrives; the load went out a frame before.
-                if (line.StartsWith("Load Inter Fail va ", StringComparison.Ordinal)) Loads.Add(rig.World.Time.time);
-            });
+                lock (loads) loads.Add(rig.World.Time.time);
+            };
         }
 
-        public List<float> Loads { get; } = new();
+        public List<float> Loads
+        {
+            get { lock (loads) return loads.ToList(); }
+        }
 
-        public List<float> Delays() => Loads.Zip(Loads.Skip(1), (a, b) => b - a).ToList();
+        public List<float> Delays()
+        {
+            var l = Loads;
+            return l.Zip(l.Skip(1), (a, b) => b - a).ToList();
+        }
     }
 }

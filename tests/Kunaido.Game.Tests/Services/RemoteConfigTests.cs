@@ -1,3 +1,4 @@
+using Kunaido.Game.Platform;
 using Kunaido.Game.Progress;
 using Kunaido.Game.Services;
 
@@ -27,14 +28,18 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void A_fetched_document_is_stored_in_the_preferences_and_the_log_tells_the_story()
+    public void A_fetched_document_is_stored_in_the_preferences()
     {
         using var server = new LocalConfigServer();
         server.Answer(200, Document);
         using var rig = new ServiceRig(server.Address).WithGameServices().Settle();
+        // The start-up fetch stored the values; the test's own asks the server again and stores them again.
+        foreach (var key in new[] { PrefKeys.TimeShowAds, PrefKeys.LevelShowAds, PrefKeys.HasGift, PrefKeys.Vibrate }) rig.Prefs.DeleteKey(key);
         Fetch(rig);
+        Assert.Equal(2, server.Requests);
+        Assert.Equal(LastFetchStatus.Success, rig.Services.RemoteConfigService.Info.LastFetchStatus);
         Assert.Equal((12f, 4, 0, 0), Stored(rig));
-        Assert.True(rig.Logged("Fetching data...") && rig.Logged("Fetch completed successfully!") && rig.Logged("Success") && rig.Logged("4"));
+        Assert.Equal((12f, 4, 0, 0), (rig.Remote!.TimeShowAds, rig.Remote.LevelShowAds, rig.Remote.HasGift, rig.Remote.Vibrate));
     }
 
     [Theory]
@@ -63,10 +68,12 @@ public class RemoteConfigTests
         rig.Remote.LevelShowAds = 3;
         Fetch(rig);
         Assert.Equal((45f, 3, -1, -1), Stored(rig));
-        Assert.True(rig.Logged("Fetch encountered an error."));
-        Assert.True(rig.Logged("Failure"));
+        var info = rig.Services.RemoteConfigService.Info;
+        Assert.Equal(LastFetchStatus.Failure, info.LastFetchStatus);
+        Assert.Equal(failure == "no address" ? FetchFailureReason.Invalid : FetchFailureReason.Error, info.LastFetchFailureReason);
+        // The player sees nothing of a failure: its reason and detail are reported in the log alone.
         Assert.Equal(failure != "no address", rig.Logged("Fetch failed for unknown reason"));
-        Assert.Contains(rig.Lines, l => l.line.StartsWith("Remote configuration not fetched: ", StringComparison.Ordinal));
+        Assert.Contains(rig.Lines, l => l.line == "Remote configuration not fetched: " + info.FailureDetail);
     }
 
     [Fact]

@@ -47,7 +47,8 @@ internal sealed class ServiceRig : IDisposable
         Prefs = new PreferenceStore(Path.Combine(Dir, PreferenceStore.DefaultFileName));
         World.SetService(Prefs);
         var local = GameServices.CreateLocal(World, settings ?? Settings, remoteConfigAddress, openedFromNotification);
-        Services = local with { Links = Links };
+        AppOpenLoads = new CountingAppOpenAds(local.AppOpenAds);
+        Services = local with { Links = Links, AppOpenAds = AppOpenLoads };
         World.SetService(Services);
     }
 
@@ -59,7 +60,10 @@ internal sealed class ServiceRig : IDisposable
     public GameServices Services { get; }
     public RecordingLinkOpener Links { get; } = new();
     public LocalAdNetwork Ads => (LocalAdNetwork)Services.Ads;
-    public LocalAppOpenAdSdk AppOpenAds => (LocalAppOpenAdSdk)Services.AppOpenAds;
+    public LocalAppOpenAdSdk AppOpenAds => (LocalAppOpenAdSdk)AppOpenLoads.Inner;
+
+    /// <summary>The app-open SDK as the game sees it, counting the adverts asked of it.</summary>
+    public CountingAppOpenAds AppOpenLoads { get; }
     public LocalAdStage Stage => LocalAdStage.Of(World);
     public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
 
@@ -149,6 +153,7 @@ internal sealed class ServiceRig : IDisposable
     public List<JournalLine> Journal(string fileName)
     {
         var result = new List<JournalLine>();
+        World.GetService<BackgroundWriter>()?.Flush();
         foreach (var doc in JsonLinesJournal.ReadAll(Path.Combine(Dir, fileName)))
             using (doc)
                 result.Add(JournalLine.From(doc.RootElement));
@@ -194,4 +199,27 @@ internal sealed class RecordingLinkOpener : ILinkOpener
         Opened.Add(url);
         return true;
     }
+}
+
+/// <summary>Passes app-open advert requests on and counts them.</summary>
+internal sealed class CountingAppOpenAds(IAppOpenAdSdk inner) : IAppOpenAdSdk, IDisposable
+{
+    private int requests;
+
+    public IAppOpenAdSdk Inner => inner;
+    public int Requests => Volatile.Read(ref requests);
+
+    public void Load(string adUnitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded)
+    {
+        Interlocked.Increment(ref requests);
+        inner.Load(adUnitId, orientation, request, onLoaded);
+    }
+
+    public event Action<AppState>? AppStateChanged
+    {
+        add => inner.AppStateChanged += value;
+        remove => inner.AppStateChanged -= value;
+    }
+
+    public void Dispose() => (inner as IDisposable)?.Dispose();
 }

@@ -71,7 +71,6 @@ public class VornBridgeTests
             ("int", "long", "3"), ("long", "long", "1099511627776"), ("float", "double", "1.5"), ("double", "double", "0.25"),
             ("decimal", "double", "2.5"), ("text", "string", "x"), ("bool", "string", "True"), ("none", "string", ""),
         }, line.Parameters);
-        Assert.True(rig.Logged("typed: float = 1.5"));
     }
 
     [Fact]
@@ -121,11 +120,12 @@ public class VornBridgeTests
         Assert.Empty(lines[0].Parameters);
         Assert.Equal(new[] { ("placement", "string", "placement"), ("errormsg", "string", "error_code_NoFill") }, lines[1].Parameters);
         Assert.Equal(new[] { ("placement", "string", "placement") }, lines[2].Parameters);
+        // What was dropped shows only in its log line.
         Assert.True(rig.Logged("gg No such event type 42"));
     }
 
     [Fact]
-    public void User_properties_are_journalled_and_logged()
+    public void User_properties_are_journalled()
     {
         using var rig = Started();
         rig.Bridge!.SetPropertyRetendDay("3");
@@ -133,7 +133,6 @@ public class VornBridgeTests
         rig.Bridge.SetPropertyLevel("9");
         var props = rig.AnalyticsLines().Where(l => l.Kind == "user_property").Select(l => (l.Name, l.Values["value"])).ToList();
         Assert.Equal(new[] { ("retent_type", "3"), ("days_played", "2"), ("level", "9") }, props);
-        Assert.True(rig.Logged("retent_type: 3"));
     }
 
     [Fact]
@@ -152,7 +151,8 @@ public class VornBridgeTests
         rig.Frame();
         rig.Bridge!.RateGame();
         Assert.Empty(rig.Links.Opened);
-        Assert.True(rig.Logged("Unable to open URL, invalid OS"));
+        // The warning is the whole answer to the press.
+        Assert.Contains(rig.Lines, l => l.level == LogLevel.Warning && l.line == "Unable to open URL, invalid OS");
     }
 
     [Fact]

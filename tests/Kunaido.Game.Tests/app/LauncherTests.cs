@@ -1,28 +1,39 @@
 using Kunaido.Game.App;
+using Kunaido.Game.Platform;
+using Kunaido.Game.Tests.Services;
 using Kunaido.Game.Tests.Play;
 
 namespace Kunaido.Game.Tests.App;
 
 public class LauncherTests
 {
-    private static List<(int frame, string line)> Journal(GameRun run)
+    /// <summary>The run's app-open SDK swapped for one that counts what is asked of it, before the first frame.</summary>
+    private static CountingAppOpenAds Counted(GameRun run)
     {
-        var lines = new List<(int, string)>();
-        // Service threads write to the log too.
-        run.World.Log.AddSink((_, line) =>
-        {
-            lock (lines) lines.Add((run.World.Time.frameCount, line));
-        });
-        return lines;
+        var services = GameServices.Of(run.World);
+        var counting = new CountingAppOpenAds(services.AppOpenAds);
+        run.World.SetService(services with { AppOpenAds = counting });
+        return counting;
     }
 
-    /// <summary>Asked, the app-open advert manager writes that it shows its advert, or, with none ready, that it loads one.</summary>
-    private static bool AskedForAdvert(List<(int frame, string line)> lines, int frame) =>
-        Snapshot(lines).Any(l => l.frame == frame && (l.line == "Show AOA" || l.line.StartsWith("Ad_unit: ", StringComparison.Ordinal)));
-
-    private static List<(int frame, string line)> Snapshot(List<(int frame, string line)> lines)
+    /// <summary>
+    /// Runs until the loading bar shows and tells whether that frame asked for the app-open advert: it shows the
+    /// advert or, with none ready, asks the SDK for one (the start scene's own first request came long before).
+    /// </summary>
+    private static bool AskedWhenTheBarShows(GameRun run, CountingAppOpenAds sdk)
     {
-        lock (lines) return lines.ToList();
+        var launcher = run.World.FindFirstActive<Launcher>()!;
+        var stage = LocalAdStage.Of(run.World);
+        int before = -1;
+        Assert.True(run.Until(() =>
+        {
+            if (launcher.loadingObj!.activeSelf) return true;
+            Assert.Null(stage.Current);
+            before = sdk.Requests;
+            return false;
+        }, 7f));
+        Assert.Equal(360, run.World.Time.frameCount);
+        return sdk.Requests > before || stage.Current?.Format == AdFormat.AppOpen;
     }
 
     [Fact]
@@ -32,20 +43,13 @@ public class LauncherTests
         using (var first = new GameRun(keepData: true))
         {
             dir = first.DataDir;
-            var lines = Journal(first);
-            Assert.True(first.Until(() => first.World.FindFirstActive<Launcher>()!.loadingObj!.activeSelf, 7f));
-            Assert.Equal(360, first.World.Time.frameCount);
-            Assert.False(AskedForAdvert(lines, 360));
+            Assert.False(AskedWhenTheBarShows(first, Counted(first)));
             Assert.True(first.Until(() => first.World.Scenes.ActiveScene.name == "Game", 6f));
         }
         try
         {
             using var again = new GameRun(dataDir: dir);
-            var lines = Journal(again);
-            var launcher = again.World.FindFirstActive<Launcher>()!;
-            Assert.True(again.Until(() => launcher.loadingObj!.activeSelf, 7f));
-            Assert.Equal(360, again.World.Time.frameCount);
-            Assert.True(AskedForAdvert(lines, 360));
+            Assert.True(AskedWhenTheBarShows(again, Counted(again)));
             Assert.Equal(1, again.Prefs.GetInt(PrefKeys.IsFirstPlay));
         }
         finally
