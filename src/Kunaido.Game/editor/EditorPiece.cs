@@ -4,18 +4,33 @@ using static Kunaido.Game.Editor.JsonBits;
 namespace Kunaido.Game.Editor;
 
 /// <summary>
-/// One top-level object of a level, read and changed in place in the level's JSON. Whatever the editor does
-/// not know about the piece is left exactly as it was written.
+/// One object of a level (at its root, or in one of its pictures), read and changed in place in the level's
+/// JSON. Whatever the editor does not know about the piece is left exactly as it was written.
 /// </summary>
 public sealed class EditorPiece
 {
-    public EditorPiece(JsonObject node)
+    public EditorPiece(JsonObject node, JsonArray? parent = null, string? group = null, int scene = Scenes.Always)
     {
         Node = node ?? throw new ArgumentNullException(nameof(node));
         Type = Palette.Identify(node);
+        Parent = parent;
+        Group = group;
+        Scene = scene;
     }
 
     public JsonObject Node { get; }
+
+    /// <summary>The list the piece is written in: the level's children, or its picture's.</summary>
+    public JsonArray? Parent { get; }
+
+    /// <summary>The name of the picture's group it is in, or null at the level's root.</summary>
+    public string? Group { get; }
+
+    /// <summary>Where it shows, one of <see cref="Scenes"/>' slots.</summary>
+    public int Scene { get; }
+
+    /// <summary>The piece's path from the level's root, as references name it: its name, or its picture's and its name.</summary>
+    public string Path => Group == null ? Name : Group + "/" + Name;
     public PieceType Type { get; private set; }
     public PieceKind Kind => Type.Kind;
 
@@ -211,7 +226,7 @@ public sealed class EditorPiece
         if (Type.PointRefs is not var (target, field) || FieldHolder(target, create: false) is not { } holder) return;
         var refs = new JsonArray();
         foreach (var child in ((JsonArray)Node["children"]!).OfType<JsonObject>())
-            refs.Add(Obj(("ref", Name + "/" + child["name"]!.GetValue<string>())));
+            refs.Add(Obj(("ref", Path + "/" + child["name"]!.GetValue<string>())));
         holder[field] = refs;
     }
 

@@ -35,6 +35,8 @@ public sealed class EditorSession : Component, INamedScreen
     private string? message;
     private bool pausePending;
 
+    private GameContext Shared => GameContext.Of(World);
+
     string INamedScreen.ScreenName => ScreenNames.Editor;
     bool INamedScreen.IsShown => Editing;
 
@@ -146,7 +148,7 @@ public sealed class EditorSession : Component, INamedScreen
         Wiring = null;
         wiresPage = false;
         leaveWarned = false;
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
         BeginEditing();
         Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
     }
@@ -184,7 +186,7 @@ public sealed class EditorSession : Component, INamedScreen
         view?.Root.SetActive(false);
         DestroyPreview();
         previewRoot?.SetActive(false);
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
     }
 
     protected override void Update()
@@ -197,8 +199,12 @@ public sealed class EditorSession : Component, INamedScreen
         }
         if (!Editing) return;
         if (pausePending) HoldStill();
-        HandleKeys();
-        HandlePointer();
+        // While a dialog asks for a title, the keys type it.
+        if (LevelDialog.Of(World) is not { Open: true })
+        {
+            HandleKeys();
+            HandlePointer();
+        }
         if (previewStale && !dragging) RebuildPreview();
     }
 
@@ -218,7 +224,7 @@ public sealed class EditorSession : Component, INamedScreen
 
     private void HoldStill()
     {
-        if (FadeScreen.instance?.blockObj is { activeSelf: true }) return;
+        if (Shared.Fade?.blockObj is { activeSelf: true }) return;
         pausePending = false;
         GamePause.Of(World).Hold(this);
         // Whatever moved while the fade ran (a dog dropping) starts again from the layout.
@@ -272,13 +278,13 @@ public sealed class EditorSession : Component, INamedScreen
         switch (touch.phase)
         {
             case TouchPhase.Began:
-                if (GameManager.instance is { } hub && hub.IsPoiterUI()) return;
+                if (Shared.Hub is { } hub && hub.IsPoiterUI()) return;
                 if (Wiring != null)
                 {
                     var link = Wiring;
                     Wiring = null;
                     message = null;
-                    if (Editor.PieceAt(at, except: Editor.SelectedName) is { } target) Editor.Link(link, target.Name);
+                    if (Editor.PieceAt(at, except: Editor.SelectedName) is { } target) Editor.Link(link, target.Path);
                     else Say("Nothing there to wire to");
                     Refresh();
                 }
@@ -316,7 +322,8 @@ public sealed class EditorSession : Component, INamedScreen
         view.UndoButton.interactable = Editor.CanUndo;
         view.RedoButton.interactable = Editor.CanRedo;
         if (Wiring != null && (Editor.Selected is not { } source || !source.Type.Links.Contains(Wiring))) Wiring = null;
-        view.ShowProperties(this, Editor.Selected, atTop: !InUpperHalf(Editor.Selected), wiresPage);
+        if (Editor.Selected is { } selected) view.ShowProperties(this, selected, atTop: !InUpperHalf(selected), wiresPage);
+        else view.ShowLevel(this);
         if (Editor.Refusal != null) Say(Editor.Refusal);
         else if (message == null) Say(Describe());
         view.Status.text = StatusLine;
@@ -369,6 +376,26 @@ public sealed class EditorSession : Component, INamedScreen
         }
         Refresh();
         Say(Wiring != null ? $"Press on {string.Join(" or ", link.Accepts.Select(PieceLink.KindWord))}: {Wiring.Label.ToLowerInvariant()}" : Describe());
+    }
+
+    /// <summary>Asks for a new title for the level.</summary>
+    public void _Rename()
+    {
+        if (LevelDialog.Of(World) is not { } dialog) return;
+        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", title =>
+        {
+            if (LevelEditor.CleanTitle(title).Length == 0) Say("A level needs a title; it keeps \"" + Editor.Document.Title + "\"");
+            else Editor.SetTitle(title);
+        });
+    }
+
+    /// <summary>Shows the next (or the previous) of play and the level's pictures.</summary>
+    public void _ShowNextScene(int way)
+    {
+        var slots = new[] { Scenes.Always }.Concat(Scenes.Groups(Editor.Document).Keys.Where(Scenes.IsPicture).Order()).ToList();
+        int at = slots.IndexOf(Editor.View);
+        Editor.ShowScene(slots[((at < 0 ? 0 : at) + way + slots.Count) % slots.Count]);
+        Say(Editor.View == Scenes.Always ? "Showing the level as it is played" : $"Showing {Scenes.Labels[Editor.View].ToLowerInvariant()}: what is placed now goes in it");
     }
 
     /// <summary>Turns the property panel between the piece's fields and its wires.</summary>
@@ -436,7 +463,7 @@ public sealed class EditorSession : Component, INamedScreen
             Say("Cannot play: " + e.Reason);
             return;
         }
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play == null) return;
         dragging = false;
         Editor.EndDrag();
@@ -469,7 +496,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         if (!InTrial) return;
         EndTrialRecording();
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
         BeginEditing();
         Say(TrialOutcome switch
         {
@@ -488,7 +515,7 @@ public sealed class EditorSession : Component, INamedScreen
             return;
         }
         Close();
-        GameManager.instance?.levelListPanel?.Show();
+        Shared.Hub?.levelListPanel?.Show();
     }
 
     private void Capture()
@@ -501,7 +528,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         if (!InTrial || recorder == null) return;
         TrialOutcome = outcome;
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (outcome == GamePlay.OutcomeVictory)
         {
             Editor.RecordWin(new AttemptFile
@@ -527,7 +554,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         World.InputRead -= Capture;
         recorder = null;
-        if (GamePlay.instance is { } play) play.OutcomeDecided -= OnTrialOutcome;
+        if (Shared.Play is { } play) play.OutcomeDecided -= OnTrialOutcome;
     }
 
     protected override void OnDestroy()
@@ -551,6 +578,11 @@ public sealed class EditorSession : Component, INamedScreen
             Say("The level cannot be shown: " + e.Reason);
             return;
         }
+        // A picture ending shown takes the place of what shows until the end, as in play.
+        if (Scenes.IsPicture(Editor.View))
+            foreach (var (slot, group) in Scenes.Groups(Editor.Document))
+                if (preview.transform.Find(group["name"]!.GetValue<string>()) is { } shown)
+                    shown.gameObject.SetActive(slot == Editor.View);
         // A still picture of the level: the ninja takes no throws, and the hint line shows where it runs.
         preview.GetComponentInChildren<Player>()?.Lock(true);
         preview.GetComponentInChildren<CurvedLine>(includeInactive: true)?.gameObject.SetActive(true);
@@ -570,7 +602,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         var piece = Editor.Selected;
         if (piece == null || preview == null) return;
-        if (preview.transform.Find(piece.Name) is { } copy && !piece.Type.HasPoints)
+        if (preview.transform.Find(piece.Path) is { } copy && !piece.Type.HasPoints)
             copy.localPosition = new Vector3(piece.Position, copy.localPosition.Z);
         else previewStale = true;
     }
@@ -666,7 +698,7 @@ public sealed class EditorSession : Component, INamedScreen
     private void Problem(string what, string text)
     {
         World.Log.Error(text);
-        GameManager.instance?.messageScreen?.Show("Cannot edit this level", PlayerLevels.Of(World).Shorten(text));
+        Shared.Hub?.messageScreen?.Show("Cannot edit this level", PlayerLevels.Of(World).Shorten(text));
     }
 
     private ContentStore Content => World.GetService<ContentStore>() ?? throw new InvalidOperationException("no content store");

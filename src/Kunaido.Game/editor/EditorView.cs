@@ -211,6 +211,24 @@ public sealed class EditorView
         }
     }
 
+    /// <summary>With nothing selected, the panel holds the level's own settings: its title, and which of play and its pictures the view shows.</summary>
+    public void ShowLevel(EditorSession session)
+    {
+        Clear(Properties);
+        var editor = session.Editor;
+        float height = LineHeight + 16;
+        Properties.anchorMin = Properties.anchorMax = new Vector2(0.5f, 0f);
+        Properties.sizeDelta = new Vector2(1080, height);
+        Properties.anchoredPosition = new Vector2(0, BannerStrip + TabBand + height / 2);
+        var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, height));
+        panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.6f };
+        UiKit.Label(panel.transform, "Shows", 30, new Vector2(-420, 0), new Vector2(160, 80), UiKit.Paper);
+        UiKit.Button(panel.transform, "Scene Less", "-", UiKitButtonStyle.Quiet, new Vector2(-300, 0), new Vector2(80, 80), onClick: () => session._ShowNextScene(-1));
+        UiKit.Label(panel.transform, editor.View == Scenes.Always ? "Play" : Scenes.Labels[editor.View], 30, new Vector2(-145, 0), new Vector2(220, 80), UiKit.Gold);
+        UiKit.Button(panel.transform, "Scene More", "+", UiKitButtonStyle.Quiet, new Vector2(10, 0), new Vector2(80, 80), onClick: () => session._ShowNextScene(1));
+        UiKit.Button(panel.transform, "Rename", "Rename", UiKitButtonStyle.Secondary, new Vector2(380, 0), new Vector2(240, 80), onClick: session._Rename);
+    }
+
     /// <summary>Rows of fields the panel shows, two to a line.</summary>
     public const int MaxRows = 6;
 

@@ -57,7 +57,7 @@ public sealed class LevelEditor
     public void MarkSaved() => savedSnapshot = Document.Snapshot();
 
     /// <summary>The winning attempt of the layout as it stands, once it has been won in a trial; any change forgets it.</summary>
-    public AttemptFile? Win => win is { } w && w.snapshot == Document.Snapshot() ? w.attempt : null;
+    public AttemptFile? Win => win is { } w && w.snapshot == Layout() ? w.attempt : null;
 
     public bool CanFinish => Win != null;
 
@@ -66,8 +66,16 @@ public sealed class LevelEditor
     {
         ArgumentNullException.ThrowIfNull(attempt);
         if (attempt.Outcome != GamePlay.OutcomeVictory) throw new ArgumentException("not a win", nameof(attempt));
-        win = (Document.Snapshot(), attempt);
+        win = (Layout(), attempt);
         Changed?.Invoke();
+    }
+
+    /// <summary>The level as it plays: everything but its title, which a win does not depend on.</summary>
+    private string Layout()
+    {
+        var copy = Document.Root.DeepClone().AsObject();
+        copy.Remove("name");
+        return copy.ToJsonString();
     }
 
     public static float Snap(float v) => MathF.Round(MathF.Round(v / Grid) * Grid, 3);
@@ -81,40 +89,77 @@ public sealed class LevelEditor
         var at = Snap(world - Document.Offset);
         if (type.Kind == PieceKind.Ninja && Document.Pieces.FirstOrDefault(p => p.Kind == PieceKind.Ninja) is { } ninja)
         {
-            var to = Settle(type, world - Document.Offset, ninja.Name) is float feet ? new Vector2(at.X, feet) : at;
+            var to = Settle(type, world - Document.Offset, ninja.Path) is float feet ? new Vector2(at.X, feet) : at;
             Change("move the ninja", () => MoveBy(ninja, to - ninja.Position));
-            Select(ninja.Name);
-            return Document.Find(ninja.Name)!;
+            Select(ninja.Path);
+            return Document.Find(ninja.Path)!;
         }
         string name = Document.UniqueName(BaseName(type));
         var raw = world - Document.Offset;
         if (Settle(type, raw, null) is float y) at = new Vector2(at.X, y);
+        JsonObject? placed = null;
         Change("place " + type.Label, () =>
         {
-            var node = type.Create(name, at);
+            var node = placed = type.Create(name, at);
             var children = Document.Children;
             // Pieces go before the hint line, which the shipped levels keep last.
             int hint = children.ToList().FindIndex(c => c is JsonObject o && new EditorPiece(o).Kind == PieceKind.Hint);
             if (hint >= 0) children.Insert(hint, node);
             else children.Add(node);
+            // While a picture is shown, what is placed belongs to it.
+            if (Scenes.IsPicture(View) && type.Kind is not (PieceKind.Ninja or PieceKind.Hint)) Scenes.Move(Document, Document.Find(name)!, View);
         }, name);
-        return Document.Find(name)!;
+        SelectNode(placed!);
+        return Selected!;
     }
 
     /// <summary>Selects the smallest piece under a world point, or nothing; returns it.</summary>
     public EditorPiece? Pick(Vector2 world)
     {
         var local = world - Document.Offset;
-        var hit = Document.Pieces.Where(p => p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
-        Select(hit?.Name);
+        var hit = Document.Pieces.Where(p => Visible(p) && p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
+        Select(hit?.Path);
         return hit;
+    }
+
+    /// <summary>Which part of the level the view shows: play (<see cref="Scenes.Always"/>) or one of its pictures.</summary>
+    public int View { get; private set; }
+
+    /// <summary>Shows play or a picture ending; pieces of what is not shown cannot be picked.</summary>
+    public void ShowScene(int slot)
+    {
+        int shown = Scenes.IsPicture(slot) && Scenes.Has(Document, slot) ? slot : Scenes.Always;
+        if (shown == View) return;
+        View = shown;
+        if (Selected is { } piece && !Visible(piece)) SelectedName = null;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Whether a piece shows in the view: always, and until the end in play, or in the picture shown.</summary>
+    public bool Visible(EditorPiece piece) =>
+        piece.Scene == Scenes.Always || (Scenes.IsPicture(View) ? piece.Scene == View : piece.Scene == Scenes.UntilTheEnd);
+
+    /// <summary>A picture that is gone (its last piece moved out, or undone) is no longer shown.</summary>
+    private void KeepView()
+    {
+        if (Scenes.IsPicture(View) && !Scenes.Has(Document, View)) View = Scenes.Always;
+    }
+
+    private void SelectNode(JsonObject node)
+    {
+        var piece = Document.Pieces.FirstOrDefault(p => p.Node == node);
+        if (piece != null && piece.Path != SelectedName)
+        {
+            SelectedName = piece.Path;
+            Changed?.Invoke();
+        }
     }
 
     /// <summary>The smallest piece under a world point, leaving the selection as it is.</summary>
     public EditorPiece? PieceAt(Vector2 world, string? except = null)
     {
         var local = world - Document.Offset;
-        return Document.Pieces.Where(p => p.Name != except && p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
+        return Document.Pieces.Where(p => p.Path != except && Visible(p) && p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
     }
 
     public void Select(string? name)
@@ -153,7 +198,7 @@ public sealed class LevelEditor
         if (dragPoint >= 0) piece.SetPoint(dragPoint, target - piece.Position);
         else
         {
-            if (Settle(piece.Type, raw, piece.Name) is float y) target = new Vector2(target.X, y);
+            if (Settle(piece.Type, raw, piece.Path) is float y) target = new Vector2(target.X, y);
             MoveBy(piece, target - piece.Position, snap: false);
         }
         Changed?.Invoke();
@@ -233,25 +278,27 @@ public sealed class LevelEditor
             return null;
         }
         string name = Document.UniqueName(BaseName(piece));
+        string newPath = piece.Group == null ? name : piece.Group + "/" + name;
+        JsonObject? made = null;
         Change("duplicate", () =>
         {
-            var copy = (JsonObject)piece.Node.DeepClone();
+            var copy = made = (JsonObject)piece.Node.DeepClone();
             copy["name"] = name;
             // References inside the copy to its own parts follow it to its new name.
             foreach (var reference in LevelDocument.References(copy))
             {
                 var path = reference["ref"]!.GetValue<string>().TrimStart('/');
-                if (LevelDocument.Names(path, piece.Name)) reference["ref"] = name + path[piece.Name.Length..];
+                if (LevelDocument.Names(path, piece.Path)) reference["ref"] = newPath + path[piece.Path.Length..];
             }
             var p = new EditorPiece(copy);
             // A platform or a guard moved from two places would be fought over: the copy starts unwired there.
             foreach (var link in p.Type.Links.Where(l => l.OneOwner)) ClearWire(p, link);
             p.Position = Snap(p.Position + new Vector2(0.5f, 0));
             p.ShiftWorldPoints(new Vector2(0.5f, 0));
-            var children = Document.Children;
+            var children = piece.Parent ?? Document.Children;
             children.Insert(children.IndexOf(piece.Node) + 1, copy);
-        }, name);
-        return Document.Find(name);
+        }, newPath);
+        return made != null ? Document.Pieces.FirstOrDefault(p => p.Node == made) : null;
     }
 
     /// <summary>Deletes the selection, unless the level needs it or another piece refers to it.</summary>
@@ -264,8 +311,8 @@ public sealed class LevelEditor
             return false;
         }
         var user = Document.Pieces.FirstOrDefault(other => other.Node != piece.Node &&
-            LevelDocument.References(other.Node).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Name)));
-        if (user == null && LevelDocument.References(Document.Root["components"]).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Name)))
+            LevelDocument.References(other.Node).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Path)));
+        if (user == null && LevelDocument.References(Document.Root["components"]).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Path)))
         {
             Refuse($"the level's picture endings use {piece.Name}");
             return false;
@@ -275,7 +322,11 @@ public sealed class LevelEditor
             Refuse($"{user.Name} uses {piece.Name}; change or delete {user.Name} first");
             return false;
         }
-        Change("delete", () => Document.Children.Remove(piece.Node), null);
+        Change("delete", () =>
+        {
+            (piece.Parent ?? Document.Children).Remove(piece.Node);
+            if (piece.Scene != Scenes.Always) Scenes.Tidy(Document);
+        }, null);
         return true;
     }
 
@@ -293,6 +344,8 @@ public sealed class LevelEditor
             field.Set(piece, value, Document);
             if (field.Target == "Platform" && field.Field == "look") piece.Reidentify();
         });
+        // Moved into or out of a picture, the piece has a new path.
+        SelectNode(piece.Node);
     }
 
     /// <summary>Adds a point to the end of the hint line, a unit beyond the last.</summary>
@@ -357,9 +410,9 @@ public sealed class LevelEditor
             : target.Node == piece.Node ? $"{piece.Name} cannot be wired to itself"
             : !link.Accepts.Contains(target.Kind) ? $"\"{link.Label}\" takes {string.Join(" or ", link.Accepts.Select(PieceLink.KindWord))}; {target.Name} is {PieceLink.KindWord(target.Kind)}"
             : link.Accepts.Contains(PieceKind.Enemy) && !target.Type.Character ? $"\"{link.Label}\" takes a character that can fall; {target.Name} cannot"
-            : piece.Wired(link).Contains(target.Name) ? $"{piece.Name} is already wired to {target.Name}"
+            : piece.Wired(link).Contains(target.Path) ? $"{piece.Name} is already wired to {target.Name}"
             : null;
-        if (why == null && link.OneOwner && Document.Pieces.FirstOrDefault(p => p.Node != piece.Node && p.Type.Links.Contains(link) && p.Wired(link).Contains(target!.Name)) is { } owner)
+        if (why == null && link.OneOwner && Document.Pieces.FirstOrDefault(p => p.Node != piece.Node && p.Type.Links.Contains(link) && p.Wired(link).Contains(target!.Path)) is { } owner)
             why = $"{owner.Name} already wires {target!.Name} that way; clear it there first";
         if (why != null)
         {
@@ -369,7 +422,7 @@ public sealed class LevelEditor
         Change("wire " + link.Label.ToLowerInvariant(), () =>
         {
             var holder = piece.FieldHolder(link.Target, create: true)!;
-            var reference = link.Component != null ? JsonBits.Obj(("ref", target!.Name), ("component", link.Component)) : JsonBits.Obj(("ref", target!.Name));
+            var reference = link.Component != null ? JsonBits.Obj(("ref", target!.Path), ("component", link.Component)) : JsonBits.Obj(("ref", target!.Path));
             if (link.Many)
             {
                 if (holder[link.Field] is not JsonArray list) holder[link.Field] = list = new JsonArray();
@@ -437,12 +490,15 @@ public sealed class LevelEditor
         return true;
     }
 
-    /// <summary>A title fit for the HUD and a file name: printable, without '/', at most 40 characters.</summary>
+    /// <summary>The longest title the HUD shows.</summary>
+    public const int MaxTitle = 40;
+
+    /// <summary>A title fit for the HUD and a file name: printable, without '/', at most <see cref="MaxTitle"/> characters.</summary>
     public static string CleanTitle(string title)
     {
         var chars = (title ?? "").Where(c => !char.IsControl(c) && c != '/' && c != '\\').ToArray();
         var s = new string(chars).Trim();
-        return s.Length > 40 ? s[..40].TrimEnd() : s;
+        return s.Length > MaxTitle ? s[..MaxTitle].TrimEnd() : s;
     }
 
     private EditorPiece? HintPiece()
@@ -476,7 +532,7 @@ public sealed class LevelEditor
         float? result = null;
         foreach (var p in Document.Pieces)
         {
-            if (p.Name == self || p.PlatformTop() is not var (left, right, top)) continue;
+            if (p.Path == self || !Visible(p) || p.PlatformTop() is not var (left, right, top)) continue;
             if (at.X < left || at.X > right) continue;
             float gap = MathF.Abs(at.Y + feet - top);
             if (gap <= SettleReach && gap < best)
@@ -503,6 +559,7 @@ public sealed class LevelEditor
         Document = LevelDocument.FromSnapshot(step.Snapshot);
         SelectedName = step.Selected != null && Document.Find(step.Selected) != null ? step.Selected : null;
         Refusal = null;
+        KeepView();
         Changed?.Invoke();
     }
 
@@ -528,6 +585,7 @@ public sealed class LevelEditor
         if (Document.Snapshot() == before.Snapshot) return;
         history.Push(before);
         Refusal = null;
+        KeepView();
         if (select != "\0") SelectedName = select;
         Changed?.Invoke();
     }

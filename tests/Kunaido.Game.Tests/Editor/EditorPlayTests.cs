@@ -140,6 +140,20 @@ public class EditorPlayTests
             Assert.Null(session.Editor.Document.Find("Guard"));
             Keys(Key.Control, Key.Z);
             Assert.NotNull(session.Editor.Document.Find("Guard"));
+
+            // While the title is typed, the keys type: F flips nothing, Enter keeps the title as one undo step.
+            bool facing = session.Editor.Document.Find("Guard")!.FacingRight;
+            int steps = session.Editor.UndoSteps;
+            session._Rename();
+            run.Frames(1);
+            Keys(Key.Backspace);
+            input.AddText("F");
+            Keys(Key.F);
+            Keys(Key.Enter);
+            Assert.False(LevelDialog.Of(run.World)!.Open);
+            Assert.Equal("My level F", session.Editor.Document.Title);
+            Assert.Equal(facing, session.Editor.Document.Find("Guard")!.FacingRight);
+            Assert.Equal(steps + 1, session.Editor.UndoSteps);
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }
@@ -254,6 +268,48 @@ public class EditorPlayTests
             Assert.True(run.Host.RunUntil(() => session.TrialOutcome != GamePlay.OutcomeNone, MaxFrames), $"{what}: the trial was not decided");
             Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
             Assert.True(session.Editor.CanFinish, what);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_picture_ending_built_in_the_editor_shows_when_the_guard_that_ends_the_level_falls()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            session.OpenNew();
+            run.Frames(2);
+            var editor = session.Editor;
+            BuildFirstLevel(editor);
+            editor.Select("Guard");
+            editor.SetField(editor.Selected!.Type.Fields.Single(f => f.Field == "forceWin"), 1);
+            var sign = editor.Place(Palette.ById("sign"), new Vector2(0, 4));
+            editor.SetField(Scenes.Shown, Scenes.FirstWin);
+            Assert.Equal("Win Scene 1/" + sign.Name, editor.SelectedName);
+            session._ShowNextScene(1);
+            Assert.Equal(Scenes.FirstWin, editor.View);
+            run.Frames(2);
+            // The editor shows the picture over the level while it is chosen, and play again after.
+            Assert.True(session.Preview!.transform.Find("Win Scene 1")!.gameObject.activeSelf);
+            session._ShowNextScene(1);
+            run.Frames(2);
+            Assert.False(session.Preview!.transform.Find("Win Scene 1")!.gameObject.activeSelf);
+
+            session._Play();
+            run.Host.Play(InputScript.Load(Solution(0)), run.Host.NextFrame);
+            bool hiddenInPlay = false;
+            GameObject? Picture() => GamePlay.instance!.LevelObject?.transform.Find("Win Scene 1")?.gameObject;
+            Assert.True(run.Host.RunUntil(() =>
+            {
+                hiddenInPlay |= Picture() is { activeSelf: false };
+                return session.TrialOutcome != GamePlay.OutcomeNone;
+            }, MaxFrames), "the trial was not decided");
+            Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
+            Assert.True(hiddenInPlay);
+            Assert.True(Picture()!.activeInHierarchy);
+            Assert.True(Picture()!.transform.Find(sign.Name)!.gameObject.activeInHierarchy);
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }
