@@ -55,6 +55,19 @@ public sealed class GameConfig
     /// <summary>Seconds the daily bonus stays open after a claim.</summary>
     public float dailyBonusCloseDelay = 1f;
 
+    /// <summary>Real seconds a notice shows, the last of which it fades over.</summary>
+    public float noticeShowTime = 2.5f;
+    public float noticeFadeTime = 0.4f;
+
+    /// <summary>Seconds the fade takes to cover the screen before the change it hides, and to uncover it after.</summary>
+    public float fadeCoverTime = 0.5f;
+
+    /// <summary>The share (0 to 1) of its volume the music keeps while the game is paused.</summary>
+    public float pauseMusicShare = 0.35f;
+
+    /// <summary>Volume (0 to 1) a second the music's fades move.</summary>
+    public float musicFadeSpeed = 0.3f;
+
     /// <summary>Coins a hint costs.</summary>
     public int hintPrice = 500;
 
