@@ -116,7 +116,7 @@ public sealed class LevelDialog : Component, INamedScreen
         cancel.gameObject.AddComponent<KeyShortcut>().role = KeyRole.Back;
         var ok = UiKit.Button(board.transform, "Ok", "OK", UiKitButtonStyle.Primary, new Vector2(200, -170), new Vector2(300, 110), onClick: dialog._Ok);
         ok.gameObject.AddComponent<KeyShortcut>().role = KeyRole.Main;
-        dialog.okLabel = ok.GetComponentInChildren<Text>();
+        dialog.okLabel = ok.transform.Find("Text")?.gameObject.GetComponent<Text>();
         root.gameObject.SetActive(false);
         return dialog;
     }

@@ -62,7 +62,7 @@ public sealed class MyLevelsPage : Component
     {
         int colon = problem.IndexOf(": ", StringComparison.Ordinal);
         var s = colon >= 0 ? problem[(colon + 2)..] : problem;
-        return s.Length > 60 ? s[..57] + "..." : s;
+        return s.Length > 48 ? s[..45] + "..." : s;
     }
 
     /// <summary>Asks, then deletes the level's file; nothing else in the folder is touched.</summary>
