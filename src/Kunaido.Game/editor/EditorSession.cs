@@ -156,7 +156,10 @@ public sealed class EditorSession : Component, INamedScreen
         group = null;
         Wiring = null;
         wiresPage = false;
+        levelPanel = false;
         leaveWarned = false;
+        // Another level opens framed as play frames it.
+        ResetView();
         Shared.Play?.CloseLevel();
         BeginEditing();
         Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
