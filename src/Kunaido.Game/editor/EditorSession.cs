@@ -159,7 +159,9 @@ public sealed class EditorSession : Component, INamedScreen
         levelPanel = false;
         leaveWarned = false;
         // Another level opens framed as play frames it.
-        ResetView();
+        if (Zoom != 1f || pan != Vector2.Zero) ResetView();
+        framing = null;
+        appliedHalf = float.NaN;
         Shared.Play?.CloseLevel();
         BeginEditing();
         Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
