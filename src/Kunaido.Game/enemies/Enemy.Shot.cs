@@ -8,14 +8,14 @@ public partial class Enemy
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    /// <summary>How long a shooter must keep seeing the ninja before it shoots, so a fly-past is spared.</summary>
-    public const float ShotConfirmTime = 0.1f;
+    /// <summary>The loss screen's line when this enemy caught the ninja as it came to rest.</summary>
+    public string CatchReason => sexy ? LossReasons.Charmed : scarePlayer ? LossReasons.Scared : teleportKill ? LossReasons.Shinobi : LossReasons.Seen;
 
-    /// <summary>Where the shot leaves: this far up, and one unit to the side the shooter faces.</summary>
-    public const float ShotHeight = 0.7f;
+    /// <summary>The loss screen's line when this one had to live and was struck down.</summary>
+    public string StruckReason => isFriend ? LossReasons.Friend : LossReasons.WrongOne;
 
-    /// <summary>The hit lands this far short of the ninja along the shot.</summary>
-    public const float ShotShortfall = 0.4f;
+    /// <summary>The loss screen's line when this enemy's shot ended the level.</summary>
+    protected virtual string ShotReason => LossReasons.Shuriken;
 
     /// <summary>
     /// The shot of archers and shinobi, started once the level is provisionally finished: confirm the
@@ -23,14 +23,14 @@ public partial class Enemy
     /// </summary>
     protected IEnumerator shotSequence(GameObject? rangeWeapon, ParticleSystem? shotPS, AudioClip? shotClip)
     {
-        yield return Utility.Countdown(Time, ShotConfirmTime);
+        yield return Utility.Countdown(Time, Here.Config.shotConfirmTime);
         var play = Here.Outcome;
         var ninja = Here.Ninja;
         if (play == null || ninja == null) yield break;
         if (!CheckPlayer())
         {
             // Release the provisional finish, unless something else has decided the level meanwhile.
-            if (play.outcome == GamePlay.OutcomeNone)
+            if (play.outcome == ILevelOutcome.OutcomeNone)
             {
                 play.CancelFinish();
                 ninja.isDied = false;
@@ -54,7 +54,7 @@ public partial class Enemy
         float facing = spriteRenderer != null ? Utility.Sign(spriteRenderer.transform.localScale.X) : 1f;
         if (rangeWeapon != null)
         {
-            rangeWeapon.transform.position = me + new Vector3(facing, ShotHeight, 0);
+            rangeWeapon.transform.position = me + new Vector3(facing, Here.Config.shotHeight, 0);
             rangeWeapon.transform.eulerAngles = new Vector3(0, 0, shotAngle);
             rangeWeapon.SetActive(true);
             if (shotPS != null)
@@ -66,15 +66,15 @@ public partial class Enemy
         }
         else if (shotPS != null)
         {
-            shotPS.transform.position = me + new Vector3(facing, ShotHeight, 0);
+            shotPS.transform.position = me + new Vector3(facing, Here.Config.shotHeight, 0);
             shotPS.transform.eulerAngles = new Vector3(0, 0, shotAngle);
             shotPS.Play();
         }
         yield return null;
 
-        if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * ShotShortfall;
+        if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * Here.Config.shotShortfall;
         yield return Utility.Countdown(Time, Here.Config.finishDelayTime);
         Win(ninja.transform.position.X > transform.position.X);
-        play.Loss(LossReasons.ShotBy(this));
+        play.Loss(ShotReason);
     }
 }

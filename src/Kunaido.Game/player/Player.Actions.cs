@@ -1,5 +1,4 @@
 using System.Collections;
-using Kunaido.Game.Enemies;
 
 namespace Kunaido.Game.Ninja;
 
@@ -10,29 +9,15 @@ public sealed partial class Player
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    /// <summary>Pulse length of a strike, in milliseconds.</summary>
-    private const long StrikeVibration = 80;
-
-    /// <summary>Radius of the ranged line-of-sight cast and of the close-range reach cast.</summary>
-    private const float RangedSightRadius = 0.25f;
-    private const float MeleeReachRadius = 0.5f;
-
-    /// <summary>A bomb's blast reaches this fraction of the ranged check distance.</summary>
-    private const float BombReachDivisor = 1.5f;
-
-    /// <summary>Distance from the enemy within which the ninja backs off rather than stepping past.</summary>
-    private const float ScaredNearSquared = 2.25f;
-    private const float ScaredRoomSquared = 16f;
-
     private readonly List<Collider2D> enemyScratch = new();
     private readonly List<RaycastHit2D> sightScratch = new();
     private readonly AudioClip[] oneClip = new AudioClip[1];
 
     /// <summary>The enemy the ninja can strike from here, or null.</summary>
-    public Enemy? CheckEnemy()
+    public IOpponent? CheckEnemy()
     {
         World.Log.Info("CheckEnemy: " + (hasRangeWeapon ? "True" : "False") + " va " + eTypeItem);
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play == null) return null;
         var here = transform.position;
         var p = new Vector2(here.X, here.Y);
@@ -42,7 +27,7 @@ public sealed partial class Player
             float range = Config.playerRangeCheckDistance;
             if (eTypeItem == eTypeItem.Bomb)
             {
-                if (physics.OverlapCircle(p, range / BombReachDivisor, play.enemyLM) != null) play.Explose();
+                if (physics.OverlapCircle(p, range / Config.bombReachDivisor, play.enemyLM) != null) play.Explose();
                 return null;
             }
             physics.OverlapCircleAll(p, range, play.enemyLM, enemyScratch);
@@ -50,7 +35,7 @@ public sealed partial class Player
             {
                 var target = c.transform.position;
                 var toward = new Vector2(target.X, target.Y + 1) - p;
-                physics.CircleCastAll(new Vector2(p.X, p.Y + 0.5f), RangedSightRadius, toward, range, play.playerLookLM, sightScratch);
+                physics.CircleCastAll(new Vector2(p.X, p.Y + 0.5f), Config.rangedSightRadius, toward, range, play.playerLookLM, sightScratch);
                 if (sightScratch.Count == 0) continue;
                 // What the ninja sees first along the line; a platform in front hides the enemy.
                 var nearest = sightScratch[0];
@@ -66,14 +51,15 @@ public sealed partial class Player
         }
 
         float s = SkeletonFacing;
-        var first = physics.CircleCast(p, MeleeReachRadius, new Vector2(s, 0), meleeRange, play.enemyLM);
+        float reach = Config.meleeReachRadius;
+        var first = physics.CircleCast(p, reach, new Vector2(s, 0), meleeRange, play.enemyLM);
         if (Strikable(first.collider) is { } ahead) return ahead;
-        var second = physics.CircleCast(p, MeleeReachRadius, new Vector2(-s, 0), meleeRange, play.enemyLM);
+        var second = physics.CircleCast(p, reach, new Vector2(-s, 0), meleeRange, play.enemyLM);
         return Strikable(second.collider);
     }
 
-    private static Enemy? Strikable(Collider2D? collider) =>
-        collider != null && collider.GetComponent<Enemy>() is { canKill: true, died: false } enemy ? enemy : null;
+    private static IOpponent? Strikable(Collider2D? collider) =>
+        collider != null && collider.GetComponent<IOpponent>() is { Strikable: true } enemy ? enemy : null;
 
     /// <summary>A close-range strike; <paramref name="atkPos"/>, when given, is where the strike effect shows.</summary>
     public void Attack(Vector3 enemyPos, bool enemyCanFight, Vector3? atkPos)
@@ -87,7 +73,7 @@ public sealed partial class Player
             Sound?.PlayRndSfx(oneClip);
         }
         Shared.Shake?.ShakeCamera();
-        Vibration.Vibrate(World, StrikeVibration);
+        Vibration.Vibrate(World, Config.strikeVibration);
         if (atkPos is { } at) PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(at.X, transform.position.Y, 0));
     }
 
@@ -103,7 +89,7 @@ public sealed partial class Player
         Look(transform.position.X < enemyPos.X);
         if (!gun) stateMachine.ChangeState(attackState);
         Shared.Shake?.ShakeCamera();
-        Vibration.Vibrate(World, StrikeVibration);
+        Vibration.Vibrate(World, Config.strikeVibration);
         PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(enemyPos.X, transform.position.Y, 0));
     }
 
@@ -224,14 +210,16 @@ public sealed partial class Player
     {
         var here = transform.position;
         float a = here.X - enemyPos.X;
-        if (a * a < ScaredNearSquared)
+        var config = Config;
+        float near = config.scaredNearDistance, room = config.scaredRoomHalfWidth;
+        if (a * a < near * near)
         {
             float x;
-            if (here.X * here.X < ScaredRoomSquared) x = here.X + Utility.Sign(a);
+            if (here.X * here.X < room * room) x = here.X + Utility.Sign(a) * config.scaredStepBack;
             else
             {
                 rightEnemy = !rightEnemy;
-                x = here.X - Utility.Sign(a) * 1.5f;
+                x = here.X - Utility.Sign(a) * config.scaredStepPast;
             }
             if (MathF.Abs(x - enemyPos.X) < meleeRange) x = enemyPos.X + Utility.Sign(x - enemyPos.X) * meleeRange;
             SetPosition(new Vector3(x, here.Y, 0));
