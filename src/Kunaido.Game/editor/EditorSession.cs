@@ -554,7 +554,7 @@ public sealed class EditorSession : Component, INamedScreen
     public void _Rename()
     {
         if (LevelDialog.Of(World) is not { } dialog) return;
-        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", title =>
+        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", accept: LevelEditor.TitleChar, commit: title =>
         {
             if (LevelEditor.CleanTitle(title).Length == 0) Say("A level needs a title; it keeps \"" + Editor.Document.Title + "\"");
             else Editor.SetTitle(title);
