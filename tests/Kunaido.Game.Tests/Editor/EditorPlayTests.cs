@@ -98,7 +98,11 @@ public class EditorPlayTests
             Assert.Equal(GamePlay.OutcomeVictory, play.outcome);
             Assert.Equal(0, UserConfig.instance!.userData.currentLevelId);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally
+        {
+            run.FlushWrites();
+            Directory.Delete(run.DataDir, recursive: true);
+        }
     }
 
     [Fact]
@@ -157,7 +161,11 @@ public class EditorPlayTests
             Assert.Equal(facing, session.Editor.Document.Find("Guard")!.FacingRight);
             Assert.Equal(steps + 1, session.Editor.UndoSteps);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally
+        {
+            run.FlushWrites();
+            Directory.Delete(run.DataDir, recursive: true);
+        }
     }
 
     [Fact]
@@ -186,7 +194,11 @@ public class EditorPlayTests
             Assert.False(session.Editor.CanFinish);
             Assert.False(session._Save()!.Finished);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally
+        {
+            run.FlushWrites();
+            Directory.Delete(run.DataDir, recursive: true);
+        }
     }
 
     [Fact]
@@ -207,7 +219,11 @@ public class EditorPlayTests
             Assert.Same(before, GamePlay.instance!.LevelObject);
             Assert.Single(Directory.GetFiles(folder));
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally
+        {
+            run.FlushWrites();
+            Directory.Delete(run.DataDir, recursive: true);
+        }
     }
 
     /// <summary>Each wired mover of a shipped level, cleared and wired again through the editor's operations.</summary>
@@ -271,7 +287,11 @@ public class EditorPlayTests
             Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
             Assert.True(session.Editor.CanFinish, what);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally
+        {
+            run.FlushWrites();
+            Directory.Delete(run.DataDir, recursive: true);
+        }
     }
 
     [Fact]
@@ -316,7 +336,11 @@ public class EditorPlayTests
             Assert.True(Picture()!.activeInHierarchy);
             Assert.True(Picture()!.transform.Find(sign.Name)!.gameObject.activeInHierarchy);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally
+        {
+            run.FlushWrites();
+            Directory.Delete(run.DataDir, recursive: true);
+        }
     }
 
     [Fact]
@@ -374,7 +398,11 @@ public class EditorPlayTests
             Assert.Equal(playHalf, cam.orthographicSize, 4);
             Assert.Equal(playAt, cam.transform.localPosition);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally
+        {
+            run.FlushWrites();
+            Directory.Delete(run.DataDir, recursive: true);
+        }
     }
 
     [Fact]
@@ -406,6 +434,10 @@ public class EditorPlayTests
             Assert.Equal(["Trapdoor"], editor.Document.Find("Keeper")!.Wired(Wiring.Springs));
             Assert.Equal("Keeper", editor.SelectedName);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally
+        {
+            run.FlushWrites();
+            Directory.Delete(run.DataDir, recursive: true);
+        }
     }
 }

@@ -57,6 +57,9 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
+        // The readiness check touches the data folder from a pool thread; on a busy pool it can still be
+        // waiting to run when the folder is deleted below, and then fails.
+        AwaitAnalyticsReady();
         World.GetService<Platform.GameServices>()?.Dispose();
         // As at the program's exit: what is queued is written before the data folder is let go.
         World.GetService<Kunaido.Engine.Storage.BackgroundWriter>()?.Dispose();

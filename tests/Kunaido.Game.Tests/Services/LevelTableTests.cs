@@ -48,6 +48,7 @@ public class LevelTableTests
         using var run = new Play.GameRun(dataDir: dir);
         Assert.True(run.Until(() => GamePlay.instance?.LevelObject != null, 15f));
         Assert.Equal(3, GamePlay.instance!.opendLevelId);
+        run.FlushWrites();
         Directory.Delete(dir, recursive: true);
     }
 }
