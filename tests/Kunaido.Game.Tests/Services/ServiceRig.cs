@@ -162,7 +162,7 @@ internal sealed class ServiceRig : IDisposable
 
     public void Dispose()
     {
-        Services.Dispose();
+        Play.ServiceWork.End(World, Services);
         if (ownsDir)
         {
             try { Directory.Delete(Dir, recursive: true); }
