@@ -50,7 +50,7 @@ public sealed class GameRun : IDisposable
     public void AwaitAnalyticsReady()
     {
         var readiness = World.FindFirstActive<Kunaido.Game.Services.AnalyticsManager>()?.Readiness;
-        if (readiness != null) Assert.True(readiness.Wait(TimeSpan.FromSeconds(30)), "the analytics readiness check did not end");
+        if (readiness != null) Assert.True(readiness.Wait(ServiceWork.HangGuard), "the analytics readiness check did not end");
     }
 
     /// <summary>Waits until the saves and replay files queued so far are on the disk.</summary>
