@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Kunaido.Engine.Input;
 using Raylib_cs;
 
@@ -43,6 +44,9 @@ public sealed class RaylibInput
         // A tap shorter than a frame is already up again when polled; the window's key queue still saw it.
         foreach (var (raylib, key) in Keys)
             if (Raylib.IsKeyPressed(raylib) && !keyDown[(int)key]) input.TapKey(key);
+        // Typed characters come from the window's own queue, which knows the keyboard layout and dead keys.
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) input.AddText(char.ConvertFromUtf32(c));
     }
 
     private static (KeyboardKey, Key)[] BuildKeyTable()

@@ -7,20 +7,25 @@ namespace Kunaido.Engine.Hosting;
 /// pressed and released on that frame; NAME as <see cref="Key"/> names it), '#' starts a comment. Frames
 /// count from the script's origin (the first frame of the level it was recorded on, or of the run). A
 /// recording made on a wall clock adds "FRAME time SECONDS" lines: that frame lasted so long (others 1/60 s).
+/// "FRAME text CHARS" types characters on that frame (see <see cref="TextEvent"/>).
 /// </summary>
 public sealed class InputScript
 {
     public const string PointerForm = "FRAME down|move|up w|px X Y";
     public const string KeyForm = "FRAME key NAME";
     public const string TimeForm = "FRAME time SECONDS";
+    public const string TextForm = "FRAME text CHARS";
 
     private readonly List<PointerEvent> events;
     private readonly List<KeyEvent> keys;
+    private readonly List<TextEvent> texts;
     private int next;
     private int nextKey;
+    private int nextText;
     private readonly SortedDictionary<int, double> frameTimes = new();
 
-    public InputScript(IEnumerable<PointerEvent> events, IEnumerable<KeyEvent>? keys = null, IEnumerable<KeyValuePair<int, double>>? frameTimes = null)
+    public InputScript(IEnumerable<PointerEvent> events, IEnumerable<KeyEvent>? keys = null, IEnumerable<KeyValuePair<int, double>>? frameTimes = null,
+        IEnumerable<TextEvent>? texts = null)
     {
         foreach (var (frame, seconds) in frameTimes ?? [])
         {
@@ -30,7 +35,11 @@ public sealed class InputScript
         // Stable sorts: lines of one frame keep the order they were written in.
         this.events = events.OrderBy(e => e.Frame).ToList();
         this.keys = (keys ?? []).OrderBy(k => k.Frame).ToList();
+        this.texts = (texts ?? []).Where(t => !string.IsNullOrEmpty(t.Text)).OrderBy(t => t.Frame).ToList();
     }
+
+    /// <summary>The typed text, in frame order.</summary>
+    public IReadOnlyList<TextEvent> Texts => texts;
 
     /// <summary>The pointer events, in frame order.</summary>
     public IReadOnlyList<PointerEvent> Events => events;
@@ -39,13 +48,13 @@ public sealed class InputScript
     public IReadOnlyList<KeyEvent> Keys => keys;
 
     /// <summary>The last frame that carries an event, or -1 for an empty script.</summary>
-    public int LastFrame => Math.Max(Math.Max(events.Count == 0 ? -1 : events[^1].Frame, keys.Count == 0 ? -1 : keys[^1].Frame),
-        frameTimes.Count == 0 ? -1 : frameTimes.Keys.Max());
+    public int LastFrame => Math.Max(Math.Max(Math.Max(events.Count == 0 ? -1 : events[^1].Frame, keys.Count == 0 ? -1 : keys[^1].Frame),
+        frameTimes.Count == 0 ? -1 : frameTimes.Keys.Max()), texts.Count == 0 ? -1 : texts[^1].Frame);
 
     /// <summary>The frames whose length was recorded, and those lengths in seconds.</summary>
     public IReadOnlyDictionary<int, double> FrameTimes => frameTimes;
 
-    public bool Finished => next >= events.Count && nextKey >= keys.Count;
+    public bool Finished => next >= events.Count && nextKey >= keys.Count && nextText >= texts.Count;
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
 
@@ -54,6 +63,7 @@ public sealed class InputScript
         var list = new List<PointerEvent>();
         var keyList = new List<KeyEvent>();
         var times = new List<KeyValuePair<int, double>>();
+        var textList = new List<TextEvent>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -66,8 +76,9 @@ public sealed class InputScript
             string Where() => $"{source}:{i + 1}: '{lines[i].Trim()}'";
             bool keyLine = parts.Length >= 2 && parts[1] == "key";
             bool timeLine = parts.Length >= 2 && parts[1] == "time";
-            if (keyLine || timeLine ? parts.Length != 3 : parts.Length != 5)
-                throw new FormatException($"{Where()} should read '{(keyLine ? KeyForm : timeLine ? TimeForm : PointerForm)}'");
+            bool textLine = parts.Length >= 2 && parts[1] == "text";
+            if (keyLine || timeLine || textLine ? parts.Length != 3 : parts.Length != 5)
+                throw new FormatException($"{Where()} should read '{(keyLine ? KeyForm : timeLine ? TimeForm : textLine ? TextForm : PointerForm)}'");
             if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
                 throw new FormatException($"{Where()}: frame must be a whole number from 0");
             if (timeLine)
@@ -75,6 +86,13 @@ public sealed class InputScript
                 if (!double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0)
                     throw new FormatException($"{Where()}: a frame lasts a number of seconds from 0");
                 times.Add(new(frame, seconds));
+                continue;
+            }
+            if (textLine)
+            {
+                if (!TextEvent.TryUnescape(parts[2], out var typed))
+                    throw new FormatException($"{Where()}: the characters must be UTF-8 text, with %XX for spaces, '#' and '%'");
+                textList.Add(new TextEvent(frame, typed));
                 continue;
             }
             if (keyLine)
@@ -102,7 +120,7 @@ public sealed class InputScript
                 throw new FormatException($"{Where()}: X and Y must be numbers");
             list.Add(new PointerEvent(frame, action, space, new Vector2(x, y)));
         }
-        return new InputScript(list, keyList, times);
+        return new InputScript(list, keyList, times, textList);
     }
 
     public string ToText()
@@ -111,6 +129,7 @@ public sealed class InputScript
         sb.AppendLine($"# {PointerForm}");
         if (keys.Count > 0) sb.AppendLine($"# {KeyForm}");
         if (frameTimes.Count > 0) sb.AppendLine($"# {TimeForm}");
+        if (texts.Count > 0) sb.AppendLine($"# {TextForm}");
         int k = 0;
         using var time = frameTimes.GetEnumerator();
         bool moreTimes = time.MoveNext();
@@ -131,10 +150,11 @@ public sealed class InputScript
             sb.AppendLine(keys[k].ToLine());
         }
         TimesUpTo(int.MaxValue);
+        foreach (var t in texts) sb.AppendLine(t.ToLine());
         return sb.ToString();
     }
 
-    public void Rewind() => next = nextKey = 0;
+    public void Rewind() => next = nextKey = nextText = 0;
 
     /// <summary>Feeds the events of script frame <paramref name="frame"/> into the world's input, in order.</summary>
     public void Apply(World world, int frame)
@@ -148,6 +168,8 @@ public sealed class InputScript
         }
         while (nextKey < keys.Count && keys[nextKey].Frame < frame) nextKey++;
         while (nextKey < keys.Count && keys[nextKey].Frame == frame) world.Input.TapKey(keys[nextKey++].Key);
+        while (nextText < texts.Count && texts[nextText].Frame < frame) nextText++;
+        while (nextText < texts.Count && texts[nextText].Frame == frame) world.Input.AddText(texts[nextText++].Text);
         if (frameTimes.TryGetValue(frame, out double seconds)) world.NextFrameSeconds = seconds;
     }
 

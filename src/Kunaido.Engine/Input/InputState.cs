@@ -28,6 +28,10 @@ public sealed class InputState
     private readonly HashSet<Key> keysTapped = new();
     private readonly HashSet<Key> keysPressed = new();
     private Vector2 scrollPending;
+    private readonly System.Text.StringBuilder textPending = new();
+
+    /// <summary>Characters a frame may take at most: a paste of a whole file is not typing.</summary>
+    public const int MaxTextPerFrame = 256;
 
     /// <summary>
     /// Reports the primary finger (touch 0). <paramref name="fromMouse"/> marks the left mouse button. A report
@@ -69,6 +73,19 @@ public sealed class InputState
     {
         if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) scrollPending += notches;
     }
+
+    /// <summary>
+    /// Reports characters typed since the last frame (the window's character queue, or a script's text line);
+    /// control characters are dropped: Backspace and Enter are keys.
+    /// </summary>
+    public void AddText(string text)
+    {
+        foreach (char c in text ?? "")
+            if (!char.IsControl(c) && textPending.Length < MaxTextPerFrame) textPending.Append(c);
+    }
+
+    /// <summary>The characters typed for this frame, in order; empty when none were.</summary>
+    public string inputString { get; private set; } = "";
 
     public void SetKey(Key key, bool down)
     {
@@ -112,6 +129,8 @@ public sealed class InputState
         }
         mouseScrollDelta = scrollPending;
         scrollPending = Vector2.Zero;
+        inputString = textPending.Length == 0 ? "" : textPending.ToString();
+        textPending.Clear();
         keysFramePrev.Clear();
         keysFramePrev.UnionWith(keysFrame);
         keysFrame.Clear();

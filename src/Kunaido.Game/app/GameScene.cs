@@ -82,6 +82,7 @@ public static class GameScene
         // The in-level offer stands at the bottom row's right end, so it grows and moves with that row.
         if (screens.transform.Find("OfferIngame") is { } offer) hud.GetComponent<HudZoom>()!.AddBottom(RectTransform.Require(offer.gameObject));
         Editor.EditorSession.Build(world);
+        Editor.LevelDialog.Build(world);
         hubObject.AddComponent<Editor.OwnLevelLauncher>();
 
         NoticeView.Build(world, NoticeOrder);

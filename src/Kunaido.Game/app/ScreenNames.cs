@@ -18,6 +18,7 @@ public static class ScreenNames
     public const string Advert = "advert";
     public const string Message = "message";
     public const string Editor = "editor";
+    public const string Dialog = "dialog";
     public const string Pause = "pause";
     public const string Assists = "assists";
 

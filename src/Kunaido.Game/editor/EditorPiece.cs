@@ -4,18 +4,33 @@ using static Kunaido.Game.Editor.JsonBits;
 namespace Kunaido.Game.Editor;
 
 /// <summary>
-/// One top-level object of a level, read and changed in place in the level's JSON. Whatever the editor does
-/// not know about the piece is left exactly as it was written.
+/// One object of a level (at its root, or in one of its pictures), read and changed in place in the level's
+/// JSON. Whatever the editor does not know about the piece is left exactly as it was written.
 /// </summary>
 public sealed class EditorPiece
 {
-    public EditorPiece(JsonObject node)
+    public EditorPiece(JsonObject node, JsonArray? parent = null, string? group = null, int scene = Scenes.Always)
     {
         Node = node ?? throw new ArgumentNullException(nameof(node));
         Type = Palette.Identify(node);
+        Parent = parent;
+        Group = group;
+        Scene = scene;
     }
 
     public JsonObject Node { get; }
+
+    /// <summary>The list the piece is written in: the level's children, or its picture's.</summary>
+    public JsonArray? Parent { get; }
+
+    /// <summary>The name of the picture's group it is in, or null at the level's root.</summary>
+    public string? Group { get; }
+
+    /// <summary>Where it shows, one of <see cref="Scenes"/>' slots.</summary>
+    public int Scene { get; }
+
+    /// <summary>The piece's path from the level's root, as references name it: its name, or its picture's and its name.</summary>
+    public string Path => Group == null ? Name : Group + "/" + Name;
     public PieceType Type { get; private set; }
     public PieceKind Kind => Type.Kind;
 
@@ -121,9 +136,30 @@ public sealed class EditorPiece
     /// <summary>Whether the piece's box contains a point of the level's space.</summary>
     public bool Contains(Vector2 point, float margin = 0)
     {
+        // A run of points is held along its line (a set of places, at its places), not across the box around it.
+        if (Type.HasPoints && Points() is { Count: > 0 } points)
+        {
+            var at = point - Position;
+            float reach = LineReach + margin;
+            if (points.Any(p => Vector2.Distance(p, at) <= reach)) return true;
+            if (Kind == PieceKind.Mover) return false;
+            for (int i = 1; i < points.Count; i++)
+                if (DistanceToSegment(at, points[i - 1], points[i]) <= reach) return true;
+            return false;
+        }
         var (centre, half) = LocalBox();
         var local = Rotate(point - Position, -Rotation) - centre;
         return MathF.Abs(local.X) <= half.X + margin && MathF.Abs(local.Y) <= half.Y + margin;
+    }
+
+    /// <summary>How near its line a press still takes a run of points.</summary>
+    public const float LineReach = 0.3f;
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>The four corners of the piece's box in the level's space, for the selection outline.</summary>
@@ -211,7 +247,7 @@ public sealed class EditorPiece
         if (Type.PointRefs is not var (target, field) || FieldHolder(target, create: false) is not { } holder) return;
         var refs = new JsonArray();
         foreach (var child in ((JsonArray)Node["children"]!).OfType<JsonObject>())
-            refs.Add(Obj(("ref", Name + "/" + child["name"]!.GetValue<string>())));
+            refs.Add(Obj(("ref", Path + "/" + child["name"]!.GetValue<string>())));
         holder[field] = refs;
     }
 

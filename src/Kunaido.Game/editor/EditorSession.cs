@@ -27,6 +27,8 @@ public sealed class EditorSession : Component, INamedScreen
     private PieceType? armed;
     private bool wiresPage;
     private readonly List<LineRenderer> wireLines = new();
+    private readonly List<LineRenderer> otherOutlines = new();
+    private LineRenderer? boxLine;
     private bool dragging;
     private bool leaveWarned;
     private bool previewStale;
@@ -34,6 +36,8 @@ public sealed class EditorSession : Component, INamedScreen
     private int origin;
     private string? message;
     private bool pausePending;
+
+    private GameContext Shared => GameContext.Of(World);
 
     string INamedScreen.ScreenName => ScreenNames.Editor;
     bool INamedScreen.IsShown => Editing;
@@ -76,6 +80,13 @@ public sealed class EditorSession : Component, INamedScreen
         session.outline.material = new Material { name = "selection", color = OutlineColour, pattern = LinePattern.Dashed, patternLength = 0.2f };
         session.outline.sortingOrder = OutlineOrder;
         session.outline.positionCount = 0;
+        var box = world.CreateObject("Selection Box", session.previewRoot.transform).AddComponent<LineRenderer>();
+        box.loop = true;
+        box.startWidth = box.endWidth = OutlineWidth;
+        box.material = new Material { name = "selection box", color = OutlineColour, pattern = LinePattern.Dashed, patternLength = 0.3f };
+        box.sortingOrder = OutlineOrder;
+        box.positionCount = 0;
+        session.boxLine = box;
         return session;
     }
 
@@ -146,7 +157,7 @@ public sealed class EditorSession : Component, INamedScreen
         Wiring = null;
         wiresPage = false;
         leaveWarned = false;
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
         BeginEditing();
         Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
     }
@@ -181,10 +192,11 @@ public sealed class EditorSession : Component, INamedScreen
         pausePending = false;
         GamePause.Of(World).Release(this);
         ShowHudAsBands(false);
+        RestoreView();
         view?.Root.SetActive(false);
         DestroyPreview();
         previewRoot?.SetActive(false);
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
     }
 
     protected override void Update()
@@ -197,8 +209,13 @@ public sealed class EditorSession : Component, INamedScreen
         }
         if (!Editing) return;
         if (pausePending) HoldStill();
-        HandleKeys();
-        HandlePointer();
+        // While a dialog asks for a title, the keys type it.
+        if (LevelDialog.Of(World) is not { Open: true })
+        {
+            HandleKeys();
+            HandleView();
+            HandlePointer();
+        }
         if (previewStale && !dragging) RebuildPreview();
     }
 
@@ -218,7 +235,7 @@ public sealed class EditorSession : Component, INamedScreen
 
     private void HoldStill()
     {
-        if (FadeScreen.instance?.blockObj is { activeSelf: true }) return;
+        if (Shared.Fade?.blockObj is { activeSelf: true }) return;
         pausePending = false;
         GamePause.Of(World).Hold(this);
         // Whatever moved while the fade ran (a dog dropping) starts again from the layout.
@@ -256,6 +273,7 @@ public sealed class EditorSession : Component, INamedScreen
             if (Wiring != null) _Wire(Wiring);
             else if (armed != null) Arm(armed);
             else if (group != null) _ShowGroup(group);
+            else if (Editor.SelectedName == null) ResetView();
             else Editor.Select(null);
         }
     }
@@ -272,13 +290,13 @@ public sealed class EditorSession : Component, INamedScreen
         switch (touch.phase)
         {
             case TouchPhase.Began:
-                if (GameManager.instance is { } hub && hub.IsPoiterUI()) return;
+                if (Shared.Hub is { } hub && hub.IsPoiterUI()) return;
                 if (Wiring != null)
                 {
                     var link = Wiring;
                     Wiring = null;
                     message = null;
-                    if (Editor.PieceAt(at, except: Editor.SelectedName) is { } target) Editor.Link(link, target.Name);
+                    if (Editor.PieceAt(at, except: Editor.SelectedName) is { } target) Editor.Link(link, target.Path);
                     else Say("Nothing there to wire to");
                     Refresh();
                 }
@@ -289,16 +307,140 @@ public sealed class EditorSession : Component, INamedScreen
                     armed = null;
                     view?.ShowPieces(group, armed, Arm);
                 }
+                else if (World.Input.GetKey(Key.Shift))
+                {
+                    // Shift adds to the selection, or a box drawn from empty ground does.
+                    if (Editor.PickMore(at) == null) boxFrom = at;
+                }
+                else if (Editor.PieceAt(at) is { } hit && Editor.Selection.Count > 1 && Editor.Selection.Contains(hit.Path))
+                {
+                    // A press on one of several selected pieces drags them all, held by that one.
+                    Editor.Select(hit.Path, keepOthers: true);
+                    dragging = Editor.BeginDrag(at);
+                }
                 else if (Editor.Pick(at) != null) dragging = Editor.BeginDrag(at);
+                else boxFrom = at;
                 break;
             case TouchPhase.Moved when dragging:
                 Editor.DragTo(at);
+                break;
+            case TouchPhase.Moved when boxFrom is { } from:
+                DrawBox(from, at);
                 break;
             case TouchPhase.Ended when dragging:
                 dragging = false;
                 Editor.EndDrag();
                 break;
+            case TouchPhase.Ended when boxFrom is { } from:
+                boxFrom = null;
+                DrawBox(from, from);
+                // A press without a drag on empty ground only clears the selection.
+                if (Vector2.Distance(from, at) > LevelEditor.Grid) Editor.SelectInBox(from, at, add: World.Input.GetKey(Key.Shift));
+                break;
         }
+    }
+
+    private Vector2? boxFrom;
+
+    private void DrawBox(Vector2 a, Vector2 b)
+    {
+        if (boxLine == null) return;
+        if (a == b)
+        {
+            boxLine.positionCount = 0;
+            return;
+        }
+        boxLine.positionCount = 4;
+        boxLine.SetPosition(0, new Vector3(a.X, a.Y, 0));
+        boxLine.SetPosition(1, new Vector3(b.X, a.Y, 0));
+        boxLine.SetPosition(2, new Vector3(b.X, b.Y, 0));
+        boxLine.SetPosition(3, new Vector3(a.X, b.Y, 0));
+    }
+
+    /// <summary>The view's zoom while editing: 1 frames the level exactly as play does.</summary>
+    public float Zoom { get; private set; } = 1f;
+
+    public const float MinZoom = 0.5f;
+    public const float MaxZoom = 4f;
+    public const float WheelZoomStep = 1.25f;
+
+    private Vector2 pan;
+    private (float half, Vector3 rest)? framing;
+    private float appliedHalf = float.NaN;
+    private Vector2? panFrom;
+
+    /// <summary>Zooms the view by <paramref name="factor"/> about a world point, which stays under the pointer.</summary>
+    public void ZoomAt(Vector2 world, float factor)
+    {
+        if (World.FindMainCamera() is not { } cam) return;
+        Frame(cam);
+        float zoom = Math.Clamp(Zoom * factor, MinZoom, MaxZoom);
+        if (MathF.Abs(zoom - 1f) < 0.01f) zoom = 1f;
+        var centre = new Vector2(cam.transform.position.X, cam.transform.position.Y);
+        var newCentre = world - (world - centre) * (Zoom / zoom);
+        Zoom = zoom;
+        pan = zoom == 1f ? Vector2.Zero : newCentre - new Vector2(framing!.Value.rest.X, framing.Value.rest.Y);
+        ApplyView(cam);
+        Say(Zoom == 1f ? "View as in play" : $"Zoom {Zoom * 100:0}%: the wheel zooms, the right or middle button drags the view, Esc with nothing selected resets it");
+    }
+
+    /// <summary>Back to the framing of play.</summary>
+    public void ResetView()
+    {
+        Zoom = 1f;
+        pan = Vector2.Zero;
+        if (World.FindMainCamera() is { } cam) ApplyView(cam);
+    }
+
+    /// <summary>The camera's framing of play, taken again when the window's shape changed it.</summary>
+    private void Frame(Camera cam)
+    {
+        if (framing == null || cam.orthographicSize != appliedHalf)
+            framing = (cam.orthographicSize, cam.transform.localPosition);
+    }
+
+    private void ApplyView(Camera cam)
+    {
+        Frame(cam);
+        var (half, rest) = framing!.Value;
+        cam.orthographicSize = appliedHalf = half / Zoom;
+        cam.transform.localPosition = rest + new Vector3(pan, 0);
+    }
+
+    /// <summary>Gives the camera back its framing of play, for a trial or when the editor closes.</summary>
+    private void RestoreView()
+    {
+        if (framing is not var (half, rest) || World.FindMainCamera() is not { } cam) return;
+        if (cam.orthographicSize == appliedHalf)
+        {
+            cam.orthographicSize = half;
+            cam.transform.localPosition = rest;
+        }
+        framing = null;
+        appliedHalf = float.NaN;
+    }
+
+    private void HandleView()
+    {
+        var input = World.Input;
+        var cam = World.FindMainCamera();
+        if (cam == null) return;
+        if (input.mouseScrollDelta.Y != 0 && !(Shared.Hub is { } hub && hub.IsPoiterUI()))
+        {
+            var w = cam.ScreenToWorldPoint(new Vector3(input.mousePosition, 0));
+            ZoomAt(new Vector2(w.X, w.Y), MathF.Pow(WheelZoomStep, input.mouseScrollDelta.Y));
+        }
+        bool panning = input.GetMouseButton(1) || input.GetMouseButton(2);
+        if (panning && panFrom is { } from)
+        {
+            float unitsPerPixel = 2f * cam.orthographicSize / Math.Max(1, World.Screen.height);
+            Frame(cam);
+            pan -= (input.mousePosition - from) * unitsPerPixel;
+            ApplyView(cam);
+        }
+        panFrom = panning ? input.mousePosition : null;
+        // A view framed otherwise than play is kept each frame, so nothing else moves it meanwhile.
+        if (Zoom != 1f || pan != Vector2.Zero) ApplyView(cam);
     }
 
     private void OnChanged()
@@ -316,7 +458,8 @@ public sealed class EditorSession : Component, INamedScreen
         view.UndoButton.interactable = Editor.CanUndo;
         view.RedoButton.interactable = Editor.CanRedo;
         if (Wiring != null && (Editor.Selected is not { } source || !source.Type.Links.Contains(Wiring))) Wiring = null;
-        view.ShowProperties(this, Editor.Selected, atTop: !InUpperHalf(Editor.Selected), wiresPage);
+        if (Editor.Selected is { } selected) view.ShowProperties(this, selected, atTop: !InUpperHalf(selected), wiresPage);
+        else view.ShowLevel(this);
         if (Editor.Refusal != null) Say(Editor.Refusal);
         else if (message == null) Say(Describe());
         view.Status.text = StatusLine;
@@ -369,6 +512,26 @@ public sealed class EditorSession : Component, INamedScreen
         }
         Refresh();
         Say(Wiring != null ? $"Press on {string.Join(" or ", link.Accepts.Select(PieceLink.KindWord))}: {Wiring.Label.ToLowerInvariant()}" : Describe());
+    }
+
+    /// <summary>Asks for a new title for the level.</summary>
+    public void _Rename()
+    {
+        if (LevelDialog.Of(World) is not { } dialog) return;
+        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", title =>
+        {
+            if (LevelEditor.CleanTitle(title).Length == 0) Say("A level needs a title; it keeps \"" + Editor.Document.Title + "\"");
+            else Editor.SetTitle(title);
+        });
+    }
+
+    /// <summary>Shows the next (or the previous) of play and the level's pictures.</summary>
+    public void _ShowNextScene(int way)
+    {
+        var slots = new[] { Scenes.Always }.Concat(Scenes.Groups(Editor.Document).Keys.Where(Scenes.IsPicture).Order()).ToList();
+        int at = slots.IndexOf(Editor.View);
+        Editor.ShowScene(slots[((at < 0 ? 0 : at) + way + slots.Count) % slots.Count]);
+        Say(Editor.View == Scenes.Always ? "Showing the level as it is played" : $"Showing {Scenes.Labels[Editor.View].ToLowerInvariant()}: what is placed now goes in it");
     }
 
     /// <summary>Turns the property panel between the piece's fields and its wires.</summary>
@@ -436,7 +599,7 @@ public sealed class EditorSession : Component, INamedScreen
             Say("Cannot play: " + e.Reason);
             return;
         }
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (play == null) return;
         dragging = false;
         Editor.EndDrag();
@@ -445,6 +608,8 @@ public sealed class EditorSession : Component, INamedScreen
         TrialOutcome = GamePlay.OutcomeNone;
         DestroyPreview();
         previewRoot?.SetActive(false);
+        // The trial is played as a player gets it, framed as play frames it.
+        RestoreView();
         if (view != null)
         {
             view.EditPanel.SetActive(false);
@@ -469,7 +634,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         if (!InTrial) return;
         EndTrialRecording();
-        GamePlay.instance?.CloseLevel();
+        Shared.Play?.CloseLevel();
         BeginEditing();
         Say(TrialOutcome switch
         {
@@ -488,7 +653,7 @@ public sealed class EditorSession : Component, INamedScreen
             return;
         }
         Close();
-        GameManager.instance?.levelListPanel?.Show();
+        Shared.Hub?.levelListPanel?.Show();
     }
 
     private void Capture()
@@ -501,7 +666,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         if (!InTrial || recorder == null) return;
         TrialOutcome = outcome;
-        var play = GamePlay.instance;
+        var play = Shared.Play;
         if (outcome == GamePlay.OutcomeVictory)
         {
             Editor.RecordWin(new AttemptFile
@@ -527,7 +692,7 @@ public sealed class EditorSession : Component, INamedScreen
     {
         World.InputRead -= Capture;
         recorder = null;
-        if (GamePlay.instance is { } play) play.OutcomeDecided -= OnTrialOutcome;
+        if (Shared.Play is { } play) play.OutcomeDecided -= OnTrialOutcome;
     }
 
     protected override void OnDestroy()
@@ -551,6 +716,11 @@ public sealed class EditorSession : Component, INamedScreen
             Say("The level cannot be shown: " + e.Reason);
             return;
         }
+        // A picture ending shown takes the place of what shows until the end, as in play.
+        if (Scenes.IsPicture(Editor.View))
+            foreach (var (slot, group) in Scenes.Groups(Editor.Document))
+                if (preview.transform.Find(group["name"]!.GetValue<string>()) is { } shown)
+                    shown.gameObject.SetActive(slot == Editor.View);
         // A still picture of the level: the ninja takes no throws, and the hint line shows where it runs.
         preview.GetComponentInChildren<Player>()?.Lock(true);
         preview.GetComponentInChildren<CurvedLine>(includeInactive: true)?.gameObject.SetActive(true);
@@ -568,11 +738,13 @@ public sealed class EditorSession : Component, INamedScreen
     /// <summary>While dragging, only the dragged piece's copy moves; the whole copy is rebuilt when the drag ends.</summary>
     private void MovePreviewPiece()
     {
-        var piece = Editor.Selected;
-        if (piece == null || preview == null) return;
-        if (preview.transform.Find(piece.Name) is { } copy && !piece.Type.HasPoints)
-            copy.localPosition = new Vector3(piece.Position, copy.localPosition.Z);
-        else previewStale = true;
+        if (preview == null) return;
+        foreach (var piece in Editor.SelectedPieces)
+        {
+            if (preview.transform.Find(piece.Path) is { } copy && !piece.Type.HasPoints)
+                copy.localPosition = new Vector3(piece.Position, copy.localPosition.Z);
+            else previewStale = true;
+        }
     }
 
     private void DrawSelection()
@@ -587,7 +759,24 @@ public sealed class EditorSession : Component, INamedScreen
             outline.positionCount = corners.Length;
             for (int i = 0; i < corners.Length; i++) outline.SetPosition(i, new Vector3(corners[i] + offset, 0));
         }
-        DrawWires(piece, offset);
+        // The rest of a selection of several pieces, outlined alike.
+        var rest = Editor.SelectedPieces.Skip(1).ToList();
+        while (otherOutlines.Count < rest.Count)
+        {
+            var line = World.CreateObject("Selection", previewRoot!.transform).AddComponent<LineRenderer>();
+            line.loop = true;
+            line.startWidth = line.endWidth = OutlineWidth;
+            line.material = outline.material;
+            line.sortingOrder = OutlineOrder;
+            otherOutlines.Add(line);
+        }
+        for (int i = 0; i < otherOutlines.Count; i++)
+        {
+            var corners = i < rest.Count ? rest[i].Corners() : [];
+            otherOutlines[i].positionCount = corners.Length;
+            for (int k = 0; k < corners.Length; k++) otherOutlines[i].SetPosition(k, new Vector3(corners[k] + offset, 0));
+        }
+        DrawWires(Editor.Selection.Count == 1 ? piece : null, offset);
         var points = piece is { Type.HasPoints: true } ? piece.Points().Select(p => p + piece.Position + offset).ToList() : new List<Vector2>();
         while (pointMarks.Count < points.Count)
         {
@@ -666,7 +855,7 @@ public sealed class EditorSession : Component, INamedScreen
     private void Problem(string what, string text)
     {
         World.Log.Error(text);
-        GameManager.instance?.messageScreen?.Show("Cannot edit this level", PlayerLevels.Of(World).Shorten(text));
+        Shared.Hub?.messageScreen?.Show("Cannot edit this level", PlayerLevels.Of(World).Shorten(text));
     }
 
     private ContentStore Content => World.GetService<ContentStore>() ?? throw new InvalidOperationException("no content store");

@@ -109,6 +109,8 @@ public sealed class EditorView
         foreach (var (g, face) in Tabs) face.color = g == group || (group == null && armed != null && g.Pieces.Contains(armed)) ? UiKit.Secondary : UiKit.Ink;
         Clear(PieceRow);
         PieceRow.gameObject.SetActive(group != null);
+        // The open drawer stands where a panel at the bottom would: the panel waits until it closes.
+        Properties.gameObject.SetActive(group == null);
         if (group == null) return;
         int n = group.Pieces.Count;
         const float width = 170f;
@@ -134,7 +136,9 @@ public sealed class EditorView
         if (piece == null) return;
         var editor = session.Editor;
         var doc = editor.Document;
-        wires &= piece.Type.Links.Count > 0;
+        // Several pieces are moved, copied and deleted together; their fields are set one by one.
+        bool many = editor.Selection.Count > 1;
+        wires &= piece.Type.Links.Count > 0 && !many;
         var rows = new List<(string label, string value, Action less, Action more)>();
         var links = new List<(PieceLink link, string value)>();
         if (wires)
@@ -142,7 +146,7 @@ public sealed class EditorView
             foreach (var link in piece.Type.Links)
                 links.Add((link, piece.Wired(link) is { Count: > 0 } names ? string.Join(", ", names) : "none"));
         }
-        else
+        else if (!many)
         {
             if (piece.Resizable)
             {
@@ -171,15 +175,16 @@ public sealed class EditorView
 
         var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, height));
         panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.6f };
-        UiKit.Label(panel.transform, piece.Name, 32, new Vector2(-430, LineY(0)), new Vector2(200, 80), UiKit.Gold);
+        UiKit.Label(panel.transform, many ? $"{editor.Selection.Count} pieces" : piece.Name, 32, new Vector2(-430, LineY(0)), new Vector2(200, 80), UiKit.Gold);
+        bool removable = editor.SelectedPieces.All(p => p.Kind is not (PieceKind.Ninja or PieceKind.Hint));
         var actions = new (string label, Action act, bool on)[]
         {
-            ("Turn -", () => editor.Rotate(-LevelEditor.RotateStep), Turns(piece)),
-            ("Turn +", () => editor.Rotate(LevelEditor.RotateStep), Turns(piece)),
-            ("Flip", editor.Flip, piece.Type.Faces),
-            ("Copy", () => editor.Duplicate(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
-            ("Delete", () => editor.Delete(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
-            (wires ? "Fields" : "Wires", session._ToggleWires, piece.Type.Links.Count > 0),
+            ("Turn -", () => editor.Rotate(-LevelEditor.RotateStep), !many && Turns(piece)),
+            ("Turn +", () => editor.Rotate(LevelEditor.RotateStep), !many && Turns(piece)),
+            ("Flip", editor.Flip, !many && piece.Type.Faces),
+            ("Copy", () => editor.Duplicate(), removable),
+            ("Delete", () => editor.Delete(), removable),
+            (wires ? "Fields" : "Wires", session._ToggleWires, !many && piece.Type.Links.Count > 0),
         };
         float x = -260;
         foreach (var (label, act, on) in actions)
@@ -209,6 +214,24 @@ public sealed class EditorView
                 new Vector2(300, y), new Vector2(150, 80), onClick: () => session._Wire(link));
             UiKit.Button(panel.transform, link.Label + " Clear", "Clear", UiKitButtonStyle.Quiet, new Vector2(460, y), new Vector2(140, 80), onClick: () => editor.Unlink(link));
         }
+    }
+
+    /// <summary>With nothing selected, the panel holds the level's own settings: its title, and which of play and its pictures the view shows.</summary>
+    public void ShowLevel(EditorSession session)
+    {
+        Clear(Properties);
+        var editor = session.Editor;
+        float height = LineHeight + 16;
+        Properties.anchorMin = Properties.anchorMax = new Vector2(0.5f, 0f);
+        Properties.sizeDelta = new Vector2(1080, height);
+        Properties.anchoredPosition = new Vector2(0, BannerStrip + TabBand + height / 2);
+        var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, height));
+        panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.6f };
+        UiKit.Label(panel.transform, "Shows", 30, new Vector2(-420, 0), new Vector2(160, 80), UiKit.Paper);
+        UiKit.Button(panel.transform, "Scene Less", "-", UiKitButtonStyle.Quiet, new Vector2(-300, 0), new Vector2(80, 80), onClick: () => session._ShowNextScene(-1));
+        UiKit.Label(panel.transform, editor.View == Scenes.Always ? "Play" : Scenes.Labels[editor.View], 30, new Vector2(-145, 0), new Vector2(220, 80), UiKit.Gold);
+        UiKit.Button(panel.transform, "Scene More", "+", UiKitButtonStyle.Quiet, new Vector2(10, 0), new Vector2(80, 80), onClick: () => session._ShowNextScene(1));
+        UiKit.Button(panel.transform, "Rename", "Rename", UiKitButtonStyle.Secondary, new Vector2(380, 0), new Vector2(240, 80), onClick: session._Rename);
     }
 
     /// <summary>Rows of fields the panel shows, two to a line.</summary>

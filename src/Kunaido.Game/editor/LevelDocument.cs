@@ -29,7 +29,27 @@ public sealed class LevelDocument
     /// <summary>Where the level's own space sits in the world (most levels: the origin).</summary>
     public Vector2 Offset => Vector(Root["position"]) is { } v ? new Vector2(v.X, v.Y) : Vector2.Zero;
 
-    public IReadOnlyList<EditorPiece> Pieces => Children.OfType<JsonObject>().Select(n => new EditorPiece(n)).ToList();
+    /// <summary>The level's pieces: its root's objects, and for a picture ending's group, the pieces in it.</summary>
+    public IReadOnlyList<EditorPiece> Pieces
+    {
+        get
+        {
+            var groups = Scenes.Groups(this).ToDictionary(g => (object)g.Value, g => g.Key, ReferenceEqualityComparer.Instance);
+            var pieces = new List<EditorPiece>();
+            var children = Children;
+            foreach (var node in children.OfType<JsonObject>())
+            {
+                if (groups.TryGetValue(node, out int slot))
+                {
+                    if (node["children"] is JsonArray inner)
+                        foreach (var child in inner.OfType<JsonObject>())
+                            pieces.Add(new EditorPiece(child, inner, node["name"]!.GetValue<string>(), slot));
+                }
+                else pieces.Add(new EditorPiece(node, children));
+            }
+            return pieces;
+        }
+    }
 
     internal JsonArray Children
     {
@@ -89,14 +109,15 @@ public sealed class LevelDocument
 
     public LevelDocument Clone() => FromSnapshot(Snapshot());
 
-    public EditorPiece? Find(string name) => Pieces.FirstOrDefault(p => p.Name == name);
+    /// <summary>The piece at a path (its name, or its picture's and its name).</summary>
+    public EditorPiece? Find(string path) => Pieces.FirstOrDefault(p => p.Path == path);
 
     public int Count(PieceKind kind) => Pieces.Count(p => p.Kind == kind);
 
     /// <summary>A name no piece has yet: the base, then "base 2", "base 3", …</summary>
     public string UniqueName(string baseName)
     {
-        var taken = Pieces.Select(p => p.Name).ToHashSet(StringComparer.Ordinal);
+        var taken = Pieces.Select(p => p.Name).Concat(Children.OfType<JsonObject>().Select(c => c["name"]?.GetValue<string>() ?? "")).ToHashSet(StringComparer.Ordinal);
         if (!taken.Contains(baseName)) return baseName;
         for (int i = 2; ; i++)
             if (!taken.Contains($"{baseName} {i}")) return $"{baseName} {i}";
@@ -108,12 +129,13 @@ public sealed class LevelDocument
     /// </summary>
     public string? RuleProblem()
     {
-        int ninjas = Count(PieceKind.Ninja);
+        int ninjas = Pieces.Count(p => p.Kind == PieceKind.Ninja && p.Scene == Scenes.Always);
         if (ninjas == 0) return "the level has no ninja (place \"Characters/Ninja\")";
         if (ninjas > 1) return $"the level has {ninjas} ninjas; it needs exactly one";
-        int hints = Count(PieceKind.Hint);
+        int hints = Pieces.Count(p => p.Kind == PieceKind.Hint && p.Scene == Scenes.Always);
         if (hints != 1) return hints == 0 ? "the level has no hint line (place \"Props/HintLine\")" : $"the level has {hints} hint lines; it needs exactly one";
-        if (!Pieces.Any(p => p.Kind == PieceKind.Enemy || (p.Kind == PieceKind.Other && p.Node["template"] != null)))
+        // What shows only in a picture ending is not there to strike.
+        if (!Pieces.Any(p => !Scenes.IsPicture(p.Scene) && (p.Kind == PieceKind.Enemy || (p.Kind == PieceKind.Other && p.Node["template"] != null))))
             return "the level has no enemy to strike, so it cannot be won";
         return null;
     }

@@ -40,6 +40,13 @@ public sealed class LevelEditor
 
     public EditorPiece? Selected => SelectedName == null ? null : Document.Find(SelectedName);
 
+    private readonly List<string> others = new();
+
+    /// <summary>Every selected piece's path, the one picked last (<see cref="SelectedName"/>) first.</summary>
+    public IReadOnlyList<string> Selection => SelectedName == null ? [] : [SelectedName, .. others];
+
+    public IReadOnlyList<EditorPiece> SelectedPieces => Selection.Select(Document.Find).OfType<EditorPiece>().ToList();
+
     /// <summary>A short line about the last operation that could not be done, for the status bar; null after one that could.</summary>
     public string? Refusal { get; private set; }
 
@@ -57,7 +64,7 @@ public sealed class LevelEditor
     public void MarkSaved() => savedSnapshot = Document.Snapshot();
 
     /// <summary>The winning attempt of the layout as it stands, once it has been won in a trial; any change forgets it.</summary>
-    public AttemptFile? Win => win is { } w && w.snapshot == Document.Snapshot() ? w.attempt : null;
+    public AttemptFile? Win => win is { } w && w.snapshot == Layout() ? w.attempt : null;
 
     public bool CanFinish => Win != null;
 
@@ -66,8 +73,16 @@ public sealed class LevelEditor
     {
         ArgumentNullException.ThrowIfNull(attempt);
         if (attempt.Outcome != GamePlay.OutcomeVictory) throw new ArgumentException("not a win", nameof(attempt));
-        win = (Document.Snapshot(), attempt);
+        win = (Layout(), attempt);
         Changed?.Invoke();
+    }
+
+    /// <summary>The level as it plays: everything but its title, which a win does not depend on.</summary>
+    private string Layout()
+    {
+        var copy = Document.Root.DeepClone().AsObject();
+        copy.Remove("name");
+        return copy.ToJsonString();
     }
 
     public static float Snap(float v) => MathF.Round(MathF.Round(v / Grid) * Grid, 3);
@@ -81,48 +96,127 @@ public sealed class LevelEditor
         var at = Snap(world - Document.Offset);
         if (type.Kind == PieceKind.Ninja && Document.Pieces.FirstOrDefault(p => p.Kind == PieceKind.Ninja) is { } ninja)
         {
-            var to = Settle(type, world - Document.Offset, ninja.Name) is float feet ? new Vector2(at.X, feet) : at;
+            var to = Settle(type, world - Document.Offset, ninja.Path) is float feet ? new Vector2(at.X, feet) : at;
             Change("move the ninja", () => MoveBy(ninja, to - ninja.Position));
-            Select(ninja.Name);
-            return Document.Find(ninja.Name)!;
+            Select(ninja.Path);
+            return Document.Find(ninja.Path)!;
         }
         string name = Document.UniqueName(BaseName(type));
         var raw = world - Document.Offset;
         if (Settle(type, raw, null) is float y) at = new Vector2(at.X, y);
+        JsonObject? placed = null;
         Change("place " + type.Label, () =>
         {
-            var node = type.Create(name, at);
+            var node = placed = type.Create(name, at);
             var children = Document.Children;
             // Pieces go before the hint line, which the shipped levels keep last.
             int hint = children.ToList().FindIndex(c => c is JsonObject o && new EditorPiece(o).Kind == PieceKind.Hint);
             if (hint >= 0) children.Insert(hint, node);
             else children.Add(node);
+            // While a picture is shown, what is placed belongs to it.
+            if (Scenes.IsPicture(View) && type.Kind is not (PieceKind.Ninja or PieceKind.Hint)) Scenes.Move(Document, Document.Find(name)!, View);
         }, name);
-        return Document.Find(name)!;
+        SelectNode(placed!);
+        return Selected!;
     }
 
     /// <summary>Selects the smallest piece under a world point, or nothing; returns it.</summary>
     public EditorPiece? Pick(Vector2 world)
     {
         var local = world - Document.Offset;
-        var hit = Document.Pieces.Where(p => p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
-        Select(hit?.Name);
+        var hit = Document.Pieces.Where(p => Visible(p) && p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
+        Select(hit?.Path);
         return hit;
+    }
+
+    /// <summary>Which part of the level the view shows: play (<see cref="Scenes.Always"/>) or one of its pictures.</summary>
+    public int View { get; private set; }
+
+    /// <summary>Shows play or a picture ending; pieces of what is not shown cannot be picked.</summary>
+    public void ShowScene(int slot)
+    {
+        int shown = Scenes.IsPicture(slot) && Scenes.Has(Document, slot) ? slot : Scenes.Always;
+        if (shown == View) return;
+        View = shown;
+        if (Selected is { } piece && !Visible(piece)) SelectedName = null;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Whether a piece shows in the view: always, and until the end in play, or in the picture shown.</summary>
+    public bool Visible(EditorPiece piece) =>
+        piece.Scene == Scenes.Always || (Scenes.IsPicture(View) ? piece.Scene == View : piece.Scene == Scenes.UntilTheEnd);
+
+    /// <summary>A picture that is gone (its last piece moved out, or undone) is no longer shown.</summary>
+    private void KeepView()
+    {
+        if (Scenes.IsPicture(View) && !Scenes.Has(Document, View)) View = Scenes.Always;
+    }
+
+    private void SelectNode(JsonObject node)
+    {
+        var piece = Document.Pieces.FirstOrDefault(p => p.Node == node);
+        if (piece != null && piece.Path != SelectedName)
+        {
+            SelectedName = piece.Path;
+            Changed?.Invoke();
+        }
     }
 
     /// <summary>The smallest piece under a world point, leaving the selection as it is.</summary>
     public EditorPiece? PieceAt(Vector2 world, string? except = null)
     {
         var local = world - Document.Offset;
-        return Document.Pieces.Where(p => p.Name != except && p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
+        return Document.Pieces.Where(p => p.Path != except && Visible(p) && p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
     }
 
-    public void Select(string? name)
+    /// <summary>Selects one piece; with <paramref name="keepOthers"/>, makes it the one picked last of the selection it is in.</summary>
+    public void Select(string? name, bool keepOthers = false)
     {
         Refusal = null;
-        if (SelectedName == name) return;
+        if (keepOthers && name != null && Selection.Contains(name))
+        {
+            SetSelection([name, .. Selection.Where(n => n != name)]);
+            Changed?.Invoke();
+            return;
+        }
+        if (SelectedName == name && others.Count == 0) return;
+        others.Clear();
         SelectedName = name != null && Document.Find(name) != null ? name : null;
         Changed?.Invoke();
+    }
+
+    /// <summary>Adds the piece under a world point to the selection, or takes it out when it is in (a shift-click).</summary>
+    public EditorPiece? PickMore(Vector2 world)
+    {
+        var hit = PieceAt(world);
+        if (hit == null) return null;
+        Refusal = null;
+        var all = Selection.ToList();
+        if (all.Remove(hit.Path)) SetSelection(all);
+        else SetSelection([hit.Path, .. all]);
+        Changed?.Invoke();
+        return hit;
+    }
+
+    /// <summary>Selects every piece shown whose middle lies in the box between two world points (a drag on empty ground); with <paramref name="add"/>, adds them.</summary>
+    public int SelectInBox(Vector2 a, Vector2 b, bool add = false)
+    {
+        var min = Vector2.Min(a, b) - Document.Offset;
+        var max = Vector2.Max(a, b) - Document.Offset;
+        var inside = Document.Pieces.Where(p => Visible(p))
+            .Where(p => p.Corners().Aggregate(Vector2.Zero, (sum, c) => sum + c) / 4 is var m && m.X >= min.X && m.X <= max.X && m.Y >= min.Y && m.Y <= max.Y)
+            .Select(p => p.Path).ToList();
+        Refusal = null;
+        SetSelection(add ? [.. inside, .. Selection.Where(n => !inside.Contains(n))] : inside);
+        Changed?.Invoke();
+        return inside.Count;
+    }
+
+    private void SetSelection(IReadOnlyList<string> paths)
+    {
+        SelectedName = paths.Count > 0 ? paths[0] : null;
+        others.Clear();
+        others.AddRange(paths.Skip(1).Distinct().Where(n => n != SelectedName));
     }
 
     /// <summary>Starts dragging the selected piece (or, on the hint line, the point under the pointer) from a world point.</summary>
@@ -153,8 +247,11 @@ public sealed class LevelEditor
         if (dragPoint >= 0) piece.SetPoint(dragPoint, target - piece.Position);
         else
         {
-            if (Settle(piece.Type, raw, piece.Name) is float y) target = new Vector2(target.X, y);
-            MoveBy(piece, target - piece.Position, snap: false);
+            if (Settle(piece.Type, raw, piece.Path) is float y) target = new Vector2(target.X, y);
+            var delta = target - piece.Position;
+            // The rest of the selection keeps its place beside the piece held.
+            foreach (var other in SelectedPieces.Skip(1)) MoveBy(other, delta, snap: false);
+            MoveBy(piece, delta, snap: false);
         }
         Changed?.Invoke();
     }
@@ -173,8 +270,12 @@ public sealed class LevelEditor
     /// <summary>Moves the selection by whole grid steps (the arrow keys).</summary>
     public void Nudge(int dx, int dy)
     {
-        if (Need() is not { } piece) return;
-        Change("nudge", () => MoveBy(piece, new Vector2(dx * Grid, dy * Grid)));
+        if (Need() is null) return;
+        var pieces = SelectedPieces;
+        Change("nudge", () =>
+        {
+            foreach (var piece in pieces) MoveBy(piece, new Vector2(dx * Grid, dy * Grid));
+        });
     }
 
     /// <summary>Grows or shrinks the selection by whole grid steps; a piece without a size refuses.</summary>
@@ -223,59 +324,91 @@ public sealed class LevelEditor
         Change("flip", () => piece.FacingRight = !piece.FacingRight);
     }
 
-    /// <summary>Copies the selection half a unit to the right and selects the copy.</summary>
+    /// <summary>
+    /// Copies the selection half a unit to the right, as one step, and selects the copies. Wires between the
+    /// copied pieces lead to the copies; a copy is not given a platform or a guard its original already moves.
+    /// </summary>
     public EditorPiece? Duplicate()
     {
-        if (Need() is not { } piece) return null;
-        if (piece.Kind is PieceKind.Ninja or PieceKind.Hint)
+        if (Need() is null) return null;
+        var pieces = SelectedPieces;
+        if (pieces.FirstOrDefault(p => p.Kind is PieceKind.Ninja or PieceKind.Hint) is { } one)
         {
-            Refuse($"a level has one {piece.Type.Label.ToLowerInvariant()}");
+            Refuse($"a level has one {one.Type.Label.ToLowerInvariant()}");
             return null;
         }
-        string name = Document.UniqueName(BaseName(piece));
+        var shift = new Vector2(0.5f, 0);
+        var names = new List<(EditorPiece piece, string name, string path)>();
+        var taken = new HashSet<string>();
+        foreach (var piece in pieces)
+        {
+            string name = Document.UniqueName(BaseName(piece));
+            for (int i = 2; taken.Contains(name) || Document.UniqueName(name) != name; i++) name = $"{BaseName(piece)} {i}";
+            taken.Add(name);
+            names.Add((piece, name, piece.Group == null ? name : piece.Group + "/" + name));
+        }
+        var made = new List<JsonObject>();
         Change("duplicate", () =>
         {
-            var copy = (JsonObject)piece.Node.DeepClone();
-            copy["name"] = name;
-            // References inside the copy to its own parts follow it to its new name.
-            foreach (var reference in LevelDocument.References(copy))
+            foreach (var (piece, name, _) in names)
             {
-                var path = reference["ref"]!.GetValue<string>().TrimStart('/');
-                if (LevelDocument.Names(path, piece.Name)) reference["ref"] = name + path[piece.Name.Length..];
+                var copy = (JsonObject)piece.Node.DeepClone();
+                copy["name"] = name;
+                // References to any copied piece, its own parts among them, follow it to its copy.
+                foreach (var reference in LevelDocument.References(copy))
+                {
+                    var path = reference["ref"]!.GetValue<string>().TrimStart('/');
+                    if (names.FirstOrDefault(n => LevelDocument.Names(path, n.piece.Path)) is { piece: not null } to)
+                        reference["ref"] = to.path + path[to.piece.Path.Length..];
+                }
+                var p = new EditorPiece(copy);
+                // A platform or a guard moved from two places would be fought over: the copy starts unwired there.
+                foreach (var link in p.Type.Links.Where(l => l.OneOwner))
+                    if (p.Wired(link).Any(target => !names.Any(n => n.path == target))) ClearWire(p, link);
+                    else if (link == Wiring.Springs && p.FieldHolder("Enemy", create: false)?["objectSteps"] is JsonArray steps) EditorPiece.ShiftSteps(steps, shift);
+                p.Position = Snap(p.Position + shift);
+                p.ShiftWorldPoints(shift);
+                var children = piece.Parent ?? Document.Children;
+                children.Insert(children.IndexOf(piece.Node) + 1, copy);
+                made.Add(copy);
             }
-            var p = new EditorPiece(copy);
-            // A platform or a guard moved from two places would be fought over: the copy starts unwired there.
-            foreach (var link in p.Type.Links.Where(l => l.OneOwner)) ClearWire(p, link);
-            p.Position = Snap(p.Position + new Vector2(0.5f, 0));
-            p.ShiftWorldPoints(new Vector2(0.5f, 0));
-            var children = Document.Children;
-            children.Insert(children.IndexOf(piece.Node) + 1, copy);
-        }, name);
-        return Document.Find(name);
+        }, names[0].path);
+        SetSelection(names.Select(n => n.path).Where(n => Document.Find(n) != null).ToList());
+        Changed?.Invoke();
+        return made.Count > 0 ? Document.Pieces.FirstOrDefault(p => p.Node == made[0]) : null;
     }
 
-    /// <summary>Deletes the selection, unless the level needs it or another piece refers to it.</summary>
+    /// <summary>Deletes the selection as one step, unless the level needs a piece of it or a piece left refers to one.</summary>
     public bool Delete()
     {
-        if (Need() is not { } piece) return false;
-        if (piece.Kind is PieceKind.Ninja or PieceKind.Hint)
+        if (Need() is null) return false;
+        var pieces = SelectedPieces;
+        if (pieces.FirstOrDefault(p => p.Kind is PieceKind.Ninja or PieceKind.Hint) is { } needed)
         {
-            Refuse($"a level needs its {piece.Type.Label.ToLowerInvariant()}");
+            Refuse($"a level needs its {needed.Type.Label.ToLowerInvariant()}");
             return false;
         }
-        var user = Document.Pieces.FirstOrDefault(other => other.Node != piece.Node &&
-            LevelDocument.References(other.Node).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Name)));
-        if (user == null && LevelDocument.References(Document.Root["components"]).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Name)))
+        bool Uses(JsonNode? node, EditorPiece piece) => LevelDocument.References(node).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Path));
+        foreach (var piece in pieces)
         {
-            Refuse($"the level's picture endings use {piece.Name}");
-            return false;
+            var user = Document.Pieces.FirstOrDefault(other => pieces.All(p => p.Node != other.Node) && Uses(other.Node, piece));
+            if (user != null)
+            {
+                Refuse($"{user.Name} uses {piece.Name}; change or delete {user.Name} first");
+                return false;
+            }
+            if (Uses(Document.Root["components"], piece))
+            {
+                Refuse($"the level's picture endings use {piece.Name}");
+                return false;
+            }
         }
-        if (user != null)
+        Change("delete", () =>
         {
-            Refuse($"{user.Name} uses {piece.Name}; change or delete {user.Name} first");
-            return false;
-        }
-        Change("delete", () => Document.Children.Remove(piece.Node), null);
+            foreach (var piece in pieces) (piece.Parent ?? Document.Children).Remove(piece.Node);
+            if (pieces.Any(p => p.Scene != Scenes.Always)) Scenes.Tidy(Document);
+        }, null);
+        others.Clear();
         return true;
     }
 
@@ -293,6 +426,8 @@ public sealed class LevelEditor
             field.Set(piece, value, Document);
             if (field.Target == "Platform" && field.Field == "look") piece.Reidentify();
         });
+        // Moved into or out of a picture, the piece has a new path.
+        SelectNode(piece.Node);
     }
 
     /// <summary>Adds a point to the end of the hint line, a unit beyond the last.</summary>
@@ -357,9 +492,9 @@ public sealed class LevelEditor
             : target.Node == piece.Node ? $"{piece.Name} cannot be wired to itself"
             : !link.Accepts.Contains(target.Kind) ? $"\"{link.Label}\" takes {string.Join(" or ", link.Accepts.Select(PieceLink.KindWord))}; {target.Name} is {PieceLink.KindWord(target.Kind)}"
             : link.Accepts.Contains(PieceKind.Enemy) && !target.Type.Character ? $"\"{link.Label}\" takes a character that can fall; {target.Name} cannot"
-            : piece.Wired(link).Contains(target.Name) ? $"{piece.Name} is already wired to {target.Name}"
+            : piece.Wired(link).Contains(target.Path) ? $"{piece.Name} is already wired to {target.Name}"
             : null;
-        if (why == null && link.OneOwner && Document.Pieces.FirstOrDefault(p => p.Node != piece.Node && p.Type.Links.Contains(link) && p.Wired(link).Contains(target!.Name)) is { } owner)
+        if (why == null && link.OneOwner && Document.Pieces.FirstOrDefault(p => p.Node != piece.Node && p.Type.Links.Contains(link) && p.Wired(link).Contains(target!.Path)) is { } owner)
             why = $"{owner.Name} already wires {target!.Name} that way; clear it there first";
         if (why != null)
         {
@@ -369,7 +504,7 @@ public sealed class LevelEditor
         Change("wire " + link.Label.ToLowerInvariant(), () =>
         {
             var holder = piece.FieldHolder(link.Target, create: true)!;
-            var reference = link.Component != null ? JsonBits.Obj(("ref", target!.Name), ("component", link.Component)) : JsonBits.Obj(("ref", target!.Name));
+            var reference = link.Component != null ? JsonBits.Obj(("ref", target!.Path), ("component", link.Component)) : JsonBits.Obj(("ref", target!.Path));
             if (link.Many)
             {
                 if (holder[link.Field] is not JsonArray list) holder[link.Field] = list = new JsonArray();
@@ -437,12 +572,15 @@ public sealed class LevelEditor
         return true;
     }
 
-    /// <summary>A title fit for the HUD and a file name: printable, without '/', at most 40 characters.</summary>
+    /// <summary>The longest title the HUD shows.</summary>
+    public const int MaxTitle = 40;
+
+    /// <summary>A title fit for the HUD and a file name: printable, without '/', at most <see cref="MaxTitle"/> characters.</summary>
     public static string CleanTitle(string title)
     {
         var chars = (title ?? "").Where(c => !char.IsControl(c) && c != '/' && c != '\\').ToArray();
         var s = new string(chars).Trim();
-        return s.Length > 40 ? s[..40].TrimEnd() : s;
+        return s.Length > MaxTitle ? s[..MaxTitle].TrimEnd() : s;
     }
 
     private EditorPiece? HintPiece()
@@ -476,7 +614,7 @@ public sealed class LevelEditor
         float? result = null;
         foreach (var p in Document.Pieces)
         {
-            if (p.Name == self || p.PlatformTop() is not var (left, right, top)) continue;
+            if (p.Path == self || !Visible(p) || p.PlatformTop() is not var (left, right, top)) continue;
             if (at.X < left || at.X > right) continue;
             float gap = MathF.Abs(at.Y + feet - top);
             if (gap <= SettleReach && gap < best)
@@ -502,7 +640,9 @@ public sealed class LevelEditor
     {
         Document = LevelDocument.FromSnapshot(step.Snapshot);
         SelectedName = step.Selected != null && Document.Find(step.Selected) != null ? step.Selected : null;
+        others.Clear();
         Refusal = null;
+        KeepView();
         Changed?.Invoke();
     }
 
@@ -528,7 +668,13 @@ public sealed class LevelEditor
         if (Document.Snapshot() == before.Snapshot) return;
         history.Push(before);
         Refusal = null;
-        if (select != "\0") SelectedName = select;
+        KeepView();
+        if (select != "\0")
+        {
+            SelectedName = select;
+            others.Clear();
+        }
+        others.RemoveAll(n => Document.Find(n) == null);
         Changed?.Invoke();
     }
 

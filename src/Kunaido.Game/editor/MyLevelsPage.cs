@@ -42,22 +42,51 @@ public sealed class MyLevelsPage : Component
         var row = UiKit.Box(content!.transform, "Row " + entry.FileName, new Vector2(0, -Gap - RowHeight / 2 - index * (RowHeight + Gap)), new Vector2(900, RowHeight), new Vector2(0.5f, 1f));
         UiKit.Shape(row.transform, "Face", Vector2.Zero, new Vector2(900, RowHeight), UiKit.PaperShade, 30);
         UiKit.Label(row.transform, entry.Title, 40, new Vector2(-200, 25), new Vector2(480, 60), UiKit.Ink, TextAnchor.MiddleLeft);
+        var title = entry.Title;
         string state = entry.Level == null ? "Cannot be played: " + Short(entry.Problem ?? "")
             : entry.Level.Finished ? "Finished: proven winnable" : "Draft: not won yet";
         UiKit.Label(row.transform, state, 26, new Vector2(-200, -35), new Vector2(480, 60), entry.Level == null ? UiKit.Ribbon : UiKit.Muted, TextAnchor.MiddleLeft);
         if (entry.Level?.Finished == true) UiKit.Icon(row.transform, UiKitGlyph.Check, new Vector2(80, 25), 50, UiKit.Primary);
         var path = entry.Path;
-        var playButton = UiKit.Button(row.transform, "Play", "Play", UiKitButtonStyle.Primary, new Vector2(220, 0), new Vector2(170, 110), onClick: () => PlayLevel(path));
+        var playButton = UiKit.Button(row.transform, "Play", "Play", UiKitButtonStyle.Primary, new Vector2(200, 28), new Vector2(170, 80), onClick: () => PlayLevel(path));
         playButton.interactable = entry.Level != null;
-        var editButton = UiKit.Button(row.transform, "Edit", "Edit", UiKitButtonStyle.Secondary, new Vector2(375, 0), new Vector2(130, 110), onClick: () => EditLevel(path));
+        var editButton = UiKit.Button(row.transform, "Edit", "Edit", UiKitButtonStyle.Secondary, new Vector2(360, 28), new Vector2(140, 80), onClick: () => EditLevel(path));
         editButton.interactable = entry.Level != null;
+        var renameButton = UiKit.Button(row.transform, "Rename", "Rename", UiKitButtonStyle.Quiet, new Vector2(200, -42), new Vector2(170, 56), onClick: () => RenameLevel(path, title));
+        renameButton.interactable = entry.Level != null;
+        // A broken file can still be deleted: it is the player's to throw away.
+        UiKit.Button(row.transform, "Delete", "Delete", UiKitButtonStyle.Advert, new Vector2(360, -42), new Vector2(140, 56), onClick: () => DeleteLevel(path, title));
     }
 
     private static string Short(string problem)
     {
         int colon = problem.IndexOf(": ", StringComparison.Ordinal);
         var s = colon >= 0 ? problem[(colon + 2)..] : problem;
-        return s.Length > 60 ? s[..57] + "..." : s;
+        return s.Length > 48 ? s[..45] + "..." : s;
+    }
+
+    /// <summary>Asks, then deletes the level's file; nothing else in the folder is touched.</summary>
+    public void DeleteLevel(string path, string title)
+    {
+        if (LevelDialog.Of(World) is not { } dialog) return;
+        dialog.Confirm($"Delete \"{title}\"?\nIt cannot be brought back.", "Delete", () =>
+        {
+            try { PlayerLevels.Of(World).Delete(path); }
+            catch (LevelFileException e) { Notice.Show(World, e.Problem); }
+            Refresh();
+        });
+    }
+
+    /// <summary>Asks for a new title and writes it into the level's file.</summary>
+    public void RenameLevel(string path, string title)
+    {
+        if (LevelDialog.Of(World) is not { } dialog) return;
+        dialog.AskText("The level's title", title, LevelEditor.MaxTitle, "Rename", typed =>
+        {
+            try { PlayerLevels.Of(World).Rename(path, typed); }
+            catch (LevelFileException e) { Notice.Show(World, e.Problem); }
+            Refresh();
+        });
     }
 
     public void PlayLevel(string path) => Covered(() =>
@@ -81,7 +110,7 @@ public sealed class MyLevelsPage : Component
 
     private void Covered(Action action)
     {
-        if (FadeScreen.instance is { } fade) fade.Fade(new ActionList(action));
+        if (GameContext.Of(World).Fade is { } fade) fade.Fade(new ActionList(action));
         else action();
     }
 

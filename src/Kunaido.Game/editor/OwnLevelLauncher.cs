@@ -17,10 +17,10 @@ public sealed class OwnLevelLauncher : Component
         catch (LevelFileException e)
         {
             world.Log.Error(e.Message);
-            GameManager.instance?.messageScreen?.Show("Cannot play this level", PlayerLevels.Of(world).Shorten(e.Message));
+            GameContext.Of(world).Hub?.messageScreen?.Show("Cannot play this level", PlayerLevels.Of(world).Shorten(e.Message));
             return false;
         }
-        GamePlay.instance?.PlayOwnLevel(level.Template, level.Title, trial: false);
+        GameContext.Of(world).Play?.PlayOwnLevel(level.Template, level.Title, trial: false);
         return true;
     }
 }

@@ -42,7 +42,15 @@ public sealed class PieceType
     /// <summary>Override fields that hold world positions (a trap's jaw target): they move with the piece.</summary>
     public IReadOnlyList<(string target, string field)> WorldPoints { get; init; } = Array.Empty<(string, string)>();
 
-    public IReadOnlyList<PieceField> Fields { get; init; } = Array.Empty<PieceField>();
+    /// <summary>The panel's fields: the type's own, and where the piece shows for all but the ninja and the hint line.</summary>
+    public IReadOnlyList<PieceField> Fields
+    {
+        get => all ??= Kind is PieceKind.Ninja or PieceKind.Hint ? own : [.. own, Scenes.Shown];
+        init => own = value;
+    }
+
+    private readonly IReadOnlyList<PieceField> own = Array.Empty<PieceField>();
+    private IReadOnlyList<PieceField>? all;
 
     /// <summary>The wires the piece can hold to others (whose fall a platform follows, who cheers at it).</summary>
     public IReadOnlyList<PieceLink> Links { get; init; } = Array.Empty<PieceLink>();

@@ -112,10 +112,28 @@ public sealed class PlayerLevels
     /// <summary>A message for the screen: files of the levels folder named by their file name alone.</summary>
     public string Shorten(string message) => message.Replace(Folder + Path.DirectorySeparatorChar, "", StringComparison.Ordinal);
 
+    /// <summary>Deletes a level file of the folder; a name outside it, or a file that is not there, throws <see cref="LevelFileException"/>.</summary>
     public void Delete(string nameOrPath)
     {
         var path = Resolve(nameOrPath);
-        if (File.Exists(path)) File.Delete(path);
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new LevelFileException(path, "no such file");
+        if (info.LinkTarget != null) throw new LevelFileException(path, "is a link; a level must be a plain file in the levels folder");
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new LevelFileException(path, "cannot be deleted: " + e.Message, e); }
+    }
+
+    /// <summary>
+    /// Gives a level a new title in its file, which keeps its name. A finished level stays finished: the title is
+    /// not part of what its winning attempt proves.
+    /// </summary>
+    public PlayerLevel Rename(string nameOrPath, string title)
+    {
+        var clean = LevelEditor.CleanTitle(title);
+        if (clean.Length == 0) throw new LevelFileException(nameOrPath, "a level needs a title");
+        var level = Load(nameOrPath);
+        level.Document.Title = clean;
+        return Save(level.Document, level.Path, level.Proof);
     }
 
     /// <summary>A readable file name for a title that no file has yet: "Rooftop run" is "rooftop-run.json".</summary>

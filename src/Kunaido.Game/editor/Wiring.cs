@@ -61,7 +61,7 @@ public static class Wiring
 
     /// <summary>The pieces whose fall moves <paramref name="platform"/>.</summary>
     public static IEnumerable<EditorPiece> Springers(EditorPiece platform, LevelDocument doc) =>
-        doc.Pieces.Where(p => p.Type.Links.Contains(Springs) && p.Wired(Springs).Contains(platform.Name));
+        doc.Pieces.Where(p => p.Type.Links.Contains(Springs) && p.Wired(Springs).Contains(platform.Path));
 
     /// <summary>A bridge stood upright swings down; anything else slides open.</summary>
     public static int DefaultOpening(EditorPiece platform) => MathF.Abs(MathF.Sin(platform.Rotation * MathF.PI / 180f)) > 0.7f ? 2 : 0;

@@ -9,8 +9,6 @@ public sealed class ChongGai : Component
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    public const float LossDelay = 0.5f;
-
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var ninja = other.gameObject.GetComponent<Player>();
@@ -19,7 +17,7 @@ public sealed class ChongGai : Component
         ninja.Lose(transform.position - Vector3.UnitX * away);
         Here.Outcome?.SetEndGameCameraPosition(ninja.transform.position + new Vector3(0, 0, -10));
         Shared.Sound?.PlayRndSfx(Here.Config.hitTraps);
-        Invoke(nameof(loss), LossDelay);
+        Invoke(nameof(loss), Here.Config.spikesLossDelay);
     }
 
     public void loss() => Here.Outcome?.Loss(LossReasons.Spikes);

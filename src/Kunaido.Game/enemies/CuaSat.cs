@@ -6,12 +6,6 @@ namespace Kunaido.Game.Enemies;
 /// </summary>
 public sealed class CuaSat : Enemy
 {
-    /// <summary>One turn a second, clockwise or not as the template turns the blade.</summary>
-    public const float SpinDegreesPerSecond = 360f;
-    public const float EndReached = 0.1f;
-    public const float CutRadius = 1.1f;
-    public const float LossDelay = 0.5f;
-
     public float speed = 5f;
     public Transform? p1;
     public Transform? p2;
@@ -46,13 +40,13 @@ public sealed class CuaSat : Enemy
     protected override void Update()
     {
         if (cua == null) return;
-        cua.RotateZ(SpinDegreesPerSecond * Time.deltaTime);
+        cua.RotateZ(Here.Config.sawSpinSpeed * Time.deltaTime);
         if (died || Here.Finished) return;
 
         if (p1 != null && currentTarget != null)
         {
             dist = Vector2.Distance(LevelContext.Flat(cua.position), LevelContext.Flat(currentTarget.position));
-            if (dist <= EndReached) currentTarget = currentTarget == p1 ? (p2 ?? p1) : p1;
+            if (dist <= Here.Config.sawEndReach) currentTarget = currentTarget == p1 ? (p2 ?? p1) : p1;
             var here = LevelContext.Flat(cua.position);
             var next = MoveTowards(here, LevelContext.Flat(currentTarget.position), speed * Time.deltaTime);
             cua.position = new Vector3(next, 0);
@@ -62,7 +56,7 @@ public sealed class CuaSat : Enemy
         if (play == null) return;
         var at = LevelContext.Flat(cua.position);
 
-        col = World.Physics.OverlapCircle(at, CutRadius, Here.PlayerMask);
+        col = World.Physics.OverlapCircle(at, Here.Config.sawCutRadius, Here.PlayerMask);
         var ninja = col != null ? col.GetComponentInParent<Player>() : null;
         if (ninja != null)
         {
@@ -71,11 +65,11 @@ public sealed class CuaSat : Enemy
             ninja.Lose(cua.position - Vector3.UnitX * away);
             play.SetEndGameCameraPosition(ninja.transform.position + new Vector3(0, 0, -10));
             play.Finish();
-            Invoke(nameof(loss), LossDelay);
+            Invoke(nameof(loss), Here.Config.sawLossDelay);
             return;
         }
 
-        World.Physics.OverlapCircleAll(at, CutRadius, Here.EnemyMask, touching);
+        World.Physics.OverlapCircleAll(at, Here.Config.sawCutRadius, Here.EnemyMask, touching);
         foreach (var c in touching)
         {
             var victim = c.GetComponentInParent<Enemy>();

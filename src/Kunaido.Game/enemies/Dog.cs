@@ -11,10 +11,6 @@ public sealed class Dog : Component
     /// <summary>The level being played in this component's world.</summary>
     private LevelContext Here => new(World);
 
-    public const float GroundCheckRadius = 0.1f;
-    public const float SearchDistance = 10f;
-    public const float LandingHeight = 0.5f;
-
     public Transform? groundCheck;
     public SpriteRenderer? spriteRenderer;
     public Sprite? attackSpr;
@@ -33,7 +29,7 @@ public sealed class Dog : Component
     private bool OnGround()
     {
         var feet = groundCheck != null ? groundCheck.position : transform.position;
-        return World.Physics.OverlapCircle(LevelContext.Flat(feet), GroundCheckRadius, Here.PlatformMask) != null;
+        return World.Physics.OverlapCircle(LevelContext.Flat(feet), Here.Config.dogGroundCheckRadius, Here.PlatformMask) != null;
     }
 
     private Enemy? FindTarget() => Look(Vector2.UnitX) ?? Look(-Vector2.UnitX);
@@ -42,7 +38,7 @@ public sealed class Dog : Component
     private Enemy? Look(Vector2 side)
     {
         var from = LevelContext.Flat(transform.position);
-        if (World.Physics.RaycastAll(from, side, SearchDistance, Here.PlayerLookMask, hits) == 0) return null;
+        if (World.Physics.RaycastAll(from, side, Here.Config.dogSearchDistance, Here.PlayerLookMask, hits) == 0) return null;
         var nearest = hits[0];
         float best = Vector2.Distance(from, nearest.point);
         for (int i = 1; i < hits.Count; i++)
@@ -69,7 +65,7 @@ public sealed class Dog : Component
         transform.localScale = s with { X = right ? 1 : -1 };
         yield return Utility.Countdown(Time, Here.Config.actionStepTime);
 
-        transform.position = enemy.transform.position + new Vector3(0, LandingHeight, 0);
+        transform.position = enemy.transform.position + new Vector3(0, Here.Config.dogLandingHeight, 0);
         enemy.Lose(right);
 
         var play = Here.Outcome;

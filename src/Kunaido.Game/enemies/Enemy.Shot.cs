@@ -8,22 +8,13 @@ public partial class Enemy
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    /// <summary>How long a shooter must keep seeing the ninja before it shoots, so a fly-past is spared.</summary>
-    public const float ShotConfirmTime = 0.1f;
-
-    /// <summary>Where the shot leaves: this far up, and one unit to the side the shooter faces.</summary>
-    public const float ShotHeight = 0.7f;
-
-    /// <summary>The hit lands this far short of the ninja along the shot.</summary>
-    public const float ShotShortfall = 0.4f;
-
     /// <summary>
     /// The shot of archers and shinobi, started once the level is provisionally finished: confirm the
     /// sight, strike the ninja down, send the weapon, and lose the level.
     /// </summary>
     protected IEnumerator shotSequence(GameObject? rangeWeapon, ParticleSystem? shotPS, AudioClip? shotClip)
     {
-        yield return Utility.Countdown(Time, ShotConfirmTime);
+        yield return Utility.Countdown(Time, Here.Config.shotConfirmTime);
         var play = Here.Outcome;
         var ninja = Here.Ninja;
         if (play == null || ninja == null) yield break;
@@ -54,7 +45,7 @@ public partial class Enemy
         float facing = spriteRenderer != null ? Utility.Sign(spriteRenderer.transform.localScale.X) : 1f;
         if (rangeWeapon != null)
         {
-            rangeWeapon.transform.position = me + new Vector3(facing, ShotHeight, 0);
+            rangeWeapon.transform.position = me + new Vector3(facing, Here.Config.shotHeight, 0);
             rangeWeapon.transform.eulerAngles = new Vector3(0, 0, shotAngle);
             rangeWeapon.SetActive(true);
             if (shotPS != null)
@@ -66,13 +57,13 @@ public partial class Enemy
         }
         else if (shotPS != null)
         {
-            shotPS.transform.position = me + new Vector3(facing, ShotHeight, 0);
+            shotPS.transform.position = me + new Vector3(facing, Here.Config.shotHeight, 0);
             shotPS.transform.eulerAngles = new Vector3(0, 0, shotAngle);
             shotPS.Play();
         }
         yield return null;
 
-        if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * ShotShortfall;
+        if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * Here.Config.shotShortfall;
         yield return Utility.Countdown(Time, Here.Config.finishDelayTime);
         Win(ninja.transform.position.X > transform.position.X);
         play.Loss(LossReasons.ShotBy(this));

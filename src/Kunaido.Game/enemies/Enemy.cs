@@ -13,12 +13,6 @@ public partial class Enemy : Component
     /// <summary>The level being played in this enemy's world.</summary>
     private protected LevelContext Here => new(World);
 
-    /// <summary>Seconds after the last death step before the death effect plays.</summary>
-    public const float DieEffectDelay = 0.7f;
-
-    /// <summary>Added to the final wait, so the body is still there on the frame the callers' waits end.</summary>
-    public const float DisappearMargin = 0.02f;
-
     public eTypeEnemy eTypeEnemy = eTypeEnemy.None;
     public string myNameIs = "";
     public ParticleSystem? diePS;
@@ -209,7 +203,7 @@ public partial class Enemy : Component
         }
         else
         {
-            Invoke(nameof(playDieFX), DieEffectDelay);
+            Invoke(nameof(playDieFX), Here.Config.enemyDieEffectDelay);
         }
 
         foreach (var e in dieAlongs)
@@ -217,7 +211,7 @@ public partial class Enemy : Component
         foreach (var e in otherWinBecauseIDie)
             if (e != null) e.Win(transform.position.X > e.transform.position.X);
 
-        t = finishDelayTime + DisappearMargin;
+        t = finishDelayTime + Here.Config.enemyDisappearMargin;
         while (t > 0) { t -= Time.deltaTime; yield return null; }
         Disappear();
     }

@@ -9,7 +9,6 @@ public sealed class RangeWeaponItem : Component
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    public const float PickupRadius = 0.5f;
 
     public eTypeItem eTypeItem;
 
@@ -25,7 +24,7 @@ public sealed class RangeWeaponItem : Component
 
     protected override void Update()
     {
-        var found = World.Physics.OverlapCircle(LevelContext.Flat(transform.position), PickupRadius, playerMask);
+        var found = World.Physics.OverlapCircle(LevelContext.Flat(transform.position), Here.Config.weaponPickupRadius, playerMask);
         if (found == null) return;
         var ninja = found.GetComponentInParent<Player>();
         if (ninja == null) return;

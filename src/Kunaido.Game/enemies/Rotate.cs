@@ -3,15 +3,13 @@ namespace Kunaido.Game.Enemies;
 /// <summary>Turns about the vertical axis, a flipping look in the flat picture.</summary>
 public sealed class Rotate : Component
 {
-    public const float DegreesPerSecond = 100f;
-
     public Vector3 angle;
 
     protected override void Start() => angle = transform.eulerAngles;
 
     protected override void Update()
     {
-        angle.Y += DegreesPerSecond * Time.deltaTime;
+        angle.Y += GameContext.Of(World).Config.rotateSpeed * Time.deltaTime;
         transform.eulerAngles = angle;
     }
 }

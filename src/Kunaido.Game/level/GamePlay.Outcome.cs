@@ -15,12 +15,6 @@ public sealed partial class GamePlay : ILevelOutcome
     public const string OutcomeVictory = "victory";
     public const string OutcomeLoss = "loss";
 
-    /// <summary>Seconds between the rest check and the ninja's own look for an enemy to strike.</summary>
-    public const float StrikeCheckDelay = 0.1f;
-
-    /// <summary>Seconds between the end of a won level and its screen.</summary>
-    public const float VictoryScreenDelay = 1f;
-
     private Enemy[] enemies = Array.Empty<Enemy>();
 
     /// <summary>The active enemies of the current level, in hierarchy order.</summary>
@@ -60,7 +54,7 @@ public sealed partial class GamePlay : ILevelOutcome
 
     private IEnumerator checkEnemy(GameObject? forLevel)
     {
-        yield return new WaitForSeconds(StrikeCheckDelay);
+        yield return new WaitForSeconds(Config.strikeCheckDelay);
         var p = player;
         if (!StillPlaying(forLevel) || p == null || !p.IsAlive) yield break;
         var e = p.CheckEnemy();
@@ -347,7 +341,7 @@ public sealed partial class GamePlay : ILevelOutcome
 
     private IEnumerator winSequence()
     {
-        yield return new WaitForSeconds(VictoryScreenDelay);
+        yield return new WaitForSeconds(Config.victoryScreenDelay);
         var user = User;
         if (ownLevel != null)
         {

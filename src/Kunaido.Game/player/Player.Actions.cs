@@ -13,17 +13,6 @@ public sealed partial class Player
     /// <summary>Pulse length of a strike, in milliseconds.</summary>
     private const long StrikeVibration = 80;
 
-    /// <summary>Radius of the ranged line-of-sight cast and of the close-range reach cast.</summary>
-    private const float RangedSightRadius = 0.25f;
-    private const float MeleeReachRadius = 0.5f;
-
-    /// <summary>A bomb's blast reaches this fraction of the ranged check distance.</summary>
-    private const float BombReachDivisor = 1.5f;
-
-    /// <summary>Distance from the enemy within which the ninja backs off rather than stepping past.</summary>
-    private const float ScaredNearSquared = 2.25f;
-    private const float ScaredRoomSquared = 16f;
-
     private readonly List<Collider2D> enemyScratch = new();
     private readonly List<RaycastHit2D> sightScratch = new();
     private readonly AudioClip[] oneClip = new AudioClip[1];
@@ -42,7 +31,7 @@ public sealed partial class Player
             float range = Config.playerRangeCheckDistance;
             if (eTypeItem == eTypeItem.Bomb)
             {
-                if (physics.OverlapCircle(p, range / BombReachDivisor, play.enemyLM) != null) play.Explose();
+                if (physics.OverlapCircle(p, range / Config.bombReachDivisor, play.enemyLM) != null) play.Explose();
                 return null;
             }
             physics.OverlapCircleAll(p, range, play.enemyLM, enemyScratch);
@@ -50,7 +39,7 @@ public sealed partial class Player
             {
                 var target = c.transform.position;
                 var toward = new Vector2(target.X, target.Y + 1) - p;
-                physics.CircleCastAll(new Vector2(p.X, p.Y + 0.5f), RangedSightRadius, toward, range, play.playerLookLM, sightScratch);
+                physics.CircleCastAll(new Vector2(p.X, p.Y + 0.5f), Config.rangedSightRadius, toward, range, play.playerLookLM, sightScratch);
                 if (sightScratch.Count == 0) continue;
                 // What the ninja sees first along the line; a platform in front hides the enemy.
                 var nearest = sightScratch[0];
@@ -66,9 +55,10 @@ public sealed partial class Player
         }
 
         float s = SkeletonFacing;
-        var first = physics.CircleCast(p, MeleeReachRadius, new Vector2(s, 0), meleeRange, play.enemyLM);
+        float reach = Config.meleeReachRadius;
+        var first = physics.CircleCast(p, reach, new Vector2(s, 0), meleeRange, play.enemyLM);
         if (Strikable(first.collider) is { } ahead) return ahead;
-        var second = physics.CircleCast(p, MeleeReachRadius, new Vector2(-s, 0), meleeRange, play.enemyLM);
+        var second = physics.CircleCast(p, reach, new Vector2(-s, 0), meleeRange, play.enemyLM);
         return Strikable(second.collider);
     }
 
@@ -224,14 +214,16 @@ public sealed partial class Player
     {
         var here = transform.position;
         float a = here.X - enemyPos.X;
-        if (a * a < ScaredNearSquared)
+        var config = Config;
+        float near = config.scaredNearDistance, room = config.scaredRoomHalfWidth;
+        if (a * a < near * near)
         {
             float x;
-            if (here.X * here.X < ScaredRoomSquared) x = here.X + Utility.Sign(a);
+            if (here.X * here.X < room * room) x = here.X + Utility.Sign(a) * config.scaredStepBack;
             else
             {
                 rightEnemy = !rightEnemy;
-                x = here.X - Utility.Sign(a) * 1.5f;
+                x = here.X - Utility.Sign(a) * config.scaredStepPast;
             }
             if (MathF.Abs(x - enemyPos.X) < meleeRange) x = enemyPos.X + Utility.Sign(x - enemyPos.X) * meleeRange;
             SetPosition(new Vector3(x, here.Y, 0));

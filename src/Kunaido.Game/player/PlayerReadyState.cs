@@ -6,9 +6,6 @@ namespace Kunaido.Game.Ninja;
 /// </summary>
 public abstract class PlayerReadyState : PlayerState
 {
-    /// <summary>Seconds at rest without a press before the drag hint shows.</summary>
-    public const float DragHintDelay = 10f;
-
     protected readonly RopeController ropeController;
     internal bool reaching;
     internal bool returning;
@@ -93,7 +90,7 @@ public abstract class PlayerReadyState : PlayerState
         var hint = play?.tutorialAnim;
         if (hint == null || hint.activeSelf) return;
         time += player.Time.deltaTime;
-        if (time >= DragHintDelay) hint.SetActive(true);
+        if (time >= Config.dragHintDelay) hint.SetActive(true);
     }
 
     /// <summary>Whether there is room behind the ninja to turn around.</summary>

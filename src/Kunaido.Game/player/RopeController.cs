@@ -10,15 +10,6 @@ public sealed class RopeController : Component
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    /// <summary>How far the finger must move from the press to throw, and how far the drag reference trails it.</summary>
-    public const float DragLength = 0.5f;
-
-    /// <summary>Frames of flight the look-ahead covers, and the set-back from a contact point.</summary>
-    private const float LookAheadFrames = 3f;
-
-    private const int PullPointsPerFrame = 2;
-    private const int ReturnPointsPerFrame = 3;
-
     public SpriteRenderer? headPoint;
     public LineRenderer? lineRenderer;
     public Player? player;
@@ -105,15 +96,16 @@ public sealed class RopeController : Component
     }
 
     /// <summary>
-    /// Follows the drag: throws once the finger has moved <see cref="DragLength"/> from the press, and
-    /// steers the flying kunai toward the direction of the finger's latest half unit of travel.
+    /// Follows the drag: throws once the finger has moved the drag length from the press, and steers the
+    /// flying kunai toward the direction of the finger's latest drag length of travel.
     /// </summary>
     public void DirectionControll(bool canChangeLookSide)
     {
         mousePos = TouchWorldPosition();
         mouseVector = mousePos - oldMousePos;
         float dragged = mouseVector.Length();
-        if (dragged > DragLength) oldMousePos = mousePos - mouseVector / dragged * DragLength;
+        float dragLength = Config.ropeDragLength;
+        if (dragged > dragLength) oldMousePos = mousePos - mouseVector / dragged * dragLength;
 
         if (activeControll)
         {
@@ -122,7 +114,7 @@ public sealed class RopeController : Component
             direction = Normalized(direction);
             return;
         }
-        if (dragged >= DragLength && player != null)
+        if (dragged >= dragLength && player != null)
         {
             activeControll = true;
             player.Look(mouseVector.X > 0);
@@ -161,7 +153,7 @@ public sealed class RopeController : Component
         bool struck = false;
         if (play != null)
         {
-            float lookAhead = speed * LookAheadFrames * deltaTime;
+            float lookAhead = speed * Config.ropeLookAheadFrames * deltaTime;
             World.Physics.CircleCastAll(Flat(oldPos), ropeRadiusThickness, Flat(velocity), lookAhead, play.playerLookLM, hits);
             foreach (var h in hits)
             {
@@ -212,7 +204,8 @@ public sealed class RopeController : Component
         {
             PlaceHead(positions[^1], null);
             DrawRope();
-            for (int n = 0; n < ReturnPointsPerFrame && positions.Count >= 2; n++)
+            int perFrame = Config.ropeReturnPointsPerFrame;
+            for (int n = 0; n < perFrame && positions.Count >= 2; n++)
             {
                 // The kunai keeps pointing away from the ninja as it comes back.
                 var away = oldPos - positions[^2];
@@ -241,13 +234,14 @@ public sealed class RopeController : Component
     public void MovingPlayer()
     {
         if (player == null) return;
-        for (int step = 0; step < PullPointsPerFrame; step++)
+        int perFrame = Config.ropePullPointsPerFrame;
+        for (int step = 0; step < perFrame; step++)
         {
             if (frame < safePoint && positions.Count > 0)
             {
                 var p = positions[0];
                 // Two points a frame: the displacement of one step is half the frame's travel.
-                if (deltaTime > 0) velocity = (p - oldPoint) * PullPointsPerFrame / deltaTime;
+                if (deltaTime > 0) velocity = (p - oldPoint) * perFrame / deltaTime;
                 player.SetPosition(p - transform.localPosition);
                 oldPoint = p;
                 if (positions.Count > 1)

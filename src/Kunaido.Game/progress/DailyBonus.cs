@@ -14,7 +14,6 @@ public sealed class DailyBonus : Component, INamedScreen
     string INamedScreen.ScreenName => ScreenNames.Daily;
 
     public const int WeekDays = 7;
-    public const float CloseDelay = 1f;
 
     /// <summary>The coin days' prizes when the configuration lists fewer than seven.</summary>
     public static readonly int[] DefaultBonuses = { 100, 200, 300, 400, 500, 700, 1000 };
@@ -185,7 +184,7 @@ public sealed class DailyBonus : Component, INamedScreen
         lastDayCheck = Today;
         if (claimBtn != null) claimBtn.interactable = false;
         Activate();
-        Invoke(nameof(close), CloseDelay);
+        Invoke(nameof(close), Shared.Config.dailyBonusCloseDelay);
     }
 
     public void close()

@@ -1,13 +1,10 @@
 namespace Kunaido.Game.Progress;
 
-/// <summary>A gift box in a level: the ninja's touch opens it (after a rewarded advert) for 1000 coins, once per level.</summary>
+/// <summary>A gift box in a level: the ninja's touch opens it (after a rewarded advert) for its coins, once per level.</summary>
 public sealed class Gift : Component
 {
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
-
-    public const int Coins = 1000;
-    public const float TouchRadius = 0.5f;
 
     public bool isHasAds = true;
     public bool isActivation = true;
@@ -31,7 +28,7 @@ public sealed class Gift : Component
     {
         if (!isActivation && !waitingForAdvert) return;
         var mask = Shared.Play?.playerLM ?? default;
-        var hit = World.Physics.OverlapCircle(new Vector2(transform.position.X, transform.position.Y), TouchRadius, mask);
+        var hit = World.Physics.OverlapCircle(new Vector2(transform.position.X, transform.position.Y), Shared.Config.giftTouchRadius, mask);
         if (waitingForAdvert)
         {
             if (hit != null) return;
@@ -81,15 +78,16 @@ public sealed class Gift : Component
         PrefKeys.Store(World).SetInt(PrefKeys.Gift(Shared.Play?.opendLevelId ?? 0), 1);
         open_vfx?.Play();
         vfx_display?.SetActive(false);
-        Invoke(nameof(GetBonus), 0.1f);
+        Invoke(nameof(GetBonus), Shared.Config.giftCoinsDelay);
     }
 
     public void GetBonus()
     {
-        if (Shared.Coins is { } counter) counter.AddGold(Coins, transform, () => { if (IsAlive) gameObject.SetActive(false); });
+        int coins = Shared.Config.giftCoins;
+        if (Shared.Coins is { } counter) counter.AddGold(coins, transform, () => { if (IsAlive) gameObject.SetActive(false); });
         else
         {
-            Shared.User?.userData.AddCoin(Coins);
+            Shared.User?.userData.AddCoin(coins);
             gameObject.SetActive(false);
         }
         Shared.Sound?.PlaySfx(Shared.Config.claimItem, 0, false);

@@ -9,8 +9,6 @@ namespace Kunaido.Game.Progress;
 /// </summary>
 public static class MetaScreens
 {
-    public const int OfferCoinsFactor = 2;
-
     public static void Build(World world, GameManager hub, Transform parent)
     {
         hub.levelListPanel = LevelListView.Build(parent);
@@ -24,13 +22,13 @@ public static class MetaScreens
             if (GameContext.Of(world).Play is { } play && play.outfitObj == null) play.outfitObj = outfits.gameObject;
         }
         world.Scenes.sceneLoaded += Wire;
-        hub.victoryUI = VictoryUIView.Build(parent);
+        hub.victoryUI = VictoryUIView.Build(parent, hub.gameConfig);
         hub.lossUI = LossUIView.Build(parent);
         hub.dailyBonus = DailyBonusView.Build(parent);
         hub.unlockItemPanel = UnlockItemPanelView.Build(parent);
         hub.rateGamePanel = RateGameView.Build(parent);
         hub.messageScreen = MessageScreenView.Build(parent);
-        OfferIngameView.Build(parent);
+        OfferIngameView.Build(parent, hub.gameConfig.offerCoinsFactor);
         // Last, so that it is drawn over every screen it plays in front of.
         ReplayWatchView.Build(parent);
     }

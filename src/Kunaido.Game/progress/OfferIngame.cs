@@ -5,8 +5,7 @@ namespace Kunaido.Game.Progress;
 /// <summary>An in-level offer shown for ten seconds, five seconds after each level starts; gone when the level ends.</summary>
 public sealed class OfferIngame : Component
 {
-    public const float ShowDelay = 5f;
-    public const float ShowTime = 10f;
+    private GameConfig Config => GameContext.Of(World).Config;
 
     public GameObject? target;
     public Image? progress;
@@ -23,7 +22,7 @@ public sealed class OfferIngame : Component
     public void InitLevel()
     {
         CancelInvoke();
-        Invoke(nameof(ActiveOffer), ShowDelay);
+        Invoke(nameof(ActiveOffer), Config.offerShowDelay);
     }
 
     public void EndLevel()
@@ -39,7 +38,7 @@ public sealed class OfferIngame : Component
         if (progress == null) return;
         var bar = progress;
         bar.fillAmount = 1f;
-        fill = Tween.To(() => bar.fillAmount, v => bar.fillAmount = v, 0f, ShowTime).SetEase(Ease.Linear).SetTarget(bar).OnComplete(HideOffer);
+        fill = Tween.To(() => bar.fillAmount, v => bar.fillAmount = v, 0f, Config.offerShowTime).SetEase(Ease.Linear).SetTarget(bar).OnComplete(HideOffer);
     }
 
     public void HideOffer()

@@ -8,8 +8,7 @@ public sealed class TutorialPanel : Component, INamedScreen
     string INamedScreen.ScreenName => ScreenNames.Tutorial;
 
     public const string AnimationName = "tutorial";
-    public const float GrowTime = 0.5f;
-    public const float OkDelay = 5f;
+    private GameConfig Config => GameContext.Of(World).Config;
 
     public Transform? board;
     public Transform? okBtn;
@@ -28,18 +27,18 @@ public sealed class TutorialPanel : Component, INamedScreen
             BeginDemonstration();
             return;
         }
-        board.ScaleTo(1f, GrowTime).SetEase(Ease.OutBack).OnComplete(BeginDemonstration);
+        board.ScaleTo(1f, Config.tutorialGrowTime).SetEase(Ease.OutBack).OnComplete(BeginDemonstration);
     }
 
     private void BeginDemonstration()
     {
         skeletonGraphic?.AnimationState.SetAnimation(0, AnimationName, true);
-        Invoke(nameof(DoneTutorial), OkDelay);
+        Invoke(nameof(DoneTutorial), Config.tutorialOkDelay);
     }
 
     public void DoneTutorial()
     {
-        okBtn?.ScaleTo(1f, GrowTime).SetEase(Ease.OutBack);
+        okBtn?.ScaleTo(1f, Config.tutorialGrowTime).SetEase(Ease.OutBack);
     }
 
     public void Hide()
@@ -51,6 +50,6 @@ public sealed class TutorialPanel : Component, INamedScreen
             return;
         }
         board.KillTweens();
-        board.ScaleTo(0f, GrowTime).SetEase(Ease.InBack).OnComplete(() => gameObject.SetActive(false));
+        board.ScaleTo(0f, Config.tutorialGrowTime).SetEase(Ease.InBack).OnComplete(() => gameObject.SetActive(false));
     }
 }

@@ -25,6 +25,28 @@ public class InputScriptTests
         Assert.Equal(25, InputScript.Parse("25 key Space").LastFrame);
     }
 
+    [Fact]
+    public void Text_lines_type_their_characters_for_one_frame_and_round_trip()
+    {
+        var script = InputScript.Parse("5 text Roof%20run%23%C3%A9\n6 text !\n");
+        Assert.Equal([new TextEvent(5, "Roof run#\u00e9"), new TextEvent(6, "!")], script.Texts);
+        Assert.Equal(script.Texts, InputScript.Parse(script.ToText()).Texts);
+
+        var host = new HeadlessHost();
+        host.Play(script);
+        var typed = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step();
+            typed.Add(host.World.Input.inputString);
+        }
+        Assert.Equal(["", "", "", "", "", "Roof run#\u00e9", "!", ""], typed);
+        // A window's control characters are keys, not text.
+        host.World.Input.AddText("a\bb\n");
+        host.Step();
+        Assert.Equal("ab", host.World.Input.inputString);
+    }
+
     [Theory]
     [InlineData("10 down w 0", "should read")]
     [InlineData("x down w 0 0", "frame")]
@@ -39,6 +61,10 @@ public class InputScriptTests
     [InlineData("1 key 28", "unknown key")]
     [InlineData("1 key R,Space", "unknown key")]
     [InlineData("x key R", "frame")]
+    [InlineData("1 text", "FRAME text CHARS")]
+    [InlineData("1 text a b", "FRAME text CHARS")]
+    [InlineData("1 text 100%", "UTF-8")]
+    [InlineData("1 text %FF", "UTF-8")]
     public void Bad_lines_are_rejected_with_their_line_number(string line, string reason)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# ok\n" + line, "Level 1.input"));

@@ -140,6 +140,20 @@ public class EditorPlayTests
             Assert.Null(session.Editor.Document.Find("Guard"));
             Keys(Key.Control, Key.Z);
             Assert.NotNull(session.Editor.Document.Find("Guard"));
+
+            // While the title is typed, the keys type: F flips nothing, Enter keeps the title as one undo step.
+            bool facing = session.Editor.Document.Find("Guard")!.FacingRight;
+            int steps = session.Editor.UndoSteps;
+            session._Rename();
+            run.Frames(1);
+            Keys(Key.Backspace);
+            input.AddText("F");
+            Keys(Key.F);
+            Keys(Key.Enter);
+            Assert.False(LevelDialog.Of(run.World)!.Open);
+            Assert.Equal("My level F", session.Editor.Document.Title);
+            Assert.Equal(facing, session.Editor.Document.Find("Guard")!.FacingRight);
+            Assert.Equal(steps + 1, session.Editor.UndoSteps);
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }
@@ -254,6 +268,106 @@ public class EditorPlayTests
             Assert.True(run.Host.RunUntil(() => session.TrialOutcome != GamePlay.OutcomeNone, MaxFrames), $"{what}: the trial was not decided");
             Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
             Assert.True(session.Editor.CanFinish, what);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_picture_ending_built_in_the_editor_shows_when_the_guard_that_ends_the_level_falls()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            session.OpenNew();
+            run.Frames(2);
+            var editor = session.Editor;
+            BuildFirstLevel(editor);
+            editor.Select("Guard");
+            editor.SetField(editor.Selected!.Type.Fields.Single(f => f.Field == "forceWin"), 1);
+            var sign = editor.Place(Palette.ById("sign"), new Vector2(0, 4));
+            editor.SetField(Scenes.Shown, Scenes.FirstWin);
+            Assert.Equal("Win Scene 1/" + sign.Name, editor.SelectedName);
+            session._ShowNextScene(1);
+            Assert.Equal(Scenes.FirstWin, editor.View);
+            run.Frames(2);
+            // The editor shows the picture over the level while it is chosen, and play again after.
+            Assert.True(session.Preview!.transform.Find("Win Scene 1")!.gameObject.activeSelf);
+            session._ShowNextScene(1);
+            run.Frames(2);
+            Assert.False(session.Preview!.transform.Find("Win Scene 1")!.gameObject.activeSelf);
+
+            session._Play();
+            run.Host.Play(InputScript.Load(Solution(0)), run.Host.NextFrame);
+            bool hiddenInPlay = false;
+            GameObject? Picture() => GamePlay.instance!.LevelObject?.transform.Find("Win Scene 1")?.gameObject;
+            Assert.True(run.Host.RunUntil(() =>
+            {
+                hiddenInPlay |= Picture() is { activeSelf: false };
+                return session.TrialOutcome != GamePlay.OutcomeNone;
+            }, MaxFrames), "the trial was not decided");
+            Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
+            Assert.True(hiddenInPlay);
+            Assert.True(Picture()!.activeInHierarchy);
+            Assert.True(Picture()!.transform.Find(sign.Name)!.gameObject.activeInHierarchy);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_view_zooms_and_pans_for_editing_and_a_trial_is_framed_as_play()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            session.OpenNew();
+            run.Frames(2);
+            var cam = run.World.FindMainCamera()!;
+            float playHalf = cam.orthographicSize;
+            var playAt = cam.transform.localPosition;
+            var input = run.World.Input;
+
+            // The wheel zooms about the pointer: the guard's feet stay where they were on the screen.
+            var feet = cam.WorldToScreenPoint(new Vector3(3.5f, -6.6f, 0));
+            input.SetMousePosition(new Vector2(feet.X, feet.Y));
+            input.AddMouseScroll(new Vector2(0, 2));
+            run.Frames(1);
+            Assert.Equal(EditorSession.WheelZoomStep * EditorSession.WheelZoomStep, session.Zoom, 3);
+            Assert.Equal(playHalf / session.Zoom, cam.orthographicSize, 3);
+            var still = cam.WorldToScreenPoint(new Vector3(3.5f, -6.6f, 0));
+            Assert.Equal(feet.X, still.X, 0);
+            Assert.Equal(feet.Y, still.Y, 0);
+            // The right button drags the view along.
+            float before = cam.transform.localPosition.X;
+            input.SetMouseButton(1, true, new Vector2(500, 900));
+            run.Frames(1);
+            input.SetMouseButton(1, true, new Vector2(400, 900));
+            run.Frames(1);
+            input.SetMouseButton(1, false, new Vector2(400, 900));
+            run.Frames(1);
+            Assert.Equal(before + 100 * 2 * cam.orthographicSize / run.World.Screen.height, cam.transform.localPosition.X, 3);
+
+            // Presses still land on the level's pieces through the zoomed view: a box from empty ground takes the guard.
+            run.Host.Play(InputScript.Parse("0 down w 4.8 -4\n2 move w 3.2 -6.5\n4 up w 3.2 -6.5\n"), run.Host.NextFrame);
+            run.Frames(6);
+            Assert.Equal(["Guard"], session.Editor.Selection);
+
+            session._Play();
+            run.Frames(1);
+            Assert.Equal(playHalf, cam.orthographicSize, 4);
+            Assert.Equal(playAt, cam.transform.localPosition);
+            run.World.Input.TapKey(Key.Escape);
+            run.Frames(2);
+            Assert.True(session.Editing);
+            Assert.Equal(playHalf / session.Zoom, cam.orthographicSize, 3);
+            // Esc with nothing selected frames the level as play does again.
+            session.Editor.Select(null);
+            run.World.Input.TapKey(Key.Escape);
+            run.Frames(1);
+            Assert.Equal(1f, session.Zoom);
+            Assert.Equal(playHalf, cam.orthographicSize, 4);
+            Assert.Equal(playAt, cam.transform.localPosition);
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }

@@ -72,4 +72,40 @@ public class MyLevelsJourneyTests
         Assert.False(j.Play.PlayingOwnLevel);
         Assert.Equal(2, j.Play.opendLevelId);
     }
+
+    [Fact]
+    public void A_level_is_renamed_by_typing_and_deleted_only_once_the_player_confirms()
+    {
+        using var j = new Journey(level: 2, before: WithLevels(currentLevelId: 2));
+        j.BackToPlay();
+        j.Press(j.Hud("Settings"));
+        j.Press("Levels");
+        j.Press("My Levels Tab");
+        var page = j.World.FindFirstActive<MyLevelsPage>()!;
+        var file = Path.Combine(j.DataDir, PlayerLevels.FolderName, "by-hand.json");
+        // The broken file cannot be renamed, so the first Rename that can be pressed is the good level's.
+        j.Press("Rename");
+        j.Expect("dialog");
+        // Backspace takes back the typed letters one by one; Enter keeps the title.
+        var input = j.World.Input;
+        foreach (var _ in "hand") { input.TapKey(Key.Backspace); j.Frame(); }
+        input.AddText("the roofs #2");
+        j.Frame();
+        Assert.Equal("By the roofs #2", LevelDialog.Of(j.World)!.Value);
+        input.TapKey(Key.Enter);
+        j.Expect("levels");
+        Assert.Equal("By the roofs #2", PlayerLevels.Of(j.World).Load(file).Title);
+        Assert.Contains(page.Entries, e => e.Title == "By the roofs #2" && e.FileName == "by-hand.json");
+
+        // Delete asks first; Cancel keeps the file, OK deletes it and nothing else. A broken file can go too.
+        j.Press("Delete");
+        j.Press("Cancel");
+        j.Expect("levels");
+        Assert.Equal(2, page.Entries.Count);
+        j.Press("Delete");
+        j.Press("Ok");
+        j.Expect("levels");
+        Assert.Equal(["by-hand.json"], page.Entries.Select(e => e.FileName));
+        Assert.True(File.Exists(file));
+    }
 }

@@ -83,6 +83,11 @@ public sealed class PlayerLevelsTests : IDisposable
         Assert.True(saved.Finished);
         Assert.True(levels.Load(saved.Path).Finished);
         Assert.Equal(2, levels.Load(saved.Path).Proof!.Script.Events.Count);
+        // A new title keeps the file and the proof: the title is not what was won.
+        var renamed = levels.Rename(saved.FileName, "  Over the roofs  ");
+        Assert.Equal((saved.Path, "Over the roofs", true), (renamed.Path, levels.Load(saved.Path).Title, levels.Load(saved.Path).Finished));
+        Assert.Throws<LevelFileException>(() => levels.Rename(saved.FileName, " / "));
+        Assert.Throws<LevelFileException>(() => levels.Delete(Path.Combine(dataDir, "prefs.json")));
 
         var text = File.ReadAllText(saved.Path).Replace("[3, -6.6]", "[2, -6.6]", StringComparison.Ordinal);
         File.WriteAllText(saved.Path, text);

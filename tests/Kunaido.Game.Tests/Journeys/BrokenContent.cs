@@ -2,20 +2,26 @@ using Kunaido.Game.Tests.Play;
 
 namespace Kunaido.Game.Tests.Journeys;
 
-/// <summary>The shipped content, linked file by file, with one level template naming a piece the game does not have.</summary>
-internal sealed class BrokenContent : IDisposable
+/// <summary>The shipped content, linked file by file, with the files a test changes written in their place.</summary>
+internal class LinkedContent : IDisposable
 {
-    public BrokenContent(int template)
+    public LinkedContent()
     {
-        Dir = Path.Combine(Path.GetTempPath(), "kunaido-broken-" + Guid.NewGuid().ToString("N"));
+        Dir = Path.Combine(Path.GetTempPath(), "kunaido-content-" + Guid.NewGuid().ToString("N"));
         Link(GameRun.ContentDir, Dir);
-        var level = Path.Combine(Dir, "Levels", $"Level {template}.json");
-        var text = File.ReadAllText(level);
-        File.Delete(level);
-        File.WriteAllText(level, text.Replace("\"type\": \"Level\"", "\"type\": \"NoSuchPiece\"", StringComparison.Ordinal));
     }
 
     public string Dir { get; }
+
+    /// <summary>Puts <paramref name="text"/> in place of the linked file, which stays as it is in the repository.</summary>
+    public void Write(string relativePath, string text)
+    {
+        var path = Path.Combine(Dir, relativePath);
+        File.Delete(path);
+        File.WriteAllText(path, text);
+    }
+
+    public string Read(string relativePath) => File.ReadAllText(Path.Combine(Dir, relativePath));
 
     private static void Link(string from, string to)
     {
@@ -44,5 +50,15 @@ internal sealed class BrokenContent : IDisposable
             else Unlink(entry.FullName);
         }
         Directory.Delete(dir);
+    }
+}
+
+/// <summary>The shipped content with one level template naming a piece the game does not have.</summary>
+internal sealed class BrokenContent : LinkedContent
+{
+    public BrokenContent(int template)
+    {
+        var level = Path.Combine("Levels", $"Level {template}.json");
+        Write(level, Read(level).Replace("\"type\": \"Level\"", "\"type\": \"NoSuchPiece\"", StringComparison.Ordinal));
     }
 }

@@ -216,10 +216,22 @@ internal sealed class Journey : IDisposable
         Assert.True(Until(() => Play.LevelObject is { IsAlive: true } && !Play.LevelLoading && Play.player != null, 5), "no level is open");
         Assert.Equal("none", Screen);
         var script = InputScript.Load(Path.Combine(GameRun.ContentDir, "Levels", "solutions", scriptName));
-        // A line is recorded from its level's first frame, as the level's pieces move; one whose level waited
-        // under a panel (the first level's bonus and tutorial) starts now.
+        // A line is recorded from its level's first frame, as the level's pieces move. The first level waits
+        // under the day's bonus and the tutorial, and its line starts when they are put away. A later level
+        // that ran on under a panel (the rating prompt) is started again from its replay button, as a player
+        // who missed the moment would, so that a line timed to a moving guard keeps its timing.
         int origin = LevelStartFrame;
-        if (script.Events.Count == 0 || Host.NextFrame - origin > script.Events[0].Frame) origin = Host.NextFrame;
+        if (script.Events.Count == 0 || Host.NextFrame - origin > script.Events[0].Frame)
+        {
+            if (Play.opendLevelId == 0) origin = Host.NextFrame;
+            else
+            {
+                Press(Hud("Replay"));
+                Assert.True(Until(() => LevelStartFrame > origin && !Play.LevelLoading && Play.player is { IsAlive: true } && Screen == "none", 5),
+                    "the level did not start again");
+                origin = LevelStartFrame;
+            }
+        }
         Host.Play(script, origin);
         Assert.True(Until(() => Play.outcome != GamePlay.OutcomeNone, maxSeconds),
             $"{scriptName}: no outcome; the ninja is {Play.player?.stateMachine.currentState?.GetType().Name} at {Play.player?.transform.position}");

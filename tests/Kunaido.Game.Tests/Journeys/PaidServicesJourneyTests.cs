@@ -98,6 +98,19 @@ public class PaidServicesJourneyTests
     }
 
     [Fact]
+    public void The_hint_costs_what_the_shipped_tunables_say_on_its_button_and_at_the_press()
+    {
+        using var content = new LinkedContent();
+        content.Write("game.json", "{\"bonuses\": [100, 200, 300, 400, 500, 700, 1000], \"hintPrice\": 200}");
+        using var j = new Journey(level: 1, before: Journey.Returning(currentLevelId: 1, coin: 250), contentDir: content.Dir);
+        j.BackToPlay();
+        Assert.Equal("200", j.Hud("Hint").GetComponentInChildren<Kunaido.Engine.UI.Text>(includeInactive: true)!.text);
+        j.Press(j.Hud("Hint"));
+        Assert.True(j.Until(() => j.Saved().coin == 50, 2));
+        Assert.True(j.Play.HintLine!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_hint_with_too_few_coins_says_so_and_points_to_the_free_coins()
     {
         using var j = new Journey(level: 1, before: Journey.Returning(currentLevelId: 1, coin: 499));
