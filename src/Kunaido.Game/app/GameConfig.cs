@@ -153,6 +153,10 @@ public sealed class GameConfig
     public float scaredStepBack = 1f;
     public float scaredStepPast = 1.5f;
 
+    /// <summary>Milliseconds of rumble for the ninja's strike, and when the ninja lands or the kunai holds.</summary>
+    public long strikeVibration = 80;
+    public long contactVibration = 40;
+
     /// <summary>Seconds at rest before the drag hint shows.</summary>
     public float dragHintDelay = 10f;
 

@@ -10,9 +10,6 @@ public sealed partial class Player
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    /// <summary>Pulse length of a strike, in milliseconds.</summary>
-    private const long StrikeVibration = 80;
-
     private readonly List<Collider2D> enemyScratch = new();
     private readonly List<RaycastHit2D> sightScratch = new();
     private readonly AudioClip[] oneClip = new AudioClip[1];
@@ -77,7 +74,7 @@ public sealed partial class Player
             Sound?.PlayRndSfx(oneClip);
         }
         Shared.Shake?.ShakeCamera();
-        Vibration.Vibrate(World, StrikeVibration);
+        Vibration.Vibrate(World, Config.strikeVibration);
         if (atkPos is { } at) PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(at.X, transform.position.Y, 0));
     }
 
@@ -93,7 +90,7 @@ public sealed partial class Player
         Look(transform.position.X < enemyPos.X);
         if (!gun) stateMachine.ChangeState(attackState);
         Shared.Shake?.ShakeCamera();
-        Vibration.Vibrate(World, StrikeVibration);
+        Vibration.Vibrate(World, Config.strikeVibration);
         PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(enemyPos.X, transform.position.Y, 0));
     }
 
