@@ -210,7 +210,7 @@ public sealed class EditorSession : Component, INamedScreen
         if (!Editing) return;
         if (pausePending) HoldStill();
         // While a dialog asks for a title, the keys type it.
-        if (LevelDialog.Of(World) is not { Open: true })
+        if (LevelDialog.Of(World) is not { HasKeys: true })
         {
             HandleKeys();
             HandleView();
@@ -458,8 +458,11 @@ public sealed class EditorSession : Component, INamedScreen
         view.UndoButton.interactable = Editor.CanUndo;
         view.RedoButton.interactable = Editor.CanRedo;
         if (Wiring != null && (Editor.Selected is not { } source || !source.Type.Links.Contains(Wiring))) Wiring = null;
+        if (Editor.Selected != null) levelPanel = false;
         if (Editor.Selected is { } selected) view.ShowProperties(this, selected, atTop: !InUpperHalf(selected), wiresPage);
-        else view.ShowLevel(this);
+        // The level's own settings stand over the level only when asked for, or while it has pictures to show.
+        else if (levelPanel || Scenes.Groups(Editor.Document).Keys.Any(Scenes.IsPicture)) view.ShowLevel(this);
+        else view.ShowNothing();
         if (Editor.Refusal != null) Say(Editor.Refusal);
         else if (message == null) Say(Describe());
         view.Status.text = StatusLine;
@@ -479,10 +482,34 @@ public sealed class EditorSession : Component, INamedScreen
     private string Describe()
     {
         if (Editor.Document.RuleProblem() is { } rule) return "To play: " + char.ToUpperInvariant(rule[0]) + rule[1..];
+        if (Notice() is { } notice) return notice;
         string state = Editor.CanFinish ? "won as it is: Save keeps it finished" : "not won yet: Play it and win to finish it";
         var line = (Editor.Unsaved ? "unsaved; " : "") + state;
         return char.ToUpperInvariant(line[0]) + line[1..];
     }
+
+    /// <summary>What the level can be played without, but a player would miss: places that carry nobody, pictures that never show.</summary>
+    private string? Notice()
+    {
+        var doc = Editor.Document;
+        if (doc.Pieces.FirstOrDefault(p => p.Type.Links.Contains(Kunaido.Game.Editor.Wiring.Carries) && p.Wired(Kunaido.Game.Editor.Wiring.Carries).Count == 0) is { } idle)
+            return $"{idle.Name} carries nobody: set the guard on its Wires page";
+        bool wins = Scenes.Groups(doc).Keys.Any(k => k is >= Scenes.FirstWin and < Scenes.FirstLoss);
+        var ends = PieceField.Toggle("", "Enemy", "forceWin", false);
+        if (wins && !doc.Pieces.Any(p => !Scenes.IsPicture(p.Scene) && p.Kind == PieceKind.Enemy && ends.Get(p) >= 0.5))
+            return "The win pictures show only when a guard that ends the level falls: set Ends the level on one";
+        return null;
+    }
+
+    /// <summary>Opens or closes the level's own settings (its title, which of its pictures shows); pressing the title does it.</summary>
+    public void _ToggleLevelPanel()
+    {
+        levelPanel = !levelPanel;
+        if (levelPanel) Editor.Select(null);
+        Refresh();
+    }
+
+    private bool levelPanel;
 
     private void Say(string line)
     {

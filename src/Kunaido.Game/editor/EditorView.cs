@@ -55,6 +55,8 @@ public sealed class EditorView
         var undo = UiKit.Button(topBand.transform, "Undo", "Undo", UiKitButtonStyle.Secondary, new Vector2(-335, 0), new Vector2(155, 100), onClick: session._Undo);
         var redo = UiKit.Button(topBand.transform, "Redo", "Redo", UiKitButtonStyle.Secondary, new Vector2(-170, 0), new Vector2(155, 100), onClick: session._Redo);
         var title = UiKit.Label(topBand.transform, "", 36, new Vector2(30, 0), new Vector2(220, 110), UiKit.Paper);
+        // The title opens the level's own settings: its name, its pictures.
+        UiKit.Pressable(title.gameObject, session._ToggleLevelPanel);
         var save = UiKit.Button(topBand.transform, "Save", "Save", UiKitButtonStyle.Secondary, new Vector2(250, 0), new Vector2(190, 100), onClick: () => session._Save());
         UiKit.Button(topBand.transform, "Play", "Play", UiKitButtonStyle.Primary, new Vector2(440, 0), new Vector2(180, 100), UiKitGlyph.Play, session._Play);
 
@@ -215,6 +217,8 @@ public sealed class EditorView
             UiKit.Button(panel.transform, link.Label + " Clear", "Clear", UiKitButtonStyle.Quiet, new Vector2(460, y), new Vector2(140, 80), onClick: () => editor.Unlink(link));
         }
     }
+
+    public void ShowNothing() => Clear(Properties);
 
     /// <summary>With nothing selected, the panel holds the level's own settings: its title, and which of play and its pictures the view shows.</summary>
     public void ShowLevel(EditorSession session)

@@ -25,6 +25,11 @@ public sealed class LevelDialog : Component, INamedScreen
 
     public bool Open { get; private set; }
 
+    /// <summary>Open, or closed during this frame: the key that closed it (Enter, Escape) is the dialog's, not the screen's below.</summary>
+    public bool HasKeys => Open || closedOn == Time.frameCount;
+
+    private int closedOn = -1;
+
     /// <summary>The text being typed.</summary>
     public string Value { get; private set; } = "";
 
@@ -67,6 +72,7 @@ public sealed class LevelDialog : Component, INamedScreen
 
     private void Close()
     {
+        if (Open) closedOn = Time.frameCount;
         Open = false;
         done = null;
         transform.GetChild(0).gameObject.SetActive(false);

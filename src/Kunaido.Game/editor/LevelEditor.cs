@@ -282,6 +282,11 @@ public sealed class LevelEditor
     public void Resize(int dx, int dy)
     {
         if (Need() is not { } piece) return;
+        if (others.Count > 0)
+        {
+            Refuse("select one piece to change its size");
+            return;
+        }
         if (!piece.Resizable)
         {
             Refuse($"{piece.Type.Label} has no size to change");
@@ -299,6 +304,11 @@ public sealed class LevelEditor
     public void Rotate(float degrees)
     {
         if (Need() is not { } piece) return;
+        if (others.Count > 0)
+        {
+            Refuse("select one piece to turn it");
+            return;
+        }
         if (piece.Kind is PieceKind.Ninja or PieceKind.Enemy or PieceKind.Friend)
         {
             // Characters stand on their feet; their facing is flipped instead.
@@ -313,15 +323,20 @@ public sealed class LevelEditor
         Change("rotate", () => Reshape(piece, () => piece.Rotation += degrees));
     }
 
+    /// <summary>Turns the selection's characters round, together; what has no facing is left as it is.</summary>
     public void Flip()
     {
         if (Need() is not { } piece) return;
-        if (!piece.Type.Faces)
+        var facing = SelectedPieces.Where(p => p.Type.Faces).ToList();
+        if (facing.Count == 0)
         {
             Refuse($"{piece.Type.Label} has no facing");
             return;
         }
-        Change("flip", () => piece.FacingRight = !piece.FacingRight);
+        Change("flip", () =>
+        {
+            foreach (var p in facing) p.FacingRight = !p.FacingRight;
+        });
     }
 
     /// <summary>

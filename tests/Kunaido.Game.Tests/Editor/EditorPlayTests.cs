@@ -151,6 +151,8 @@ public class EditorPlayTests
             Keys(Key.F);
             Keys(Key.Enter);
             Assert.False(LevelDialog.Of(run.World)!.Open);
+            // The Enter that kept the title does not also start a trial.
+            Assert.True(session.Editing);
             Assert.Equal("My level F", session.Editor.Document.Title);
             Assert.Equal(facing, session.Editor.Document.Find("Guard")!.FacingRight);
             Assert.Equal(steps + 1, session.Editor.UndoSteps);
@@ -283,11 +285,14 @@ public class EditorPlayTests
             run.Frames(2);
             var editor = session.Editor;
             BuildFirstLevel(editor);
-            editor.Select("Guard");
-            editor.SetField(editor.Selected!.Type.Fields.Single(f => f.Field == "forceWin"), 1);
             var sign = editor.Place(Palette.ById("sign"), new Vector2(0, 4));
             editor.SetField(Scenes.Shown, Scenes.FirstWin);
             Assert.Equal("Win Scene 1/" + sign.Name, editor.SelectedName);
+            // A win picture needs a guard that ends the level; the status line says so until there is one.
+            Assert.Contains("show only when a guard that ends the level falls", session.StatusLine);
+            editor.Select("Guard");
+            editor.SetField(editor.Selected!.Type.Fields.Single(f => f.Field == "forceWin"), 1);
+            Assert.DoesNotContain("show only when", session.StatusLine);
             session._ShowNextScene(1);
             Assert.Equal(Scenes.FirstWin, editor.View);
             run.Frames(2);

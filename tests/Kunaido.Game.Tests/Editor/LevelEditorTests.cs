@@ -281,6 +281,13 @@ public class LevelEditorTests
         Assert.Equal([copiedDoor.Path], copy.Wired(Wiring.Springs));
         Assert.Equal(steps + 3, editor.UndoSteps);
 
+        // Flipped together, the copied guard turns; the trapdoor has no facing and stays; neither turns nor resizes while two are held.
+        editor.Flip();
+        Assert.False(editor.Document.Find(copy.Path)!.FacingRight);
+        editor.Resize(1, 0);
+        Assert.Contains("select one piece", editor.Refusal);
+        Assert.Equal(steps + 4, editor.UndoSteps);
+
         // Deleted together, the trapdoor goes though its guard used it; with the ninja in, nothing goes.
         Assert.True(editor.Delete());
         Assert.Null(editor.Document.Find(copy.Path));
