@@ -95,6 +95,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>The current level's root object, a copy of its template.</summary>
     public GameObject? LevelObject => levelObj;
     public bool FirstMove => firstMove;
+
+    GameObject? IPlayedLevel.tutorialAnim => tutorialAnim;
+    bool IPlayedLevel.canControlUI { get => canControlUI; set => canControlUI = value; }
+    LayerMask IPlayedLevel.platformLM => platformLM;
+    LayerMask IPlayedLevel.playerLM => playerLM;
+    LayerMask IPlayedLevel.enemyLM => enemyLM;
+    LayerMask IPlayedLevel.enemyLookLM => enemyLookLM;
+    LayerMask IPlayedLevel.playerLookLM => playerLookLM;
     public CurvedLine? HintLine => hint;
 
     private UserData? User => Shared.User?.userData;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kunaido.Game.Enemies;
 
 namespace Kunaido.Game.Ninja;
 
@@ -15,10 +14,10 @@ public sealed partial class Player
     private readonly AudioClip[] oneClip = new AudioClip[1];
 
     /// <summary>The enemy the ninja can strike from here, or null.</summary>
-    public Enemy? CheckEnemy()
+    public IOpponent? CheckEnemy()
     {
         World.Log.Info("CheckEnemy: " + (hasRangeWeapon ? "True" : "False") + " va " + eTypeItem);
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play == null) return null;
         var here = transform.position;
         var p = new Vector2(here.X, here.Y);
@@ -59,8 +58,8 @@ public sealed partial class Player
         return Strikable(second.collider);
     }
 
-    private static Enemy? Strikable(Collider2D? collider) =>
-        collider != null && collider.GetComponent<Enemy>() is { canKill: true, died: false } enemy ? enemy : null;
+    private static IOpponent? Strikable(Collider2D? collider) =>
+        collider != null && collider.GetComponent<IOpponent>() is { Strikable: true } enemy ? enemy : null;
 
     /// <summary>A close-range strike; <paramref name="atkPos"/>, when given, is where the strike effect shows.</summary>
     public void Attack(Vector3 enemyPos, bool enemyCanFight, Vector3? atkPos)

@@ -138,7 +138,7 @@ public sealed partial class Player : Component
     {
         freemoveState.SetVelocity(Vector2.Zero);
         stateMachine.ChangeState(freemoveState);
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play == null) return;
         play.FirstMoveExcuted();
         play.canControlUI = true;

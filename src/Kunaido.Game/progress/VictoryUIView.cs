@@ -54,7 +54,7 @@ public static class VictoryUIView
         ui.currentCollectText = UiKit.Label(track.transform, "0/3", 40, Vector2.Zero, new Vector2(300, 60), UiKit.Light);
         UiKit.Shape(collector.transform, "Badge Rim", new Vector2(265, 0), new Vector2(190, 190), UiKit.Ink, 0, ImageShape.Circle);
         UiKit.Shape(collector.transform, "Badge", new Vector2(265, 0), new Vector2(172, 172), UiKit.Paper, 0, ImageShape.Circle);
-        ui.collectOutfitImage = UiKit.Picture(collector.transform, "Outfit", new Vector2(265, 0), 140);
+        ui.collectOutfitImage = OutfitPicture.Add(collector.transform, "Outfit", new Vector2(265, 0), 140);
         UiKit.Icon(collector.transform, UiKitGlyph.Gift, new Vector2(340, 70), 70);
         ui.collector = collector.gameObject;
 
