@@ -147,7 +147,11 @@ public sealed class GameConfig
     /// <summary>A bomb reaches enemies within the ranged check distance divided by this.</summary>
     public float bombReachDivisor = 1.5f;
 
-    /// <summary>World units: a scared ninja this near what scares it backs off, while it is within the second of the middle, by the third; otherwise it steps past it by the fourth.</summary>
+    /// <summary>
+    /// World units: a scared ninja nearer than <see cref="scaredNearDistance"/> to what scares it backs off by
+    /// <see cref="scaredStepBack"/> while it is within <see cref="scaredRoomHalfWidth"/> of the middle, else steps
+    /// past it by <see cref="scaredStepPast"/>.
+    /// </summary>
     public float scaredNearDistance = 1.5f;
     public float scaredRoomHalfWidth = 4f;
     public float scaredStepBack = 1f;
