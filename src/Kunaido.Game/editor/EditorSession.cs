@@ -156,7 +156,10 @@ public sealed class EditorSession : Component, INamedScreen
         group = null;
         Wiring = null;
         wiresPage = false;
+        levelPanel = false;
         leaveWarned = false;
+        // Another level opens framed as play frames it.
+        if (Zoom != 1f || pan != Vector2.Zero) ResetView();
         Shared.Play?.CloseLevel();
         BeginEditing();
         Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
@@ -405,6 +408,12 @@ public sealed class EditorSession : Component, INamedScreen
         var (half, rest) = framing!.Value;
         cam.orthographicSize = appliedHalf = half / Zoom;
         cam.transform.localPosition = rest + new Vector3(pan, 0);
+        // Framed as play again, the camera is play's to frame: its framing is taken afresh at the next zoom.
+        if (Zoom == 1f && pan == Vector2.Zero)
+        {
+            framing = null;
+            appliedHalf = float.NaN;
+        }
     }
 
     /// <summary>Gives the camera back its framing of play, for a trial or when the editor closes.</summary>
