@@ -846,6 +846,10 @@ public sealed class EditorSession : Component, INamedScreen
             foreach (var link in piece.Type.Links)
                 foreach (var name in piece.Wired(link))
                     if (doc.Find(name) is { } target) lines.Add([from, Centre(target) + offset]);
+            // And the wires that lead to it: which guard's fall moves this trapdoor, which places carry this guard.
+            foreach (var other in doc.Pieces)
+                if (other.Node != piece.Node && other.Type.Links.Any(l => other.Wired(l).Contains(piece.Path)))
+                    lines.Add([Centre(other) + offset, from]);
             if (Kunaido.Game.Editor.Wiring.Sprung(piece, doc) is { } platform && Kunaido.Game.Editor.Wiring.ReadOpening(piece, doc) is var opening)
             {
                 var (at, angle) = Kunaido.Game.Editor.Wiring.OpeningPath(platform, opening)[^1];
