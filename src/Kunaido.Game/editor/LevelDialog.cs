@@ -19,6 +19,7 @@ public sealed class LevelDialog : Component, INamedScreen
     private Action<string>? done;
     private bool typing;
     private int maxLength;
+    private Func<char, bool>? accept;
 
     string INamedScreen.ScreenName => ScreenNames.Dialog;
     bool INamedScreen.IsShown => Open;
@@ -36,9 +37,10 @@ public sealed class LevelDialog : Component, INamedScreen
     public static LevelDialog? Of(World world) => world.FindFirstActive<LevelDialog>();
 
     /// <summary>Asks for a line of text, starting from <paramref name="start"/>; <paramref name="commit"/> gets what was typed.</summary>
-    public void AskText(string question, string start, int maxLength, string ok, Action<string> commit)
+    public void AskText(string question, string start, int maxLength, string ok, Action<string> commit, Func<char, bool>? accept = null)
     {
         this.maxLength = maxLength;
+        this.accept = accept;
         Show(question, ok, typing: true, commit);
         Value = start.Length > maxLength ? start[..maxLength] : start;
         Draw();
@@ -86,7 +88,7 @@ public sealed class LevelDialog : Component, INamedScreen
         if (input.GetKeyDown(Key.Backspace) && value.Length > 0)
             value = value[..(char.IsLowSurrogate(value[^1]) && value.Length > 1 ? value.Length - 2 : value.Length - 1)];
         foreach (char c in input.inputString)
-            if (value.Length < maxLength) value += c;
+            if (value.Length < maxLength && (accept?.Invoke(c) ?? true)) value += c;
         if (value != Value)
         {
             Value = value;
