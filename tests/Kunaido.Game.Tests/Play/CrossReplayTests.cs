@@ -22,7 +22,7 @@ public class CrossReplayTests
     /// </summary>
     private static readonly HashSet<(int on, int line)> Pending =
     [
-        (8, 11), (8, 23), (13, 19), (14, 48), (16, 53), (18, 54), (20, 4), (22, 49), (23, 5), (26, 54), (3, 59), (22, 57), (24, 57), (27, 58), (6, 61), (18, 62), (27, 62),
+        (8, 11), (8, 23), (13, 19), (14, 48), (23, 5), (26, 54), (3, 59), (24, 57), (27, 58), (6, 61), (27, 62),
     ];
 
     [Fact]
@@ -37,11 +37,19 @@ public class CrossReplayTests
 
         var pairs = lines.SelectMany(line => templates.Where(t => t != line.template).Select(t => (line, on: t))).ToList();
         var wins = new ConcurrentBag<(int on, int line)>();
+        var broken = new ConcurrentBag<(int on, int line, Exception error)>();
         Parallel.ForEach(pairs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, pair =>
         {
-            if (Wins(pair.on, InputScript.Parse(pair.line.script, $"Level {pair.line.template}.input")))
-                wins.Add((pair.on, pair.line.template));
+            // A pair that throws is kept with its names, so the report says which run logged what.
+            try
+            {
+                if (Wins(pair.on, InputScript.Parse(pair.line.script, $"Level {pair.line.template}.input")))
+                    wins.Add((pair.on, pair.line.template));
+            }
+            catch (Exception e) { broken.Add((pair.on, pair.line.template, e)); }
         });
+        Assert.True(broken.IsEmpty, $"{broken.Count} of {pairs.Count} pairs broke:\n" + string.Join("\n\n", broken.OrderBy(b => (b.on, b.line))
+            .Select(b => $"template {b.on} played with the winning line of template {b.line}: {b.error}")));
         var unexpected = wins.Where(w => !Pending.Contains(w)).OrderBy(w => w).ToList();
         var mended = Pending.Where(p => templates.Contains(p.on) && !wins.Contains(p)).OrderBy(p => p).ToList();
         Assert.True(unexpected.Count == 0, $"{unexpected.Count} of {pairs.Count} pairs won by another level's line:\n"
