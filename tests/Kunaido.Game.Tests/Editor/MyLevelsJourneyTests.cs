@@ -92,7 +92,8 @@ public class MyLevelsJourneyTests
         // Backspace takes back the typed letters one by one; Enter keeps the title.
         var input = j.World.Input;
         foreach (var _ in "hand") { input.TapKey(Key.Backspace); j.Frame(); }
-        input.AddText("the roofs #2");
+        // A path separator is no part of a title: it is not taken.
+        input.AddText("the roofs/ #2");
         j.Frame();
         Assert.Equal("By the roofs #2", LevelDialog.Of(j.World)!.Value);
         input.TapKey(Key.Enter);
