@@ -33,7 +33,7 @@ public static class GameHud
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
 
-        var settings = UiKit.Button(root, "Settings", "", UiKitButtonStyle.Quiet, new Vector2(100, BarY), new Vector2(TopButtonSize, TopButtonSize), UiKitGlyph.List, play._Setting);
+        var settings = UiKit.Button(root, "Settings", "", UiKitButtonStyle.Quiet, new Vector2(100, BarY), new Vector2(TopButtonSize, TopButtonSize), UiKitGlyph.Gear, play._Setting);
         Anchor(settings.transform, topLeft);
         var outfit = UiKit.Button(root, "Outfit", "", UiKitButtonStyle.Quiet, new Vector2(250, BarY), new Vector2(TopButtonSize, TopButtonSize), UiKitGlyph.Star, play.ShowOutfit);
         Anchor(outfit.transform, topLeft);

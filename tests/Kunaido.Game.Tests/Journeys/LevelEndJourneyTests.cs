@@ -87,6 +87,24 @@ public class LevelEndJourneyTests
     }
 
     [Fact]
+    public void A_new_player_who_closed_the_tutorial_and_lost_retries_straight_into_play()
+    {
+        using var j = new Journey(level: 0);
+        j.Expect("daily");
+        j.Press("Claim Button");
+        j.Expect("tutorial");
+        j.Press("OK", 10);
+        j.Expect("none");
+        Assert.Equal("loss", j.PlayLine("Level 0.lose-cone.input"));
+        j.Expect("loss", 5);
+        j.Press("Replay Button");
+        j.Expect("none", 5);
+        // The tutorial would be back within a second of the level opening.
+        Assert.False(j.Until(() => j.Screen != "none", 3), $"the retry shows the {j.Screen} screen");
+        Assert.Equal("victory", j.PlayLine("Level 0.input"));
+    }
+
+    [Fact]
     public void The_tutorial_is_put_away_when_its_level_is_left()
     {
         using var j = new Journey(level: 0);
