@@ -156,7 +156,10 @@ public sealed class EditorSession : Component, INamedScreen
         group = null;
         Wiring = null;
         wiresPage = false;
+        levelPanel = false;
         leaveWarned = false;
+        // Another level opens framed as play frames it.
+        if (Zoom != 1f || pan != Vector2.Zero) ResetView();
         Shared.Play?.CloseLevel();
         BeginEditing();
         Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
@@ -405,6 +408,12 @@ public sealed class EditorSession : Component, INamedScreen
         var (half, rest) = framing!.Value;
         cam.orthographicSize = appliedHalf = half / Zoom;
         cam.transform.localPosition = rest + new Vector3(pan, 0);
+        // Framed as play again, the camera is play's to frame: its framing is taken afresh at the next zoom.
+        if (Zoom == 1f && pan == Vector2.Zero)
+        {
+            framing = null;
+            appliedHalf = float.NaN;
+        }
     }
 
     /// <summary>Gives the camera back its framing of play, for a trial or when the editor closes.</summary>
@@ -545,7 +554,7 @@ public sealed class EditorSession : Component, INamedScreen
     public void _Rename()
     {
         if (LevelDialog.Of(World) is not { } dialog) return;
-        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", title =>
+        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", accept: LevelEditor.TitleChar, commit: title =>
         {
             if (LevelEditor.CleanTitle(title).Length == 0) Say("A level needs a title; it keeps \"" + Editor.Document.Title + "\"");
             else Editor.SetTitle(title);
@@ -837,6 +846,14 @@ public sealed class EditorSession : Component, INamedScreen
             foreach (var link in piece.Type.Links)
                 foreach (var name in piece.Wired(link))
                     if (doc.Find(name) is { } target) lines.Add([from, Centre(target) + offset]);
+            // A character's fall, from where it stands to where it lies.
+            if (piece.FieldHolder("Enemy", create: false)?["dieSteps"] is System.Text.Json.Nodes.JsonArray { Count: > 0 } fall)
+                lines.Add([piece.Position + offset, .. fall.OfType<System.Text.Json.Nodes.JsonObject>()
+                    .Select(st => JsonBits.Vector(st["positionOffset"]) is { } p ? new Vector2(p.X, p.Y) : piece.Position + offset)]);
+            // And the wires that lead to it: which guard's fall moves this trapdoor, which places carry this guard.
+            foreach (var other in doc.Pieces)
+                if (other.Node != piece.Node && other.Type.Links.Any(l => other.Wired(l).Contains(piece.Path)))
+                    lines.Add([Centre(other) + offset, from]);
             if (Kunaido.Game.Editor.Wiring.Sprung(piece, doc) is { } platform && Kunaido.Game.Editor.Wiring.ReadOpening(piece, doc) is var opening)
             {
                 var (at, angle) = Kunaido.Game.Editor.Wiring.OpeningPath(platform, opening)[^1];

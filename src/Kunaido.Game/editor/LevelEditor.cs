@@ -590,10 +590,13 @@ public sealed class LevelEditor
     /// <summary>The longest title the HUD shows.</summary>
     public const int MaxTitle = 40;
 
+    /// <summary>Whether a title may hold the character: printable, and no path separator.</summary>
+    public static bool TitleChar(char c) => !char.IsControl(c) && c != '/' && c != '\\';
+
     /// <summary>A title fit for the HUD and a file name: printable, without '/', at most <see cref="MaxTitle"/> characters.</summary>
     public static string CleanTitle(string title)
     {
-        var chars = (title ?? "").Where(c => !char.IsControl(c) && c != '/' && c != '\\').ToArray();
+        var chars = (title ?? "").Where(TitleChar).ToArray();
         var s = new string(chars).Trim();
         return s.Length > MaxTitle ? s[..MaxTitle].TrimEnd() : s;
     }

@@ -81,7 +81,7 @@ public sealed class MyLevelsPage : Component
     public void RenameLevel(string path, string title)
     {
         if (LevelDialog.Of(World) is not { } dialog) return;
-        dialog.AskText("The level's title", title, LevelEditor.MaxTitle, "Rename", typed =>
+        dialog.AskText("The level's title", title, LevelEditor.MaxTitle, "Rename", accept: LevelEditor.TitleChar, commit: typed =>
         {
             try { PlayerLevels.Of(World).Rename(path, typed); }
             catch (LevelFileException e) { Notice.Show(World, e.Problem); }

@@ -191,6 +191,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         {
             templateNumber = int.Parse(path[LevelPathPrefix.Length..], System.Globalization.CultureInfo.InvariantCulture);
             levelNumber = int.TryParse(label["Level ".Length..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : templateNumber + 1;
+            Mastery.Prefetch(Content, templateNumber);
             try { template = Content.LoadTemplate(path); }
             catch (TemplateException e)
             {

@@ -376,4 +376,36 @@ public class EditorPlayTests
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }
+
+    [Fact]
+    public void A_wire_is_made_by_pressing_the_piece_it_leads_to_and_a_bad_one_is_refused_on_the_status_line()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            Assert.True(session.OpenTemplate(54));
+            run.Frames(2);
+            var editor = session.Editor;
+            editor.Select("Keeper");
+            editor.Unlink(Wiring.Springs);
+            void Press(Vector2 at)
+            {
+                run.Host.Play(InputScript.Parse(FormattableString.Invariant($"0 down w {at.X} {at.Y}\n1 up w {at.X} {at.Y}\n")), run.Host.NextFrame);
+                run.Frames(3);
+            }
+            // The dog is no platform: refused with the reason; armed again, a press on the trapdoor makes the wire.
+            session._Wire(Wiring.Springs);
+            Press(new Vector2(-1.9f, 1.6f));
+            Assert.Contains("takes a platform; Dog is a guard", session.StatusLine);
+            Assert.Empty(editor.Document.Find("Keeper")!.Wired(Wiring.Springs));
+            Assert.Equal("Keeper", editor.SelectedName);
+            session._Wire(Wiring.Springs);
+            Press(new Vector2(-1.9f, 0.85f));
+            Assert.Null(session.Wiring);
+            Assert.Equal(["Trapdoor"], editor.Document.Find("Keeper")!.Wired(Wiring.Springs));
+            Assert.Equal("Keeper", editor.SelectedName);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
 }
