@@ -367,7 +367,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
             hint?.gameObject.SetActive(true);
             return;
         }
-        if (hint == null || hint.gameObject.activeSelf) return;
+        if (hint != null && hint.gameObject.activeSelf) return;
         int price = Config.hintPrice;
         if ((User?.coin ?? 0) < price)
         {
