@@ -77,6 +77,9 @@ public static class GameHud
         play.Set("skipBtn", skip.gameObject);
 
         var hand = UiKit.Box(root, "Tutorial Hand", new Vector2(0, 700), new Vector2(160, 160), bottom);
+        // The play glyph turned to point down at the ninja.
+        hand.transform.localEulerAngles = new Vector3(0, 0, -90);
+        hand.gameObject.AddComponent<DragHintMarker>();
         var handIcon = hand.gameObject.AddComponent<UiKitIcon>();
         handIcon.glyph = UiKitGlyph.Play;
         handIcon.color = UiKit.Paper;
