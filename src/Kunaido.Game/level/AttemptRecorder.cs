@@ -63,7 +63,10 @@ public sealed class AttemptRecorder : Component
             number = play.levelNumber;
             levelHash = World.GetService<ContentStore>() is { } content ? TemplateHash.Of(content, GamePlay.LevelPathPrefix + template) ?? "" : "";
         }
-        recorder.Capture(World, World.Time.frameCount - origin);
+        // The screens the game puts up by itself (the daily bonus, the tutorial, an advert) are not in a replay:
+        // what the player did on them would land on the level. The pause menu is, opened by its recorded key.
+        bool elsewhere = ScreenNames.Topmost(World) is { } top && top is not PauseMenu;
+        recorder.Capture(World, World.Time.frameCount - origin, elsewhere);
     }
 
     private void OnOutcome(string outcome)
