@@ -63,8 +63,8 @@ public sealed class AttemptRecorder : Component
             number = play.levelNumber;
             levelHash = World.GetService<ContentStore>() is { } content ? TemplateHash.Of(content, GamePlay.LevelPathPrefix + template) ?? "" : "";
         }
-        // The screens the game puts up by itself (the daily bonus, the tutorial, an advert) are not in a replay:
-        // what the player did on them would land on the level. The pause menu is, opened by its recorded key.
+        // A replay shows no screen but the pause menu (its recorded key opens it again): what the player did on
+        // any other (the daily bonus, the tutorial, settings, an advert) would land on the level.
         bool elsewhere = ScreenNames.Topmost(World) is { } top && top is not PauseMenu;
         recorder.Capture(World, World.Time.frameCount - origin, elsewhere);
     }
