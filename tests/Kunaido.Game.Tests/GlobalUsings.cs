@@ -13,3 +13,4 @@ global using Kunaido.Game.LevelPlay;
 global using Kunaido.Game.Progress;
 global using Kunaido.Game.Services;
 global using Kunaido.Game.Presentation;
+global using Kunaido.Game.App;

@@ -11,18 +11,24 @@ public static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(DiskFileSystem.Instance, path, bytes);
 
-    public static void WriteAllBytes(IFileSystem fs, string path, ReadOnlySpan<byte> bytes)
+    /// <param name="beforeReplace">
+    /// Runs once the new copy is whole on the disk and before it takes the target's name: a
+    /// <see cref="DurableFile"/> moves the copy it replaces to its backup there.
+    /// </param>
+    public static void WriteAllBytes(IFileSystem fs, string path, ReadOnlySpan<byte> bytes, Action? beforeReplace = null)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
-        fs.CreateDirectory(dir);
         var temp = NewTempPath(full);
         try
         {
+            fs.CreateDirectory(dir);
             fs.WriteNew(temp, bytes);
+            beforeReplace?.Invoke();
             fs.Move(temp, full, overwrite: true);
         }
-        catch
+        // A simulated kill leaves the temporary file behind, as a real one would.
+        catch (Exception e) when (e is not SimulatedCrashException)
         {
             TryDelete(fs, temp);
             throw;

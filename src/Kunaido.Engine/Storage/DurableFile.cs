@@ -122,28 +122,21 @@ public sealed class DurableFile
     /// </summary>
     public void Save(ReadOnlySpan<byte> bytes, long generation)
     {
-        var temp = AtomicFile.NewTempPath(FilePath);
-        try
-        {
-            fs.CreateDirectory(Folder);
-            fs.WriteNew(temp, bytes);
-            if (fs.DirectoryExists(FilePath)) MoveAside(FilePath, "a folder is in its place");
-            else if (fs.FileExists(FilePath))
-            {
-                // Only an intact record may become the backup; a broken one must not push out a good backup.
-                if (Inspect(FilePath, out _, out _, out var problem)) fs.Move(FilePath, BackupPath, overwrite: true);
-                else MoveAside(FilePath, problem ?? "it could not be read");
-            }
-            fs.Move(temp, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            AtomicFile.TryDelete(fs, temp);
-            throw;
-        }
-        fs.FlushDirectory(Folder);
+        AtomicFile.WriteAllBytes(fs, FilePath, bytes, StepAside);
         Generation = Math.Max(Generation, generation);
         generationKnown = true;
+    }
+
+    /// <summary>Makes way for a whole new copy: the record it replaces becomes the backup.</summary>
+    private void StepAside()
+    {
+        if (fs.DirectoryExists(FilePath)) MoveAside(FilePath, "a folder is in its place");
+        else if (fs.FileExists(FilePath))
+        {
+            // Only an intact record may become the backup; a broken one must not push out a good backup.
+            if (Inspect(FilePath, out _, out _, out var problem)) fs.Move(FilePath, BackupPath, overwrite: true);
+            else MoveAside(FilePath, problem ?? "it could not be read");
+        }
     }
 
     private void PutInPlace(string from, byte[] bytes, int rank, bool recordIsFolder, string? badRecord, bool recordIntact)

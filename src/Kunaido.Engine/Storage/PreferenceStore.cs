@@ -32,14 +32,16 @@ public sealed class PreferenceStore
     /// <summary>A store in memory only (nothing is written).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string path, Action<string>? log = null, IFileSystem? fs = null, BackgroundWriter? writer = null)
+    /// <param name="clock">The wall clock that stamps a copy kept aside as unreadable (the world's, in the game).</param>
+    public PreferenceStore(string path, Action<string>? log = null, IFileSystem? fs = null, BackgroundWriter? writer = null,
+        TimeProvider? clock = null)
     {
         FilePath = Path.GetFullPath(path);
         this.log = log;
         this.writer = writer;
         var sink = new Log();
         if (log != null) sink.AddSink((_, line) => log(line));
-        file = new DurableFile(FilePath, ReadHeader, fs, sink);
+        file = new DurableFile(FilePath, ReadHeader, fs, sink) { Clock = clock ?? TimeProvider.System };
         Load();
     }
 

@@ -4,14 +4,11 @@ using Kunaido.Engine.Skeleton;
 namespace Kunaido.Game.App;
 
 /// <summary>
-/// Covers the screen, runs the caller's action while it is covered (0.5 s after the start) and uncovers
-/// it again 0.5 s later. Every change of level or panel that must not be seen goes through it.
+/// Covers the screen, runs the caller's action while it is covered (the cover time after the start) and
+/// uncovers it again the cover time later. Every change of level or panel that must not be seen goes through it.
 /// </summary>
 public sealed class FadeScreen : Component
 {
-    public const float CoverSeconds = 0.5f;
-
-
     public SkeletonGraphic? fadeAnim;
     public GameObject? blockObj;
     private bool activatedOnce;
@@ -40,9 +37,10 @@ public sealed class FadeScreen : Component
     {
         blockObj?.SetActive(true);
         fadeAnim?.AnimationState.SetAnimation(0, "fade_in", false);
-        yield return new WaitForSeconds(CoverSeconds);
+        var cover = new WaitForSeconds(GameContext.Of(World).Config.fadeCoverTime);
+        yield return cover;
         action?.Invoke();
-        yield return new WaitForSeconds(CoverSeconds);
+        yield return cover;
         blockObj?.SetActive(false);
         fadeAnim?.AnimationState.SetAnimation(0, "fade_out", false);
     }

@@ -15,6 +15,9 @@ public static class FadeView
         var graphic = UiKit.Stretch(root.transform, "Fade Animation").gameObject.AddComponent<SkeletonGraphic>();
         graphic.skeletonDataName = SkeletonName;
         graphic.raycastTarget = false;
+        // A screen change finishes uncovering on the real clock: a screen that stops the level's time as it
+        // opens (the level editor) would otherwise stay covered for good.
+        graphic.unscaledTime = true;
         var block = UiKit.Stretch(root.transform, "Blocker", -40f).gameObject;
         var blocker = block.AddComponent<Image>();
         blocker.color = Color.clear;

@@ -22,7 +22,8 @@ public static class GameBoot
         if (world.GetService<BackgroundWriter>() == null)
             world.SetService(new BackgroundWriter((file, e) => world.Log.Error($"Writing {file} failed: {e}")));
         var writer = world.GetService<BackgroundWriter>()!;
-        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line), fs, writer));
+        world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line), fs, writer,
+            WallClock.Of(world)));
         DataFolderHousekeeping.RemoveUnfinishedWrites(fs, options.DataDir, world.Log);
         // What a scene wrote is on the disk before the next one reads it.
         world.Scenes.sceneLoaded += _ => writer.Flush();

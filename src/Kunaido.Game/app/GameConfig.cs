@@ -55,6 +55,19 @@ public sealed class GameConfig
     /// <summary>Seconds the daily bonus stays open after a claim.</summary>
     public float dailyBonusCloseDelay = 1f;
 
+    /// <summary>Real seconds a notice shows, the last of which it fades over.</summary>
+    public float noticeShowTime = 2.5f;
+    public float noticeFadeTime = 0.4f;
+
+    /// <summary>Seconds the fade takes to cover the screen before the change it hides, and to uncover it after.</summary>
+    public float fadeCoverTime = 0.5f;
+
+    /// <summary>The share (0 to 1) of its volume the music keeps while the game is paused.</summary>
+    public float pauseMusicShare = 0.35f;
+
+    /// <summary>Volume (0 to 1) a second the music's fades move.</summary>
+    public float musicFadeSpeed = 0.3f;
+
     /// <summary>Coins a hint costs.</summary>
     public int hintPrice = 500;
 
@@ -134,11 +147,19 @@ public sealed class GameConfig
     /// <summary>A bomb reaches enemies within the ranged check distance divided by this.</summary>
     public float bombReachDivisor = 1.5f;
 
-    /// <summary>World units: a scared ninja this near what scares it backs off, while it is within the second of the middle, by the third; otherwise it steps past it by the fourth.</summary>
+    /// <summary>
+    /// World units: a scared ninja nearer than <see cref="scaredNearDistance"/> to what scares it backs off by
+    /// <see cref="scaredStepBack"/> while it is within <see cref="scaredRoomHalfWidth"/> of the middle, else steps
+    /// past it by <see cref="scaredStepPast"/>.
+    /// </summary>
     public float scaredNearDistance = 1.5f;
     public float scaredRoomHalfWidth = 4f;
     public float scaredStepBack = 1f;
     public float scaredStepPast = 1.5f;
+
+    /// <summary>Milliseconds of rumble for the ninja's strike, and when the ninja lands or the kunai holds.</summary>
+    public long strikeVibration = 80;
+    public long contactVibration = 40;
 
     /// <summary>Seconds at rest before the drag hint shows.</summary>
     public float dragHintDelay = 10f;

@@ -42,7 +42,16 @@ public sealed class GameContext
 
     /// <summary>The level controller as the ninja, the opponents and the hazards see it: the judge of the level.</summary>
     public ILevelOutcome? Outcome => Play;
+
+    /// <summary>The level controller as the ninja and the opponents read it: its ninja, its flags and masks.</summary>
+    public IPlayedLevel? Level => Play;
     public UserConfig? User => Found(ref user);
+
+    /// <summary>The user record is there (loaded or made on this read): what the services ask of it, without its types.</summary>
+    public bool UserLoaded => User?.userData != null;
+
+    /// <summary>The newest play position the user has reached, 0 without a user record.</summary>
+    public int NewestPosition => User?.userData.currentLevelId ?? 0;
     public SoundManager? Sound => Found(ref sound);
     public RemoteConfig? Remote => Found(ref remote);
     public InAppReviewManager? Review => Found(ref review);

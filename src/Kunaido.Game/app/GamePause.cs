@@ -7,9 +7,6 @@ namespace Kunaido.Game.App;
 /// </summary>
 public sealed class GamePause
 {
-    /// <summary>The share of its volume the music keeps while paused.</summary>
-    public const float MusicDuck = 0.35f;
-
     private readonly World world;
     private readonly HashSet<object> holders = new();
     private float scaleBefore = 1f;
@@ -33,7 +30,7 @@ public sealed class GamePause
         if (!holders.Add(holder) || was) return;
         scaleBefore = world.Time.timeScale;
         world.Time.timeScale = 0f;
-        Duck(MusicDuck);
+        Duck(GameContext.Of(world).Config.pauseMusicShare);
     }
 
     public void Release(object holder)

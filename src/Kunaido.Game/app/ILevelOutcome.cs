@@ -6,6 +6,10 @@ namespace Kunaido.Game.App;
 /// </summary>
 public interface ILevelOutcome
 {
+    public const string OutcomeNone = "none";
+    public const string OutcomeVictory = "victory";
+    public const string OutcomeLoss = "loss";
+
     /// <summary>"none" until the level is decided, then "victory" or "loss".</summary>
     string outcome { get; }
 

@@ -136,9 +136,30 @@ public sealed class EditorPiece
     /// <summary>Whether the piece's box contains a point of the level's space.</summary>
     public bool Contains(Vector2 point, float margin = 0)
     {
+        // A run of points is held along its line (a set of places, at its places), not across the box around it.
+        if (Type.HasPoints && Points() is { Count: > 0 } points)
+        {
+            var at = point - Position;
+            float reach = LineReach + margin;
+            if (points.Any(p => Vector2.Distance(p, at) <= reach)) return true;
+            if (Kind == PieceKind.Mover) return false;
+            for (int i = 1; i < points.Count; i++)
+                if (DistanceToSegment(at, points[i - 1], points[i]) <= reach) return true;
+            return false;
+        }
         var (centre, half) = LocalBox();
         var local = Rotate(point - Position, -Rotation) - centre;
         return MathF.Abs(local.X) <= half.X + margin && MathF.Abs(local.Y) <= half.Y + margin;
+    }
+
+    /// <summary>How near its line a press still takes a run of points.</summary>
+    public const float LineReach = 0.3f;
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>The four corners of the piece's box in the level's space, for the selection outline.</summary>

@@ -27,6 +27,8 @@ public sealed class EditorSession : Component, INamedScreen
     private PieceType? armed;
     private bool wiresPage;
     private readonly List<LineRenderer> wireLines = new();
+    private readonly List<LineRenderer> otherOutlines = new();
+    private LineRenderer? boxLine;
     private bool dragging;
     private bool leaveWarned;
     private bool previewStale;
@@ -78,6 +80,13 @@ public sealed class EditorSession : Component, INamedScreen
         session.outline.material = new Material { name = "selection", color = OutlineColour, pattern = LinePattern.Dashed, patternLength = 0.2f };
         session.outline.sortingOrder = OutlineOrder;
         session.outline.positionCount = 0;
+        var box = world.CreateObject("Selection Box", session.previewRoot.transform).AddComponent<LineRenderer>();
+        box.loop = true;
+        box.startWidth = box.endWidth = OutlineWidth;
+        box.material = new Material { name = "selection box", color = OutlineColour, pattern = LinePattern.Dashed, patternLength = 0.3f };
+        box.sortingOrder = OutlineOrder;
+        box.positionCount = 0;
+        session.boxLine = box;
         return session;
     }
 
@@ -147,7 +156,10 @@ public sealed class EditorSession : Component, INamedScreen
         group = null;
         Wiring = null;
         wiresPage = false;
+        levelPanel = false;
         leaveWarned = false;
+        // Another level opens framed as play frames it.
+        if (Zoom != 1f || pan != Vector2.Zero) ResetView();
         Shared.Play?.CloseLevel();
         BeginEditing();
         Say(Editor.CanFinish ? "Finished: it has been won as it is" : "Build the level, then Play to test it");
@@ -183,6 +195,7 @@ public sealed class EditorSession : Component, INamedScreen
         pausePending = false;
         GamePause.Of(World).Release(this);
         ShowHudAsBands(false);
+        RestoreView();
         view?.Root.SetActive(false);
         DestroyPreview();
         previewRoot?.SetActive(false);
@@ -200,9 +213,10 @@ public sealed class EditorSession : Component, INamedScreen
         if (!Editing) return;
         if (pausePending) HoldStill();
         // While a dialog asks for a title, the keys type it.
-        if (LevelDialog.Of(World) is not { Open: true })
+        if (LevelDialog.Of(World) is not { HasKeys: true })
         {
             HandleKeys();
+            HandleView();
             HandlePointer();
         }
         if (previewStale && !dragging) RebuildPreview();
@@ -262,6 +276,7 @@ public sealed class EditorSession : Component, INamedScreen
             if (Wiring != null) _Wire(Wiring);
             else if (armed != null) Arm(armed);
             else if (group != null) _ShowGroup(group);
+            else if (Editor.SelectedName == null) ResetView();
             else Editor.Select(null);
         }
     }
@@ -295,16 +310,146 @@ public sealed class EditorSession : Component, INamedScreen
                     armed = null;
                     view?.ShowPieces(group, armed, Arm);
                 }
+                else if (World.Input.GetKey(Key.Shift))
+                {
+                    // Shift adds to the selection, or a box drawn from empty ground does.
+                    if (Editor.PickMore(at) == null) boxFrom = at;
+                }
+                else if (Editor.PieceAt(at) is { } hit && Editor.Selection.Count > 1 && Editor.Selection.Contains(hit.Path))
+                {
+                    // A press on one of several selected pieces drags them all, held by that one.
+                    Editor.Select(hit.Path, keepOthers: true);
+                    dragging = Editor.BeginDrag(at);
+                }
                 else if (Editor.Pick(at) != null) dragging = Editor.BeginDrag(at);
+                else boxFrom = at;
                 break;
             case TouchPhase.Moved when dragging:
                 Editor.DragTo(at);
+                break;
+            case TouchPhase.Moved when boxFrom is { } from:
+                DrawBox(from, at);
                 break;
             case TouchPhase.Ended when dragging:
                 dragging = false;
                 Editor.EndDrag();
                 break;
+            case TouchPhase.Ended when boxFrom is { } from:
+                boxFrom = null;
+                DrawBox(from, from);
+                // A press without a drag on empty ground only clears the selection.
+                if (Vector2.Distance(from, at) > LevelEditor.Grid) Editor.SelectInBox(from, at, add: World.Input.GetKey(Key.Shift));
+                break;
         }
+    }
+
+    private Vector2? boxFrom;
+
+    private void DrawBox(Vector2 a, Vector2 b)
+    {
+        if (boxLine == null) return;
+        if (a == b)
+        {
+            boxLine.positionCount = 0;
+            return;
+        }
+        boxLine.positionCount = 4;
+        boxLine.SetPosition(0, new Vector3(a.X, a.Y, 0));
+        boxLine.SetPosition(1, new Vector3(b.X, a.Y, 0));
+        boxLine.SetPosition(2, new Vector3(b.X, b.Y, 0));
+        boxLine.SetPosition(3, new Vector3(a.X, b.Y, 0));
+    }
+
+    /// <summary>The view's zoom while editing: 1 frames the level exactly as play does.</summary>
+    public float Zoom { get; private set; } = 1f;
+
+    public const float MinZoom = 0.5f;
+    public const float MaxZoom = 4f;
+    public const float WheelZoomStep = 1.25f;
+
+    private Vector2 pan;
+    private (float half, Vector3 rest)? framing;
+    private float appliedHalf = float.NaN;
+    private Vector2? panFrom;
+
+    /// <summary>Zooms the view by <paramref name="factor"/> about a world point, which stays under the pointer.</summary>
+    public void ZoomAt(Vector2 world, float factor)
+    {
+        if (World.FindMainCamera() is not { } cam) return;
+        Frame(cam);
+        float zoom = Math.Clamp(Zoom * factor, MinZoom, MaxZoom);
+        if (MathF.Abs(zoom - 1f) < 0.01f) zoom = 1f;
+        var centre = new Vector2(cam.transform.position.X, cam.transform.position.Y);
+        var newCentre = world - (world - centre) * (Zoom / zoom);
+        Zoom = zoom;
+        pan = zoom == 1f ? Vector2.Zero : newCentre - new Vector2(framing!.Value.rest.X, framing.Value.rest.Y);
+        ApplyView(cam);
+        Say(Zoom == 1f ? "View as in play" : $"Zoom {Zoom * 100:0}%: the wheel zooms, the right or middle button drags the view, Esc with nothing selected resets it");
+    }
+
+    /// <summary>Back to the framing of play.</summary>
+    public void ResetView()
+    {
+        Zoom = 1f;
+        pan = Vector2.Zero;
+        if (World.FindMainCamera() is { } cam) ApplyView(cam);
+    }
+
+    /// <summary>The camera's framing of play, taken again when the window's shape changed it.</summary>
+    private void Frame(Camera cam)
+    {
+        if (framing == null || cam.orthographicSize != appliedHalf)
+            framing = (cam.orthographicSize, cam.transform.localPosition);
+    }
+
+    private void ApplyView(Camera cam)
+    {
+        Frame(cam);
+        var (half, rest) = framing!.Value;
+        cam.orthographicSize = appliedHalf = half / Zoom;
+        cam.transform.localPosition = rest + new Vector3(pan, 0);
+        // Framed as play again, the camera is play's to frame: its framing is taken afresh at the next zoom.
+        if (Zoom == 1f && pan == Vector2.Zero)
+        {
+            framing = null;
+            appliedHalf = float.NaN;
+        }
+    }
+
+    /// <summary>Gives the camera back its framing of play, for a trial or when the editor closes.</summary>
+    private void RestoreView()
+    {
+        if (framing is not var (half, rest) || World.FindMainCamera() is not { } cam) return;
+        if (cam.orthographicSize == appliedHalf)
+        {
+            cam.orthographicSize = half;
+            cam.transform.localPosition = rest;
+        }
+        framing = null;
+        appliedHalf = float.NaN;
+    }
+
+    private void HandleView()
+    {
+        var input = World.Input;
+        var cam = World.FindMainCamera();
+        if (cam == null) return;
+        if (input.mouseScrollDelta.Y != 0 && !(Shared.Hub is { } hub && hub.IsPoiterUI()))
+        {
+            var w = cam.ScreenToWorldPoint(new Vector3(input.mousePosition, 0));
+            ZoomAt(new Vector2(w.X, w.Y), MathF.Pow(WheelZoomStep, input.mouseScrollDelta.Y));
+        }
+        bool panning = input.GetMouseButton(1) || input.GetMouseButton(2);
+        if (panning && panFrom is { } from)
+        {
+            float unitsPerPixel = 2f * cam.orthographicSize / Math.Max(1, World.Screen.height);
+            Frame(cam);
+            pan -= (input.mousePosition - from) * unitsPerPixel;
+            ApplyView(cam);
+        }
+        panFrom = panning ? input.mousePosition : null;
+        // A view framed otherwise than play is kept each frame, so nothing else moves it meanwhile.
+        if (Zoom != 1f || pan != Vector2.Zero) ApplyView(cam);
     }
 
     private void OnChanged()
@@ -322,8 +467,11 @@ public sealed class EditorSession : Component, INamedScreen
         view.UndoButton.interactable = Editor.CanUndo;
         view.RedoButton.interactable = Editor.CanRedo;
         if (Wiring != null && (Editor.Selected is not { } source || !source.Type.Links.Contains(Wiring))) Wiring = null;
+        if (Editor.Selected != null) levelPanel = false;
         if (Editor.Selected is { } selected) view.ShowProperties(this, selected, atTop: !InUpperHalf(selected), wiresPage);
-        else view.ShowLevel(this);
+        // The level's own settings stand over the level only when asked for, or while it has pictures to show.
+        else if (levelPanel || Scenes.Groups(Editor.Document).Keys.Any(Scenes.IsPicture)) view.ShowLevel(this);
+        else view.ShowNothing();
         if (Editor.Refusal != null) Say(Editor.Refusal);
         else if (message == null) Say(Describe());
         view.Status.text = StatusLine;
@@ -343,10 +491,34 @@ public sealed class EditorSession : Component, INamedScreen
     private string Describe()
     {
         if (Editor.Document.RuleProblem() is { } rule) return "To play: " + char.ToUpperInvariant(rule[0]) + rule[1..];
+        if (Notice() is { } notice) return notice;
         string state = Editor.CanFinish ? "won as it is: Save keeps it finished" : "not won yet: Play it and win to finish it";
         var line = (Editor.Unsaved ? "unsaved; " : "") + state;
         return char.ToUpperInvariant(line[0]) + line[1..];
     }
+
+    /// <summary>What the level can be played without, but a player would miss: places that carry nobody, pictures that never show.</summary>
+    private string? Notice()
+    {
+        var doc = Editor.Document;
+        if (doc.Pieces.FirstOrDefault(p => p.Type.Links.Contains(Kunaido.Game.Editor.Wiring.Carries) && p.Wired(Kunaido.Game.Editor.Wiring.Carries).Count == 0) is { } idle)
+            return $"{idle.Name} carries nobody: set the guard on its Wires page";
+        bool wins = Scenes.Groups(doc).Keys.Any(k => k is >= Scenes.FirstWin and < Scenes.FirstLoss);
+        var ends = PieceField.Toggle("", "Enemy", "forceWin", false);
+        if (wins && !doc.Pieces.Any(p => !Scenes.IsPicture(p.Scene) && p.Kind == PieceKind.Enemy && ends.Get(p) >= 0.5))
+            return "The win pictures show only when a guard that ends the level falls: set Ends the level on one";
+        return null;
+    }
+
+    /// <summary>Opens or closes the level's own settings (its title, which of its pictures shows); pressing the title does it.</summary>
+    public void _ToggleLevelPanel()
+    {
+        levelPanel = !levelPanel;
+        if (levelPanel) Editor.Select(null);
+        Refresh();
+    }
+
+    private bool levelPanel;
 
     private void Say(string line)
     {
@@ -382,7 +554,7 @@ public sealed class EditorSession : Component, INamedScreen
     public void _Rename()
     {
         if (LevelDialog.Of(World) is not { } dialog) return;
-        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", title =>
+        dialog.AskText("The level's title", Editor.Document.Title, LevelEditor.MaxTitle, "Rename", accept: LevelEditor.TitleChar, commit: title =>
         {
             if (LevelEditor.CleanTitle(title).Length == 0) Say("A level needs a title; it keeps \"" + Editor.Document.Title + "\"");
             else Editor.SetTitle(title);
@@ -472,6 +644,8 @@ public sealed class EditorSession : Component, INamedScreen
         TrialOutcome = GamePlay.OutcomeNone;
         DestroyPreview();
         previewRoot?.SetActive(false);
+        // The trial is played as a player gets it, framed as play frames it.
+        RestoreView();
         if (view != null)
         {
             view.EditPanel.SetActive(false);
@@ -600,11 +774,13 @@ public sealed class EditorSession : Component, INamedScreen
     /// <summary>While dragging, only the dragged piece's copy moves; the whole copy is rebuilt when the drag ends.</summary>
     private void MovePreviewPiece()
     {
-        var piece = Editor.Selected;
-        if (piece == null || preview == null) return;
-        if (preview.transform.Find(piece.Path) is { } copy && !piece.Type.HasPoints)
-            copy.localPosition = new Vector3(piece.Position, copy.localPosition.Z);
-        else previewStale = true;
+        if (preview == null) return;
+        foreach (var piece in Editor.SelectedPieces)
+        {
+            if (preview.transform.Find(piece.Path) is { } copy && !piece.Type.HasPoints)
+                copy.localPosition = new Vector3(piece.Position, copy.localPosition.Z);
+            else previewStale = true;
+        }
     }
 
     private void DrawSelection()
@@ -619,7 +795,24 @@ public sealed class EditorSession : Component, INamedScreen
             outline.positionCount = corners.Length;
             for (int i = 0; i < corners.Length; i++) outline.SetPosition(i, new Vector3(corners[i] + offset, 0));
         }
-        DrawWires(piece, offset);
+        // The rest of a selection of several pieces, outlined alike.
+        var rest = Editor.SelectedPieces.Skip(1).ToList();
+        while (otherOutlines.Count < rest.Count)
+        {
+            var line = World.CreateObject("Selection", previewRoot!.transform).AddComponent<LineRenderer>();
+            line.loop = true;
+            line.startWidth = line.endWidth = OutlineWidth;
+            line.material = outline.material;
+            line.sortingOrder = OutlineOrder;
+            otherOutlines.Add(line);
+        }
+        for (int i = 0; i < otherOutlines.Count; i++)
+        {
+            var corners = i < rest.Count ? rest[i].Corners() : [];
+            otherOutlines[i].positionCount = corners.Length;
+            for (int k = 0; k < corners.Length; k++) otherOutlines[i].SetPosition(k, new Vector3(corners[k] + offset, 0));
+        }
+        DrawWires(Editor.Selection.Count == 1 ? piece : null, offset);
         var points = piece is { Type.HasPoints: true } ? piece.Points().Select(p => p + piece.Position + offset).ToList() : new List<Vector2>();
         while (pointMarks.Count < points.Count)
         {
@@ -653,6 +846,14 @@ public sealed class EditorSession : Component, INamedScreen
             foreach (var link in piece.Type.Links)
                 foreach (var name in piece.Wired(link))
                     if (doc.Find(name) is { } target) lines.Add([from, Centre(target) + offset]);
+            // A character's fall, from where it stands to where it lies.
+            if (piece.FieldHolder("Enemy", create: false)?["dieSteps"] is System.Text.Json.Nodes.JsonArray { Count: > 0 } fall)
+                lines.Add([piece.Position + offset, .. fall.OfType<System.Text.Json.Nodes.JsonObject>()
+                    .Select(st => JsonBits.Vector(st["positionOffset"]) is { } p ? new Vector2(p.X, p.Y) : piece.Position + offset)]);
+            // And the wires that lead to it: which guard's fall moves this trapdoor, which places carry this guard.
+            foreach (var other in doc.Pieces)
+                if (other.Node != piece.Node && other.Type.Links.Any(l => other.Wired(l).Contains(piece.Path)))
+                    lines.Add([Centre(other) + offset, from]);
             if (Kunaido.Game.Editor.Wiring.Sprung(piece, doc) is { } platform && Kunaido.Game.Editor.Wiring.ReadOpening(piece, doc) is var opening)
             {
                 var (at, angle) = Kunaido.Game.Editor.Wiring.OpeningPath(platform, opening)[^1];

@@ -55,6 +55,8 @@ public sealed class EditorView
         var undo = UiKit.Button(topBand.transform, "Undo", "Undo", UiKitButtonStyle.Secondary, new Vector2(-335, 0), new Vector2(155, 100), onClick: session._Undo);
         var redo = UiKit.Button(topBand.transform, "Redo", "Redo", UiKitButtonStyle.Secondary, new Vector2(-170, 0), new Vector2(155, 100), onClick: session._Redo);
         var title = UiKit.Label(topBand.transform, "", 36, new Vector2(30, 0), new Vector2(220, 110), UiKit.Paper);
+        // The title opens the level's own settings: its name, its pictures.
+        UiKit.Pressable(title.gameObject, session._ToggleLevelPanel);
         var save = UiKit.Button(topBand.transform, "Save", "Save", UiKitButtonStyle.Secondary, new Vector2(250, 0), new Vector2(190, 100), onClick: () => session._Save());
         UiKit.Button(topBand.transform, "Play", "Play", UiKitButtonStyle.Primary, new Vector2(440, 0), new Vector2(180, 100), UiKitGlyph.Play, session._Play);
 
@@ -109,6 +111,8 @@ public sealed class EditorView
         foreach (var (g, face) in Tabs) face.color = g == group || (group == null && armed != null && g.Pieces.Contains(armed)) ? UiKit.Secondary : UiKit.Ink;
         Clear(PieceRow);
         PieceRow.gameObject.SetActive(group != null);
+        // The open drawer stands where a panel at the bottom would: the panel waits until it closes.
+        Properties.gameObject.SetActive(group == null);
         if (group == null) return;
         int n = group.Pieces.Count;
         const float width = 170f;
@@ -134,7 +138,9 @@ public sealed class EditorView
         if (piece == null) return;
         var editor = session.Editor;
         var doc = editor.Document;
-        wires &= piece.Type.Links.Count > 0;
+        // Several pieces are moved, copied and deleted together; their fields are set one by one.
+        bool many = editor.Selection.Count > 1;
+        wires &= piece.Type.Links.Count > 0 && !many;
         var rows = new List<(string label, string value, Action less, Action more)>();
         var links = new List<(PieceLink link, string value)>();
         if (wires)
@@ -142,7 +148,7 @@ public sealed class EditorView
             foreach (var link in piece.Type.Links)
                 links.Add((link, piece.Wired(link) is { Count: > 0 } names ? string.Join(", ", names) : "none"));
         }
-        else
+        else if (!many)
         {
             if (piece.Resizable)
             {
@@ -171,15 +177,16 @@ public sealed class EditorView
 
         var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, height));
         panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.6f };
-        UiKit.Label(panel.transform, piece.Name, 32, new Vector2(-430, LineY(0)), new Vector2(200, 80), UiKit.Gold);
+        UiKit.Label(panel.transform, many ? $"{editor.Selection.Count} pieces" : piece.Name, 32, new Vector2(-430, LineY(0)), new Vector2(200, 80), UiKit.Gold);
+        bool removable = editor.SelectedPieces.All(p => p.Kind is not (PieceKind.Ninja or PieceKind.Hint));
         var actions = new (string label, Action act, bool on)[]
         {
-            ("Turn -", () => editor.Rotate(-LevelEditor.RotateStep), Turns(piece)),
-            ("Turn +", () => editor.Rotate(LevelEditor.RotateStep), Turns(piece)),
-            ("Flip", editor.Flip, piece.Type.Faces),
-            ("Copy", () => editor.Duplicate(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
-            ("Delete", () => editor.Delete(), piece.Kind is not (PieceKind.Ninja or PieceKind.Hint)),
-            (wires ? "Fields" : "Wires", session._ToggleWires, piece.Type.Links.Count > 0),
+            ("Turn -", () => editor.Rotate(-LevelEditor.RotateStep), !many && Turns(piece)),
+            ("Turn +", () => editor.Rotate(LevelEditor.RotateStep), !many && Turns(piece)),
+            ("Flip", editor.Flip, !many && piece.Type.Faces),
+            ("Copy", () => editor.Duplicate(), removable),
+            ("Delete", () => editor.Delete(), removable),
+            (wires ? "Fields" : "Wires", session._ToggleWires, !many && piece.Type.Links.Count > 0),
         };
         float x = -260;
         foreach (var (label, act, on) in actions)
@@ -210,6 +217,8 @@ public sealed class EditorView
             UiKit.Button(panel.transform, link.Label + " Clear", "Clear", UiKitButtonStyle.Quiet, new Vector2(460, y), new Vector2(140, 80), onClick: () => editor.Unlink(link));
         }
     }
+
+    public void ShowNothing() => Clear(Properties);
 
     /// <summary>With nothing selected, the panel holds the level's own settings: its title, and which of play and its pictures the view shows.</summary>
     public void ShowLevel(EditorSession session)

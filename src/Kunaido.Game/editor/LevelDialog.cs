@@ -19,11 +19,17 @@ public sealed class LevelDialog : Component, INamedScreen
     private Action<string>? done;
     private bool typing;
     private int maxLength;
+    private Func<char, bool>? accept;
 
     string INamedScreen.ScreenName => ScreenNames.Dialog;
     bool INamedScreen.IsShown => Open;
 
     public bool Open { get; private set; }
+
+    /// <summary>Open, or closed during this frame: the key that closed it (Enter, Escape) is the dialog's, not the screen's below.</summary>
+    public bool HasKeys => Open || closedOn == Time.frameCount;
+
+    private int closedOn = -1;
 
     /// <summary>The text being typed.</summary>
     public string Value { get; private set; } = "";
@@ -31,9 +37,10 @@ public sealed class LevelDialog : Component, INamedScreen
     public static LevelDialog? Of(World world) => world.FindFirstActive<LevelDialog>();
 
     /// <summary>Asks for a line of text, starting from <paramref name="start"/>; <paramref name="commit"/> gets what was typed.</summary>
-    public void AskText(string question, string start, int maxLength, string ok, Action<string> commit)
+    public void AskText(string question, string start, int maxLength, string ok, Action<string> commit, Func<char, bool>? accept = null)
     {
         this.maxLength = maxLength;
+        this.accept = accept;
         Show(question, ok, typing: true, commit);
         Value = start.Length > maxLength ? start[..maxLength] : start;
         Draw();
@@ -67,6 +74,7 @@ public sealed class LevelDialog : Component, INamedScreen
 
     private void Close()
     {
+        if (Open) closedOn = Time.frameCount;
         Open = false;
         done = null;
         transform.GetChild(0).gameObject.SetActive(false);
@@ -80,7 +88,7 @@ public sealed class LevelDialog : Component, INamedScreen
         if (input.GetKeyDown(Key.Backspace) && value.Length > 0)
             value = value[..(char.IsLowSurrogate(value[^1]) && value.Length > 1 ? value.Length - 2 : value.Length - 1)];
         foreach (char c in input.inputString)
-            if (value.Length < maxLength) value += c;
+            if (value.Length < maxLength && (accept?.Invoke(c) ?? true)) value += c;
         if (value != Value)
         {
             Value = value;
@@ -116,7 +124,7 @@ public sealed class LevelDialog : Component, INamedScreen
         cancel.gameObject.AddComponent<KeyShortcut>().role = KeyRole.Back;
         var ok = UiKit.Button(board.transform, "Ok", "OK", UiKitButtonStyle.Primary, new Vector2(200, -170), new Vector2(300, 110), onClick: dialog._Ok);
         ok.gameObject.AddComponent<KeyShortcut>().role = KeyRole.Main;
-        dialog.okLabel = ok.GetComponentInChildren<Text>();
+        dialog.okLabel = ok.transform.Find("Text")?.gameObject.GetComponent<Text>();
         root.gameObject.SetActive(false);
         return dialog;
     }

@@ -40,6 +40,13 @@ public sealed class LevelEditor
 
     public EditorPiece? Selected => SelectedName == null ? null : Document.Find(SelectedName);
 
+    private readonly List<string> others = new();
+
+    /// <summary>Every selected piece's path, the one picked last (<see cref="SelectedName"/>) first.</summary>
+    public IReadOnlyList<string> Selection => SelectedName == null ? [] : [SelectedName, .. others];
+
+    public IReadOnlyList<EditorPiece> SelectedPieces => Selection.Select(Document.Find).OfType<EditorPiece>().ToList();
+
     /// <summary>A short line about the last operation that could not be done, for the status bar; null after one that could.</summary>
     public string? Refusal { get; private set; }
 
@@ -162,12 +169,54 @@ public sealed class LevelEditor
         return Document.Pieces.Where(p => p.Path != except && Visible(p) && p.Contains(local)).OrderBy(p => p.Area).FirstOrDefault();
     }
 
-    public void Select(string? name)
+    /// <summary>Selects one piece; with <paramref name="keepOthers"/>, makes it the one picked last of the selection it is in.</summary>
+    public void Select(string? name, bool keepOthers = false)
     {
         Refusal = null;
-        if (SelectedName == name) return;
+        if (keepOthers && name != null && Selection.Contains(name))
+        {
+            SetSelection([name, .. Selection.Where(n => n != name)]);
+            Changed?.Invoke();
+            return;
+        }
+        if (SelectedName == name && others.Count == 0) return;
+        others.Clear();
         SelectedName = name != null && Document.Find(name) != null ? name : null;
         Changed?.Invoke();
+    }
+
+    /// <summary>Adds the piece under a world point to the selection, or takes it out when it is in (a shift-click).</summary>
+    public EditorPiece? PickMore(Vector2 world)
+    {
+        var hit = PieceAt(world);
+        if (hit == null) return null;
+        Refusal = null;
+        var all = Selection.ToList();
+        if (all.Remove(hit.Path)) SetSelection(all);
+        else SetSelection([hit.Path, .. all]);
+        Changed?.Invoke();
+        return hit;
+    }
+
+    /// <summary>Selects every piece shown whose middle lies in the box between two world points (a drag on empty ground); with <paramref name="add"/>, adds them.</summary>
+    public int SelectInBox(Vector2 a, Vector2 b, bool add = false)
+    {
+        var min = Vector2.Min(a, b) - Document.Offset;
+        var max = Vector2.Max(a, b) - Document.Offset;
+        var inside = Document.Pieces.Where(p => Visible(p))
+            .Where(p => p.Corners().Aggregate(Vector2.Zero, (sum, c) => sum + c) / 4 is var m && m.X >= min.X && m.X <= max.X && m.Y >= min.Y && m.Y <= max.Y)
+            .Select(p => p.Path).ToList();
+        Refusal = null;
+        SetSelection(add ? [.. inside, .. Selection.Where(n => !inside.Contains(n))] : inside);
+        Changed?.Invoke();
+        return inside.Count;
+    }
+
+    private void SetSelection(IReadOnlyList<string> paths)
+    {
+        SelectedName = paths.Count > 0 ? paths[0] : null;
+        others.Clear();
+        others.AddRange(paths.Skip(1).Distinct().Where(n => n != SelectedName));
     }
 
     /// <summary>Starts dragging the selected piece (or, on the hint line, the point under the pointer) from a world point.</summary>
@@ -199,7 +248,10 @@ public sealed class LevelEditor
         else
         {
             if (Settle(piece.Type, raw, piece.Path) is float y) target = new Vector2(target.X, y);
-            MoveBy(piece, target - piece.Position, snap: false);
+            var delta = target - piece.Position;
+            // The rest of the selection keeps its place beside the piece held.
+            foreach (var other in SelectedPieces.Skip(1)) MoveBy(other, delta, snap: false);
+            MoveBy(piece, delta, snap: false);
         }
         Changed?.Invoke();
     }
@@ -218,14 +270,23 @@ public sealed class LevelEditor
     /// <summary>Moves the selection by whole grid steps (the arrow keys).</summary>
     public void Nudge(int dx, int dy)
     {
-        if (Need() is not { } piece) return;
-        Change("nudge", () => MoveBy(piece, new Vector2(dx * Grid, dy * Grid)));
+        if (Need() is null) return;
+        var pieces = SelectedPieces;
+        Change("nudge", () =>
+        {
+            foreach (var piece in pieces) MoveBy(piece, new Vector2(dx * Grid, dy * Grid));
+        });
     }
 
     /// <summary>Grows or shrinks the selection by whole grid steps; a piece without a size refuses.</summary>
     public void Resize(int dx, int dy)
     {
         if (Need() is not { } piece) return;
+        if (others.Count > 0)
+        {
+            Refuse("select one piece to change its size");
+            return;
+        }
         if (!piece.Resizable)
         {
             Refuse($"{piece.Type.Label} has no size to change");
@@ -243,6 +304,11 @@ public sealed class LevelEditor
     public void Rotate(float degrees)
     {
         if (Need() is not { } piece) return;
+        if (others.Count > 0)
+        {
+            Refuse("select one piece to turn it");
+            return;
+        }
         if (piece.Kind is PieceKind.Ninja or PieceKind.Enemy or PieceKind.Friend)
         {
             // Characters stand on their feet; their facing is flipped instead.
@@ -257,76 +323,107 @@ public sealed class LevelEditor
         Change("rotate", () => Reshape(piece, () => piece.Rotation += degrees));
     }
 
+    /// <summary>Turns the selection's characters round, together; what has no facing is left as it is.</summary>
     public void Flip()
     {
         if (Need() is not { } piece) return;
-        if (!piece.Type.Faces)
+        var facing = SelectedPieces.Where(p => p.Type.Faces).ToList();
+        if (facing.Count == 0)
         {
             Refuse($"{piece.Type.Label} has no facing");
             return;
         }
-        Change("flip", () => piece.FacingRight = !piece.FacingRight);
+        Change("flip", () =>
+        {
+            foreach (var p in facing) p.FacingRight = !p.FacingRight;
+        });
     }
 
-    /// <summary>Copies the selection half a unit to the right and selects the copy.</summary>
+    /// <summary>
+    /// Copies the selection half a unit to the right, as one step, and selects the copies. Wires between the
+    /// copied pieces lead to the copies; a copy is not given a platform or a guard its original already moves.
+    /// </summary>
     public EditorPiece? Duplicate()
     {
-        if (Need() is not { } piece) return null;
-        if (piece.Kind is PieceKind.Ninja or PieceKind.Hint)
+        if (Need() is null) return null;
+        var pieces = SelectedPieces;
+        if (pieces.FirstOrDefault(p => p.Kind is PieceKind.Ninja or PieceKind.Hint) is { } one)
         {
-            Refuse($"a level has one {piece.Type.Label.ToLowerInvariant()}");
+            Refuse($"a level has one {one.Type.Label.ToLowerInvariant()}");
             return null;
         }
-        string name = Document.UniqueName(BaseName(piece));
-        string newPath = piece.Group == null ? name : piece.Group + "/" + name;
-        JsonObject? made = null;
+        var shift = new Vector2(0.5f, 0);
+        var names = new List<(EditorPiece piece, string name, string path)>();
+        var taken = new HashSet<string>();
+        foreach (var piece in pieces)
+        {
+            string name = Document.UniqueName(BaseName(piece));
+            for (int i = 2; taken.Contains(name) || Document.UniqueName(name) != name; i++) name = $"{BaseName(piece)} {i}";
+            taken.Add(name);
+            names.Add((piece, name, piece.Group == null ? name : piece.Group + "/" + name));
+        }
+        var made = new List<JsonObject>();
         Change("duplicate", () =>
         {
-            var copy = made = (JsonObject)piece.Node.DeepClone();
-            copy["name"] = name;
-            // References inside the copy to its own parts follow it to its new name.
-            foreach (var reference in LevelDocument.References(copy))
+            foreach (var (piece, name, _) in names)
             {
-                var path = reference["ref"]!.GetValue<string>().TrimStart('/');
-                if (LevelDocument.Names(path, piece.Path)) reference["ref"] = newPath + path[piece.Path.Length..];
+                var copy = (JsonObject)piece.Node.DeepClone();
+                copy["name"] = name;
+                // References to any copied piece, its own parts among them, follow it to its copy.
+                foreach (var reference in LevelDocument.References(copy))
+                {
+                    var path = reference["ref"]!.GetValue<string>().TrimStart('/');
+                    if (names.FirstOrDefault(n => LevelDocument.Names(path, n.piece.Path)) is { piece: not null } to)
+                        reference["ref"] = to.path + path[to.piece.Path.Length..];
+                }
+                var p = new EditorPiece(copy);
+                // A platform or a guard moved from two places would be fought over: the copy starts unwired there.
+                foreach (var link in p.Type.Links.Where(l => l.OneOwner))
+                    if (p.Wired(link).Any(target => !names.Any(n => n.path == target))) ClearWire(p, link);
+                    else if (link == Wiring.Springs && p.FieldHolder("Enemy", create: false)?["objectSteps"] is JsonArray steps) EditorPiece.ShiftSteps(steps, shift);
+                p.Position = Snap(p.Position + shift);
+                p.ShiftWorldPoints(shift);
+                var children = piece.Parent ?? Document.Children;
+                children.Insert(children.IndexOf(piece.Node) + 1, copy);
+                made.Add(copy);
             }
-            var p = new EditorPiece(copy);
-            // A platform or a guard moved from two places would be fought over: the copy starts unwired there.
-            foreach (var link in p.Type.Links.Where(l => l.OneOwner)) ClearWire(p, link);
-            p.Position = Snap(p.Position + new Vector2(0.5f, 0));
-            p.ShiftWorldPoints(new Vector2(0.5f, 0));
-            var children = piece.Parent ?? Document.Children;
-            children.Insert(children.IndexOf(piece.Node) + 1, copy);
-        }, newPath);
-        return made != null ? Document.Pieces.FirstOrDefault(p => p.Node == made) : null;
+        }, names[0].path);
+        SetSelection(names.Select(n => n.path).Where(n => Document.Find(n) != null).ToList());
+        Changed?.Invoke();
+        return made.Count > 0 ? Document.Pieces.FirstOrDefault(p => p.Node == made[0]) : null;
     }
 
-    /// <summary>Deletes the selection, unless the level needs it or another piece refers to it.</summary>
+    /// <summary>Deletes the selection as one step, unless the level needs a piece of it or a piece left refers to one.</summary>
     public bool Delete()
     {
-        if (Need() is not { } piece) return false;
-        if (piece.Kind is PieceKind.Ninja or PieceKind.Hint)
+        if (Need() is null) return false;
+        var pieces = SelectedPieces;
+        if (pieces.FirstOrDefault(p => p.Kind is PieceKind.Ninja or PieceKind.Hint) is { } needed)
         {
-            Refuse($"a level needs its {piece.Type.Label.ToLowerInvariant()}");
+            Refuse($"a level needs its {needed.Type.Label.ToLowerInvariant()}");
             return false;
         }
-        var user = Document.Pieces.FirstOrDefault(other => other.Node != piece.Node &&
-            LevelDocument.References(other.Node).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Path)));
-        if (user == null && LevelDocument.References(Document.Root["components"]).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Path)))
+        bool Uses(JsonNode? node, EditorPiece piece) => LevelDocument.References(node).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Path));
+        foreach (var piece in pieces)
         {
-            Refuse($"the level's picture endings use {piece.Name}");
-            return false;
-        }
-        if (user != null)
-        {
-            Refuse($"{user.Name} uses {piece.Name}; change or delete {user.Name} first");
-            return false;
+            var user = Document.Pieces.FirstOrDefault(other => pieces.All(p => p.Node != other.Node) && Uses(other.Node, piece));
+            if (user != null)
+            {
+                Refuse($"{user.Name} uses {piece.Name}; change or delete {user.Name} first");
+                return false;
+            }
+            if (Uses(Document.Root["components"], piece))
+            {
+                Refuse($"the level's picture endings use {piece.Name}");
+                return false;
+            }
         }
         Change("delete", () =>
         {
-            (piece.Parent ?? Document.Children).Remove(piece.Node);
-            if (piece.Scene != Scenes.Always) Scenes.Tidy(Document);
+            foreach (var piece in pieces) (piece.Parent ?? Document.Children).Remove(piece.Node);
+            if (pieces.Any(p => p.Scene != Scenes.Always)) Scenes.Tidy(Document);
         }, null);
+        others.Clear();
         return true;
     }
 
@@ -493,10 +590,13 @@ public sealed class LevelEditor
     /// <summary>The longest title the HUD shows.</summary>
     public const int MaxTitle = 40;
 
+    /// <summary>Whether a title may hold the character: printable, and no path separator.</summary>
+    public static bool TitleChar(char c) => !char.IsControl(c) && c != '/' && c != '\\';
+
     /// <summary>A title fit for the HUD and a file name: printable, without '/', at most <see cref="MaxTitle"/> characters.</summary>
     public static string CleanTitle(string title)
     {
-        var chars = (title ?? "").Where(c => !char.IsControl(c) && c != '/' && c != '\\').ToArray();
+        var chars = (title ?? "").Where(TitleChar).ToArray();
         var s = new string(chars).Trim();
         return s.Length > MaxTitle ? s[..MaxTitle].TrimEnd() : s;
     }
@@ -558,6 +658,7 @@ public sealed class LevelEditor
     {
         Document = LevelDocument.FromSnapshot(step.Snapshot);
         SelectedName = step.Selected != null && Document.Find(step.Selected) != null ? step.Selected : null;
+        others.Clear();
         Refusal = null;
         KeepView();
         Changed?.Invoke();
@@ -586,7 +687,12 @@ public sealed class LevelEditor
         history.Push(before);
         Refusal = null;
         KeepView();
-        if (select != "\0") SelectedName = select;
+        if (select != "\0")
+        {
+            SelectedName = select;
+            others.Clear();
+        }
+        others.RemoveAll(n => Document.Find(n) == null);
         Changed?.Invoke();
     }
 

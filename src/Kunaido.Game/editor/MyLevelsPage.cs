@@ -62,7 +62,7 @@ public sealed class MyLevelsPage : Component
     {
         int colon = problem.IndexOf(": ", StringComparison.Ordinal);
         var s = colon >= 0 ? problem[(colon + 2)..] : problem;
-        return s.Length > 60 ? s[..57] + "..." : s;
+        return s.Length > 48 ? s[..45] + "..." : s;
     }
 
     /// <summary>Asks, then deletes the level's file; nothing else in the folder is touched.</summary>
@@ -81,7 +81,7 @@ public sealed class MyLevelsPage : Component
     public void RenameLevel(string path, string title)
     {
         if (LevelDialog.Of(World) is not { } dialog) return;
-        dialog.AskText("The level's title", title, LevelEditor.MaxTitle, "Rename", typed =>
+        dialog.AskText("The level's title", title, LevelEditor.MaxTitle, "Rename", accept: LevelEditor.TitleChar, commit: typed =>
         {
             try { PlayerLevels.Of(World).Rename(path, typed); }
             catch (LevelFileException e) { Notice.Show(World, e.Problem); }

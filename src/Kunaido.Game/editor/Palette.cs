@@ -174,7 +174,7 @@ public static class Palette
         list.Add(new PieceType
         {
             Id = "rope", Label = "Rope", Kind = PieceKind.Decoration, HasPoints = true, BoxSize = new Vector2(0.6f, 0.6f),
-            Fields = [PieceField.Choice("Colour", "LineRenderer", "color", RopeColours, 0)],
+            Fields = [PieceField.Choice("Colour", "LineRenderer", "color", RopeColours, 0) with { ChoiceNames = ["Hemp", "Dark", "Red"] }],
             // A rope hangs through its points, drawn in the level behind the characters.
             Create = (name, at) => Obj(("name", name), ("position", Vec(at)), ("components", new JsonArray(
                     Obj(("type", "LineRenderer"), ("startWidth", Num(0.05)), ("endWidth", Num(0.05)), ("color", RopeColours[0]), ("sortingOrder", 2)),
@@ -185,7 +185,7 @@ public static class Palette
         list.Add(new PieceType
         {
             Id = "board", Label = "Board", Kind = PieceKind.Decoration, SizeMode = SizeMode.Shape, DefaultSize = new Vector2(2f, 1f),
-            Fields = [PieceField.Choice("Colour", "ShapeRenderer", "color", BoardColours, 0), Turning(false)],
+            Fields = [PieceField.Choice("Colour", "ShapeRenderer", "color", BoardColours, 0) with { ChoiceNames = ["Night", "Red", "Green", "Grey", "Amber"] }, Turning(false)],
             Create = (name, at) => Obj(("name", name), ("position", Vec(at)), ("components", new JsonArray(Obj(("type", "ShapeRenderer"),
                 ("shape", "RoundedRect"), ("size", Vec(new Vector2(2f, 1f))), ("cornerRadius", Num(0.15)), ("color", BoardColours[0]),
                 ("outlineColor", "#1E1E24"), ("outlineWidth", Num(0.05)), ("sortingOrder", -5))))),

@@ -13,6 +13,9 @@ public sealed record PieceField(string Label, string Target, string Field, Field
     /// <summary>The member names of a <see cref="FieldKind.Choice"/> field; its value is the index.</summary>
     public IReadOnlyList<string> Choices { get; init; } = Array.Empty<string>();
 
+    /// <summary>What the panel calls each choice, when the values themselves do not read well (colours).</summary>
+    public IReadOnlyList<string>? ChoiceNames { get; init; }
+
     /// <summary>For a field the level holds in another form (a fall worked out into steps): reads its value.</summary>
     public Func<EditorPiece, LevelDocument, double>? Read { get; init; }
 
@@ -93,7 +96,7 @@ public sealed record PieceField(string Label, string Target, string Field, Field
         return Kind switch
         {
             FieldKind.Toggle => v >= 0.5 ? "on" : "off",
-            FieldKind.Choice => Choices[(int)Math.Clamp(v, Min, Max)],
+            FieldKind.Choice => (ChoiceNames ?? Choices)[(int)Math.Clamp(v, Min, Max)],
             FieldKind.Integer => ((int)v).ToString(CultureInfo.InvariantCulture),
             _ => TemplateText.Number(v),
         };

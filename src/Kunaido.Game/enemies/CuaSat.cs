@@ -87,7 +87,7 @@ public sealed class CuaSat : Enemy
                     p.Cry();
                     play.SetEndGameCameraPosition(p.transform.position + new Vector3(1, 0, -10));
                 }
-                play.Loss(LossReasons.Struck(victim));
+                play.Loss(victim.StruckReason);
             }
             else if (victim.forceWin)
             {

@@ -9,6 +9,8 @@ public sealed class CungThu : Enemy
     public ParticleSystem? shotPS;
     public AudioClip? shotClip;
 
+    protected override string ShotReason => LossReasons.Arrow;
+
     protected override void Update()
     {
         if (died || Here.Finished || !CheckPlayer()) return;

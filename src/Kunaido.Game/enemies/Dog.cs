@@ -80,7 +80,7 @@ public sealed class Dog : Component
                 ninja.Cry();
                 play.SetEndGameCameraPosition(beside);
             }
-            play.Loss(LossReasons.Struck(enemy));
+            play.Loss(enemy.StruckReason);
         }
         else if (enemy.forceWin)
         {

@@ -8,6 +8,15 @@ public partial class Enemy
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
+    /// <summary>The loss screen's line when this enemy caught the ninja as it came to rest.</summary>
+    public string CatchReason => sexy ? LossReasons.Charmed : scarePlayer ? LossReasons.Scared : teleportKill ? LossReasons.Shinobi : LossReasons.Seen;
+
+    /// <summary>The loss screen's line when this one had to live and was struck down.</summary>
+    public string StruckReason => isFriend ? LossReasons.Friend : LossReasons.WrongOne;
+
+    /// <summary>The loss screen's line when this enemy's shot ended the level.</summary>
+    protected virtual string ShotReason => LossReasons.Shuriken;
+
     /// <summary>
     /// The shot of archers and shinobi, started once the level is provisionally finished: confirm the
     /// sight, strike the ninja down, send the weapon, and lose the level.
@@ -21,7 +30,7 @@ public partial class Enemy
         if (!CheckPlayer())
         {
             // Release the provisional finish, unless something else has decided the level meanwhile.
-            if (play.outcome == GamePlay.OutcomeNone)
+            if (play.outcome == ILevelOutcome.OutcomeNone)
             {
                 play.CancelFinish();
                 ninja.isDied = false;
@@ -66,6 +75,6 @@ public partial class Enemy
         if (rangeWeapon != null) rangeWeapon.transform.position = ninja.transform.position - d * Here.Config.shotShortfall;
         yield return Utility.Countdown(Time, Here.Config.finishDelayTime);
         Win(ninja.transform.position.X > transform.position.X);
-        play.Loss(LossReasons.ShotBy(this));
+        play.Loss(ShotReason);
     }
 }

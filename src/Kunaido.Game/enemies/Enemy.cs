@@ -8,7 +8,7 @@ namespace Kunaido.Game.Enemies;
 /// its vision cones, its picture for each pose and the death sequence; the level's outcome sequences call
 /// its operations in their order and read its flags to choose what happens.
 /// </summary>
-public partial class Enemy : Component
+public partial class Enemy : Component, IOpponent
 {
     /// <summary>The level being played in this enemy's world.</summary>
     private protected LevelContext Here => new(World);
@@ -58,6 +58,9 @@ public partial class Enemy : Component
 
     /// <summary>Dead or about to die.</summary>
     public bool died { get; private set; }
+
+    bool IOpponent.Strikable => canKill && !died;
+    bool IOpponent.LetsFallPass => eTypeEnemy != eTypeEnemy.None;
 
     protected override void Awake()
     {

@@ -7,14 +7,14 @@ internal readonly struct LevelContext(World world)
 
     public GameConfig Config => Shared.Config;
     public ILevelOutcome? Outcome => Shared.Outcome;
-    public Player? Ninja => Shared.Play?.player is { IsAlive: true } p ? p : null;
-    public bool Finished => Shared.Play?.finished ?? false;
+    public Player? Ninja => Shared.Level?.player is { IsAlive: true } p ? p : null;
+    public bool Finished => Shared.Level?.finished ?? false;
 
-    public int PlatformMask => Shared.Play?.platformLM ?? 0;
-    public int PlayerMask => Shared.Play?.playerLM ?? 0;
-    public int EnemyMask => Shared.Play?.enemyLM ?? 0;
-    public int EnemyLookMask => Shared.Play?.enemyLookLM ?? 0;
-    public int PlayerLookMask => Shared.Play?.playerLookLM ?? 0;
+    public int PlatformMask => Shared.Level?.platformLM ?? 0;
+    public int PlayerMask => Shared.Level?.playerLM ?? 0;
+    public int EnemyMask => Shared.Level?.enemyLM ?? 0;
+    public int EnemyLookMask => Shared.Level?.enemyLookLM ?? 0;
+    public int PlayerLookMask => Shared.Level?.playerLookLM ?? 0;
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

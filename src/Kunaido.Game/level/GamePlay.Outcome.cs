@@ -6,14 +6,14 @@ namespace Kunaido.Game.LevelPlay;
 
 // Deciding how a level ends: whenever the ninja rests, does an enemy see it, and else can it strike one.
 // Each answer plays as a timed sequence and ends in victory or Loss.
-public sealed partial class GamePlay : ILevelOutcome
+public sealed partial class GamePlay : ILevelOutcome, IPlayedLevel
 {
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    public const string OutcomeNone = "none";
-    public const string OutcomeVictory = "victory";
-    public const string OutcomeLoss = "loss";
+    public const string OutcomeNone = ILevelOutcome.OutcomeNone;
+    public const string OutcomeVictory = ILevelOutcome.OutcomeVictory;
+    public const string OutcomeLoss = ILevelOutcome.OutcomeLoss;
 
     private Enemy[] enemies = Array.Empty<Enemy>();
 
@@ -57,8 +57,8 @@ public sealed partial class GamePlay : ILevelOutcome
         yield return new WaitForSeconds(Config.strikeCheckDelay);
         var p = player;
         if (!StillPlaying(forLevel) || p == null || !p.IsAlive) yield break;
-        var e = p.CheckEnemy();
-        if (e == null) yield break;
+        // The level's opponents are its enemies; what the ninja may strike is one of them.
+        if (p.CheckEnemy() is not Enemy e) yield break;
         // A friend already met from this very spot is not met again: the reaction would return the ninja to
         // rest and meet it once more, for ever, and the player could never throw again.
         if (e.isFriend && e == metFriend && Vector3.DistanceSquared(p.transform.position, metFriendAt) < SamePlaceSquared) yield break;
@@ -96,7 +96,7 @@ public sealed partial class GamePlay : ILevelOutcome
             }
             yield return Utility.Countdown(Time, finishDelayTime);
             if (!StillPlaying(forLevel)) yield break;
-            Loss(LossReasons.For(e));
+            Loss(e.CatchReason);
             yield break;
         }
 
@@ -135,7 +135,7 @@ public sealed partial class GamePlay : ILevelOutcome
         yield return Utility.Countdown(Time, finishDelayTime);
         if (!StillPlaying(forLevel)) yield break;
         EndCamera(p, rightEnemy);
-        Loss(LossReasons.For(e));
+        Loss(e.CatchReason);
     }
 
     private IEnumerator playerWin(Enemy e, Player p, GameObject? forLevel)
@@ -185,7 +185,7 @@ public sealed partial class GamePlay : ILevelOutcome
                 if (!StillPlaying(forLevel)) yield break;
                 p.Cry();
                 EndCamera(p, rightEnemy);
-                Loss(LossReasons.Struck(e));
+                Loss(e.StruckReason);
                 yield break;
             }
         }

@@ -95,6 +95,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>The current level's root object, a copy of its template.</summary>
     public GameObject? LevelObject => levelObj;
     public bool FirstMove => firstMove;
+
+    GameObject? IPlayedLevel.tutorialAnim => tutorialAnim;
+    bool IPlayedLevel.canControlUI { get => canControlUI; set => canControlUI = value; }
+    LayerMask IPlayedLevel.platformLM => platformLM;
+    LayerMask IPlayedLevel.playerLM => playerLM;
+    LayerMask IPlayedLevel.enemyLM => enemyLM;
+    LayerMask IPlayedLevel.enemyLookLM => enemyLookLM;
+    LayerMask IPlayedLevel.playerLookLM => playerLookLM;
     public CurvedLine? HintLine => hint;
 
     private UserData? User => Shared.User?.userData;
@@ -183,6 +191,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         {
             templateNumber = int.Parse(path[LevelPathPrefix.Length..], System.Globalization.CultureInfo.InvariantCulture);
             levelNumber = int.TryParse(label["Level ".Length..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : templateNumber + 1;
+            Mastery.Prefetch(Content, templateNumber);
             try { template = Content.LoadTemplate(path); }
             catch (TemplateException e)
             {

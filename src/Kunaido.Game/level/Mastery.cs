@@ -22,6 +22,22 @@ public static class Mastery
     public static string WinningLinePath(ContentStore content, int template) =>
         content.GetFilePath($"{SolutionsFolder}/Level {template}.input");
 
+    /// <summary>
+    /// Reads the template's par on a pool thread while the level is played, so the frame that wins it
+    /// reads no file; a win before it is done waits for it.
+    /// </summary>
+    public static void Prefetch(ContentStore content, int template)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        lock (parCache)
+            if (parCache.ContainsKey(WinningLinePath(content, template))) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try { Par(content, template); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }, null);
+    }
+
     /// <summary>The throws of the template's shipped winning line (each press of the line throws once), or null without one.</summary>
     public static int? Par(ContentStore content, int template)
     {

@@ -40,21 +40,17 @@ public sealed class ReplayStore
         string stem = AttemptPrefix + now.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-level-" + (attempt.Template ?? 0).ToString(CultureInfo.InvariantCulture);
         string name = stem + AttemptFile.Extension;
         for (int i = 2; Has(name); i++) name = $"{stem}-{i}{AttemptFile.Extension}";
-        var text = attempt.ToText();
+        // An attempt does not change once made, so its text is made with the write, off the game's thread.
         Write(name, () =>
         {
-            WriteNow(name, text);
+            WriteNow(name, attempt.ToText());
             TurnOver();
         });
         return name;
     }
 
     /// <summary>Writes a kept file (a first win, a best attempt) under its fixed name.</summary>
-    public void Keep(string name, AttemptFile attempt)
-    {
-        var text = attempt.ToText();
-        Write(name, () => WriteNow(name, text));
-    }
+    public void Keep(string name, AttemptFile attempt) => Write(name, () => WriteNow(name, attempt.ToText()));
 
     /// <summary>True when the file is there or about to be written.</summary>
     public bool Has(string name) => File.Exists(PathOf(name)) || writer?.IsPending(PathOf(name)) == true;

@@ -65,7 +65,7 @@ public sealed class AimGuide : Component
     private RopeController? Aiming()
     {
         if (World.GetService<PreferenceStore>() == null || !Assists.AimGuide(World)) return null;
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play?.player is not { IsAlive: true } ninja || play.paused || ninja.locked) return null;
         if (ninja.stateMachine.currentState is not PlayerReadyState { reaching: true, returning: false }) return null;
         var rope = ninja.ropeController;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kunaido.Game.Enemies;
 
 namespace Kunaido.Game.Ninja;
 
@@ -10,18 +9,15 @@ public sealed partial class Player
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    /// <summary>Pulse length of a strike, in milliseconds.</summary>
-    private const long StrikeVibration = 80;
-
     private readonly List<Collider2D> enemyScratch = new();
     private readonly List<RaycastHit2D> sightScratch = new();
     private readonly AudioClip[] oneClip = new AudioClip[1];
 
     /// <summary>The enemy the ninja can strike from here, or null.</summary>
-    public Enemy? CheckEnemy()
+    public IOpponent? CheckEnemy()
     {
         World.Log.Info("CheckEnemy: " + (hasRangeWeapon ? "True" : "False") + " va " + eTypeItem);
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play == null) return null;
         var here = transform.position;
         var p = new Vector2(here.X, here.Y);
@@ -62,8 +58,8 @@ public sealed partial class Player
         return Strikable(second.collider);
     }
 
-    private static Enemy? Strikable(Collider2D? collider) =>
-        collider != null && collider.GetComponent<Enemy>() is { canKill: true, died: false } enemy ? enemy : null;
+    private static IOpponent? Strikable(Collider2D? collider) =>
+        collider != null && collider.GetComponent<IOpponent>() is { Strikable: true } enemy ? enemy : null;
 
     /// <summary>A close-range strike; <paramref name="atkPos"/>, when given, is where the strike effect shows.</summary>
     public void Attack(Vector3 enemyPos, bool enemyCanFight, Vector3? atkPos)
@@ -77,7 +73,7 @@ public sealed partial class Player
             Sound?.PlayRndSfx(oneClip);
         }
         Shared.Shake?.ShakeCamera();
-        Vibration.Vibrate(World, StrikeVibration);
+        Vibration.Vibrate(World, Config.strikeVibration);
         if (atkPos is { } at) PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(at.X, transform.position.Y, 0));
     }
 
@@ -93,7 +89,7 @@ public sealed partial class Player
         Look(transform.position.X < enemyPos.X);
         if (!gun) stateMachine.ChangeState(attackState);
         Shared.Shake?.ShakeCamera();
-        Vibration.Vibrate(World, StrikeVibration);
+        Vibration.Vibrate(World, Config.strikeVibration);
         PlayAt(enemyCanFight ? atkPS : atkItemPS, new Vector3(enemyPos.X, transform.position.Y, 0));
     }
 

@@ -20,9 +20,6 @@ public sealed partial class Player : Component
     public const string scareAnim = "ngacnhien";
     public const string hitAnim = "die";
 
-    /// <summary>Pulse length when the ninja lands or the kunai holds, in milliseconds.</summary>
-    private const long ContactVibration = 40;
-
     [Field] private Transform? ropeTrfm;
     [Field] private GameObject? hint;
     [Field] private GameObject? exploseObj;
@@ -141,7 +138,7 @@ public sealed partial class Player : Component
     {
         freemoveState.SetVelocity(Vector2.Zero);
         stateMachine.ChangeState(freemoveState);
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play == null) return;
         play.FirstMoveExcuted();
         play.canControlUI = true;
@@ -181,7 +178,7 @@ public sealed partial class Player : Component
     public void HitGround(Vector2 pos)
     {
         PlayAt(groundContactPS, new Vector3(pos, 0));
-        Vibration.Vibrate(World, ContactVibration);
+        Vibration.Vibrate(World, Config.contactVibration);
         Shared.Shake?.ShakeCamera();
     }
 
@@ -199,7 +196,7 @@ public sealed partial class Player : Component
     /// <summary>The kunai holds: the pull begins.</summary>
     public void OnRopeReachedTarget(Vector2 pos)
     {
-        Vibration.Vibrate(World, ContactVibration);
+        Vibration.Vibrate(World, Config.contactVibration);
         Shared.Shake?.ShakeCamera();
         stateMachine.ChangeState(followRopeState);
         PlayAt(contactPS, new Vector3(pos, 0));

@@ -12,7 +12,7 @@ public sealed class PlayerFollowRopeState : PlayerState
 
     public override void Enter()
     {
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play != null) play.canControlUI = false;
         player.CloseHint();
         player.SetSprite(State.du_day);

@@ -1,5 +1,3 @@
-using Kunaido.Game.Enemies;
-
 namespace Kunaido.Game.Ninja;
 
 /// <summary>
@@ -53,7 +51,7 @@ public class PlayerFreemoveState : PlayerState
 
     public override void Update()
     {
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play == null) return;
         deltaTime = player.Time.deltaTime;
         velocity.Y += deltaTime * gravity * gravityScale;
@@ -78,7 +76,7 @@ public class PlayerFreemoveState : PlayerState
     /// <summary>Comes to rest on a floor; the scared fall overrides it.</summary>
     public virtual void Idle() => stateMachine.ChangeState(player.idleState);
 
-    private bool VerticalProbe(GamePlay play)
+    private bool VerticalProbe(IPlayedLevel play)
     {
         velocitySign.Y = Utility.Sign(velocity.Y);
         checkPoint.Y = oldPos.Y + velocitySign.Y * checkSpace.Y;
@@ -106,7 +104,7 @@ public class PlayerFreemoveState : PlayerState
         return false;
     }
 
-    private bool HorizontalProbe(GamePlay play)
+    private bool HorizontalProbe(IPlayedLevel play)
     {
         if (velocity.X == 0) return false;
         velocitySign.X = Utility.Sign(velocity.X);
@@ -132,7 +130,7 @@ public class PlayerFreemoveState : PlayerState
     }
 
     /// <summary>Catches the corner that both straight probes miss; the ninja stops there and falls on.</summary>
-    private void DiagonalProbe(GamePlay play)
+    private void DiagonalProbe(IPlayedLevel play)
     {
         checkPoint.X += skinWidth * velocitySign.X;
         checkPoint.Y = oldPos.Y + velocitySign.Y * checkSpace.Y + skinWidth * velocitySign.Y;
@@ -145,6 +143,6 @@ public class PlayerFreemoveState : PlayerState
 
     /// <summary>Guards and armoured guards do not stop a fall; anything else the look layers hold does.</summary>
     private static bool PassesThrough(Collider2D collider) =>
-        collider.GetComponent<Enemy>() is { } enemy && enemy.eTypeEnemy != eTypeEnemy.None;
+        collider.GetComponent<IOpponent>() is { LetsFallPass: true };
 
 }

@@ -36,7 +36,7 @@ public abstract class PlayerReadyState : PlayerState
 
     public override void Update()
     {
-        var play = Shared.Play;
+        var play = Shared.Level;
         if ((play != null && play.paused) || player.locked) return;
 
         var input = player.World.Input;
@@ -96,7 +96,7 @@ public abstract class PlayerReadyState : PlayerState
     /// <summary>Whether there is room behind the ninja to turn around.</summary>
     public bool canLookBack()
     {
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play == null) return true;
         float facing = player.SkeletonFacing;
         float reach = MathF.Abs(ropeController.transform.localPosition.X) + 0.5f;

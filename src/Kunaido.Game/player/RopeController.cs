@@ -66,7 +66,7 @@ public sealed class RopeController : Component
 
     protected override void Update()
     {
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (play != null && play.finished) return;
         deltaTime = Time.deltaTime;
     }
@@ -135,7 +135,7 @@ public sealed class RopeController : Component
         pos = oldPos = transform.position;
         direction = startDirection = targetDirection = mouseVector;
         player?.Shot();
-        Shared.Play?.CountThrow();
+        Shared.Level?.CountThrow();
         var config = Config;
         Sound?.PlayRndSfx(config.kunaiShots);
         Sound?.PlaySfx(config.kunaiMove, 0, true);
@@ -145,7 +145,7 @@ public sealed class RopeController : Component
     public void Spread(PlayerReadyState callState)
     {
         if (!activeControll) return;
-        var play = Shared.Play;
+        var play = Shared.Level;
         velocity = new Vector3(direction * speed, 0);
         pos.X += velocity.X * deltaTime;
         pos.Y += velocity.Y * deltaTime;
@@ -256,7 +256,7 @@ public sealed class RopeController : Component
                 Cut();
                 player.freemoveState.SetVelocity(Flat(velocity));
                 player.stateMachine.ChangeState(player.freemoveState);
-                var play = Shared.Play;
+                var play = Shared.Level;
                 if (play != null)
                 {
                     play.FirstMoveExcuted();
@@ -302,7 +302,7 @@ public sealed class RopeController : Component
     public int getSafePoint()
     {
         safePoint = 0;
-        var play = Shared.Play;
+        var play = Shared.Level;
         if (positions.Count < 2 || player == null || play == null) return safePoint;
         var size = player.BoxSize;
         float r = size.X * 0.5f;

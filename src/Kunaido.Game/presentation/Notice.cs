@@ -9,8 +9,6 @@ namespace Kunaido.Game.Presentation;
 /// </summary>
 public sealed class Notice : Component
 {
-    public const float ShowSeconds = 2.5f;
-    public const float FadeSeconds = 0.4f;
     public const string NoAdvertReady = "No advert ready — try again in a moment";
 
     public GameObject? plate;
@@ -28,11 +26,13 @@ public sealed class Notice : Component
         world.FindFirstActive<Notice>()?.Say(message);
     }
 
+    private GameConfig Config => GameContext.Of(World).Config;
+
     public void Say(string message)
     {
         ArgumentException.ThrowIfNullOrEmpty(message);
         Message = message;
-        left = ShowSeconds;
+        left = Config.noticeShowTime;
         if (text != null) text.text = message;
         if (group != null) group.alpha = 1f;
         plate?.SetActive(true);
@@ -42,7 +42,7 @@ public sealed class Notice : Component
     {
         if (Message == null) return;
         left -= Time.unscaledDeltaTime;
-        if (group != null) group.alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
+        if (group != null) group.alpha = Math.Clamp(left / Config.noticeFadeTime, 0f, 1f);
         if (left > 0) return;
         Message = null;
         plate?.SetActive(false);

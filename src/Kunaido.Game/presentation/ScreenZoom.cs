@@ -14,7 +14,7 @@ public sealed class ScreenZoom : Component
     public const float Margin = 24f;
 
     /// <summary>Canvas units the advert banner covers along the bottom edge.</summary>
-    public const float BannerStrip = MaxManager.BannerHeight;
+    public const float BannerStrip = LocalAdNetwork.BannerHeightPixels;
 
     /// <summary>Canvas units one notch of the mouse wheel moves an outgrown panel.</summary>
     public const float WheelStep = 120f;

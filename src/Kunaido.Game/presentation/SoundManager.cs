@@ -12,9 +12,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    /// <summary>Music fades move the volume by this much per second.</summary>
-    public const float FadeSpeed = 0.3f;
-
     [Field] private float maxMusicVolume = 0.4f;
     [Field] private AudioSource? bgSource;
     [Field] private AudioSource? soundfxSource;
@@ -86,7 +83,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         {
             while (source.volume > 0)
             {
-                source.volume = MathF.Max(0, source.volume - FadeSpeed * Time.deltaTime);
+                source.volume = MathF.Max(0, source.volume - Shared.Config.musicFadeSpeed * Time.deltaTime);
                 yield return null;
             }
             source.loop = false;
@@ -109,7 +106,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             double remaining = track.length;
             while (source.volume < maxMusicVolume)
             {
-                source.volume = MathF.Min(maxMusicVolume, source.volume + FadeSpeed * Time.deltaTime);
+                source.volume = MathF.Min(maxMusicVolume, source.volume + Shared.Config.musicFadeSpeed * Time.deltaTime);
                 remaining -= Time.deltaTime;
                 yield return null;
             }
@@ -138,7 +135,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         float goal = target * maxMusicVolume;
         while (source.volume != goal)
         {
-            float step = FadeSpeed * Time.deltaTime;
+            float step = Shared.Config.musicFadeSpeed * Time.deltaTime;
             source.volume = source.volume < goal ? MathF.Min(goal, source.volume + step) : MathF.Max(goal, source.volume - step);
             if (source.volume == goal) break;
             yield return null;

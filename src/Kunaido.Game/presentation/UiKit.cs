@@ -116,15 +116,6 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>An outfit's picture in a square box; a sprite given its own proportions still fits the box.</summary>
-    public static UiKitPicture Picture(Transform parent, string name, Vector2 position, float size)
-    {
-        var picture = Box(parent, name, position, new Vector2(size, size)).gameObject.AddComponent<UiKitPicture>();
-        picture.maxSize = new Vector2(size, size);
-        picture.raycastTarget = false;
-        return picture;
-    }
-
     /// <summary>Sparkles (or confetti) thrown from <paramref name="position"/> each time the burst is played.</summary>
     public static UiKitBurst Burst(Transform parent, string name, Vector2 position, int count, bool sparkles = true)
     {

@@ -7,10 +7,10 @@ public sealed class DailyBonusOutfitPictures : Component
     private GameContext Shared => GameContext.Of(World);
 
     private DailyBonusBtn? tile;
-    private UiKitPicture? skin, kunai;
+    private OutfitPicture? skin, kunai;
     private int shown = -1;
 
-    public void Bind(DailyBonusBtn day, UiKitPicture skinPicture, UiKitPicture kunaiPicture)
+    public void Bind(DailyBonusBtn day, OutfitPicture skinPicture, OutfitPicture kunaiPicture)
     {
         tile = day;
         skin = skinPicture;

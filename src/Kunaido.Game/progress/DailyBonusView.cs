@@ -49,8 +49,8 @@ public static class DailyBonusView
 
         if (kind == EBonus.Outfit)
         {
-            var skin = UiKit.Picture(tile.transform, "Skin", new Vector2(-150, -20), 160);
-            var kunai = UiKit.Picture(tile.transform, "Kunai", new Vector2(20, -20), 130);
+            var skin = OutfitPicture.Add(tile.transform, "Skin", new Vector2(-150, -20), 160);
+            var kunai = OutfitPicture.Add(tile.transform, "Kunai", new Vector2(20, -20), 130);
             kunai.kind = EOutfit.kunai;
             // The pictures follow the prize's number once the panel has given it to the tile.
             tile.gameObject.AddComponent<DailyBonusOutfitPictures>().Bind(btn, skin, kunai);

@@ -11,7 +11,7 @@ public static class LossUIView
         var board = UiKit.Panel(root.transform, "Board", "LEVEL FAILED", new Vector2(0, 160), new Vector2(880, 820), out _);
         var face = UiKit.Box(board.transform, "Caught", new Vector2(0, 170), new Vector2(260, 260));
         UiKit.Shape(face.transform, "Halo", Vector2.Zero, new Vector2(260, 260), UiKit.PaperShade, 0, Kunaido.Engine.UI.ImageShape.Circle);
-        UiKit.Picture(face.transform, "Ninja", Vector2.Zero, 210).followEquipped = true;
+        OutfitPicture.Add(face.transform, "Ninja", Vector2.Zero, 210).followEquipped = true;
         UiKit.Icon(face.transform, UiKitGlyph.Close, new Vector2(95, -90), 80, UiKit.Ribbon);
         UiKit.Appear(face.gameObject, EAppearType.rotate, new Vector3(0, 0, -25), Ease.OutBack, 0.4f, 0.15f, 0.2f);
         ui.causeText = UiKit.Label(board.transform, LossReasons.Unknown, UiKit.BodySize, new Vector2(0, -20), new Vector2(760, 60), UiKit.Ink);

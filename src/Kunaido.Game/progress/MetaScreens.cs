@@ -22,7 +22,7 @@ public static class MetaScreens
             if (GameContext.Of(world).Play is { } play && play.outfitObj == null) play.outfitObj = outfits.gameObject;
         }
         world.Scenes.sceneLoaded += Wire;
-        hub.victoryUI = VictoryUIView.Build(parent);
+        hub.victoryUI = VictoryUIView.Build(parent, hub.gameConfig);
         hub.lossUI = LossUIView.Build(parent);
         hub.dailyBonus = DailyBonusView.Build(parent);
         hub.unlockItemPanel = UnlockItemPanelView.Build(parent);

@@ -78,7 +78,7 @@ public static class OutfitUIView
 
     private static void Figure(Transform parent, EOutfit kind, Vector2 at, float size)
     {
-        var picture = UiKit.Picture(parent, kind + " Worn", at, size);
+        var picture = OutfitPicture.Add(parent, kind + " Worn", at, size);
         picture.kind = kind;
         picture.followEquipped = true;
     }
@@ -112,7 +112,7 @@ public static class OutfitUIView
         UiKit.Shape(tile.transform, "Rim", Vector2.Zero, Tile, UiKit.Ink, 30);
         UiKit.Shape(tile.transform, "Card", new Vector2(0, 4), Tile - new Vector2(12, 16), UiKit.Paper, 26);
         UiKit.Shape(tile.transform, "Spot", new Vector2(0, 55), new Vector2(200, 200), UiKit.PaperShade with { a = 0.7f }, 0, ImageShape.Circle);
-        UiKit.Picture(tile.transform, "Picture", new Vector2(0, 55), 180).Show(kind, id, GameContext.Of(tile.gameObject.World).Hub?.GetOutfitUISpr(kind, id));
+        OutfitPicture.Add(tile.transform, "Picture", new Vector2(0, 55), 180).Show(kind, id, GameContext.Of(tile.gameObject.World).Hub?.GetOutfitUISpr(kind, id));
         var burst = UiKit.Burst(tile.transform, "Unlock Sparkles", new Vector2(0, 55), 24);
         burst.speed = 600;
         btn.unlockPS = burst;

@@ -10,7 +10,7 @@ public static class RateGameView
         var rate = UiKit.Screen<RateGame>(parent, "RateGame");
         var root = rate.gameObject;
         var board = UiKit.Panel(root.transform, "Board", "RATE US", new Vector2(0, 80), new Vector2(900, 820), out _);
-        UiKit.Picture(board.transform, "Ninja", new Vector2(0, 190), 220).followEquipped = true;
+        OutfitPicture.Add(board.transform, "Ninja", new Vector2(0, 190), 220).followEquipped = true;
         UiKit.Label(board.transform, "Enjoying the game?", UiKit.BodySize + 4, new Vector2(0, 30), new Vector2(780, 64), UiKit.Ink);
         UiKit.Label(board.transform, "Click a star to rate it.", 36, new Vector2(0, -25), new Vector2(780, 50), UiKit.Muted);
 

@@ -31,7 +31,8 @@ public static class SaveLoadSystem
     {
         var store = world.GetService<SaveStore>();
         if (store != null) return store;
-        store = new SaveStore(GamePaths.Of(world).persistentDataPath, world.Log, world.GetService<IFileSystem>(), world.GetService<BackgroundWriter>());
+        store = new SaveStore(GamePaths.Of(world).persistentDataPath, world.Log, world.GetService<IFileSystem>(), world.GetService<BackgroundWriter>(),
+            WallClock.Of(world));
         world.SetService(store);
         return store;
     }

@@ -19,6 +19,7 @@ public sealed class SaveStore
     public const string UnreadableSuffix = DurableFile.UnreadableSuffix;
 
     private readonly Log? log;
+    private readonly TimeProvider clock;
     private readonly Dictionary<string, DurableFile> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<bool>> unsaved = new(StringComparer.Ordinal);
     // The generation last given to a save of each file: queued saves must not share one.
@@ -27,9 +28,12 @@ public sealed class SaveStore
     private readonly object gate = new();
     private string? problem;
 
-    public SaveStore(string persistentDataPath, Log? log = null, IFileSystem? fs = null, BackgroundWriter? writer = null)
+    /// <param name="clock">The wall clock that stamps copies kept aside as unreadable (the world's, in the game).</param>
+    public SaveStore(string persistentDataPath, Log? log = null, IFileSystem? fs = null, BackgroundWriter? writer = null,
+        TimeProvider? clock = null)
     {
         Root = Path.GetFullPath(persistentDataPath);
+        this.clock = clock ?? TimeProvider.System;
         this.log = log;
         FileSystem = fs ?? DiskFileSystem.Instance;
         Writer = writer;
@@ -238,7 +242,7 @@ public sealed class SaveStore
             // A first-format file carries no generation: it is what the record was before generations existed.
             generation = ok && SaveFormat.FormatOf(bytes) == 1 ? null : g;
             return ok;
-        }, FileSystem, log);
+        }, FileSystem, log) { Clock = clock };
         files[path] = file;
         return file;
     }

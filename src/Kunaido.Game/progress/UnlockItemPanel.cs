@@ -8,7 +8,7 @@ public sealed class UnlockItemPanel : Component, INamedScreen
 
     string INamedScreen.ScreenName => ScreenNames.Unlock;
 
-    public UiKitPicture? itemImage;
+    public OutfitPicture? itemImage;
     public ActionList openEvt = new();
     public ActionList closeEvt = new();
     public Reward? reward;

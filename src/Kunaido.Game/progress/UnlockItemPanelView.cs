@@ -15,7 +15,7 @@ public static class UnlockItemPanelView
         var glow = UiKit.Shape(stage.transform, "Glow", Vector2.Zero, new Vector2(460, 460), UiKit.Gold with { a = 0.35f }, 0, ImageShape.Circle);
         glow.gameObject.AddComponent<LoopAnim>();
         UiKit.Shape(stage.transform, "Disc", Vector2.Zero, new Vector2(360, 360), UiKit.Night, 0, ImageShape.Circle);
-        panel.itemImage = UiKit.Picture(stage.transform, "Item", Vector2.Zero, 280);
+        panel.itemImage = OutfitPicture.Add(stage.transform, "Item", Vector2.Zero, 280);
         var sparkles = UiKit.Burst(stage.transform, "Sparkles", Vector2.Zero, 30);
         UiKit.Appear(stage.gameObject, EAppearType.scale, Vector3.Zero, Ease.OutBack, 0.45f, 0.2f, 0.15f);
 

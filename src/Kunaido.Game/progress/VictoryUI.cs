@@ -26,7 +26,7 @@ public sealed class VictoryUI : Component, INamedScreen
     public Text? coinAdsText;
     public AnimatedButton? rewardBtn;
     public Slider? collectSlider;
-    public UiKitPicture? collectOutfitImage;
+    public OutfitPicture? collectOutfitImage;
     public GameObject? collector;
     public Text? currentCollectText;
     public AnimatedButton? continueBtn;

@@ -5,7 +5,7 @@ namespace Kunaido.Game.Progress;
 /// <summary>Composes the victory screen: the board with its stars, the coins won, the collection meter, the advert offer and the continue button.</summary>
 public static class VictoryUIView
 {
-    public static VictoryUI Build(Transform parent)
+    public static VictoryUI Build(Transform parent, GameConfig config)
     {
         var ui = UiKit.Screen<VictoryUI>(parent, "VictoryUI");
         var root = ui.gameObject;
@@ -54,7 +54,7 @@ public static class VictoryUIView
         ui.currentCollectText = UiKit.Label(track.transform, "0/3", 40, Vector2.Zero, new Vector2(300, 60), UiKit.Light);
         UiKit.Shape(collector.transform, "Badge Rim", new Vector2(265, 0), new Vector2(190, 190), UiKit.Ink, 0, ImageShape.Circle);
         UiKit.Shape(collector.transform, "Badge", new Vector2(265, 0), new Vector2(172, 172), UiKit.Paper, 0, ImageShape.Circle);
-        ui.collectOutfitImage = UiKit.Picture(collector.transform, "Outfit", new Vector2(265, 0), 140);
+        ui.collectOutfitImage = OutfitPicture.Add(collector.transform, "Outfit", new Vector2(265, 0), 140);
         UiKit.Icon(collector.transform, UiKitGlyph.Gift, new Vector2(340, 70), 70);
         ui.collector = collector.gameObject;
 
@@ -62,8 +62,8 @@ public static class VictoryUIView
         ui.rewardBtn = reward;
         ui.coinAdsText = UiKit.ButtonText(reward);
         ui.rewardAdsCoin = reward.transform;
-        var badge = UiKit.Shape(reward.transform, "x5 Badge", new Vector2(270, 62), new Vector2(120, 70), UiKit.Ribbon, 30);
-        UiKit.Label(badge.transform, "x5", 44, Vector2.Zero, new Vector2(110, 60), UiKit.Light);
+        var badge = UiKit.Shape(reward.transform, "Multiplier Badge", new Vector2(270, 62), new Vector2(120, 70), UiKit.Ribbon, 30);
+        UiKit.Label(badge.transform, "x" + config.victoryAdvertMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Vector2.Zero, new Vector2(110, 60), UiKit.Light);
         UiKit.Appear(reward.gameObject, EAppearType.scale, new Vector3(0.2f, 0.2f, 1f), Ease.OutBack, 0.3f, 0.15f, 0.5f);
 
         ui.watchBtn = UiKit.Button(root.transform, "Watch Button", "WATCH", UiKitButtonStyle.Secondary, new Vector2(0, -432), new Vector2(380, 110), UiKitGlyph.Play, ui._Watch);

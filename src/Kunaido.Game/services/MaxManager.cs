@@ -14,7 +14,8 @@ public sealed partial class MaxManager : Component
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
-    public const float BannerHeight = 150f;
+    /// <summary>Render pixels the banner takes along the bottom edge: the network's own strip.</summary>
+    public const float BannerHeight = LocalAdNetwork.BannerHeightPixels;
     public const string AdaptiveBannerParameter = "adaptive_banner";
     public const int BackoffBase = 2;
     public const int BackoffExponentCap = 6;

@@ -1,5 +1,4 @@
 using Kunaido.Game.Platform;
-using Kunaido.Game.Progress;
 
 namespace Kunaido.Game.Services;
 

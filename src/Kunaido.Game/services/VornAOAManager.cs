@@ -1,5 +1,4 @@
 using Kunaido.Game.Platform;
-using Kunaido.Game.Progress;
 
 namespace Kunaido.Game.Services;
 
@@ -36,8 +35,7 @@ public sealed class VornAOAManager : Singleton<VornAOAManager>
         World.Log.Info("App State is " + state);
         if (state != AppState.Foreground) return;
         if (Shared.Remote == null) return;
-        var user = Shared.User;
-        if (user == null || user.userData == null) return;
+        if (!Shared.UserLoaded) return;
         var bridge = Shared.Bridge;
         if (bridge == null || bridge.IsInterstitialShowing || bridge.IsRewardedShowing) return;
         Shared.AppOpen.ShowAdIfAvailable();

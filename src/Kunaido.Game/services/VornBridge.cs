@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kunaido.Game.Platform;
-using Kunaido.Game.Progress;
 
 namespace Kunaido.Game.Services;
 
@@ -51,7 +50,7 @@ public sealed class VornBridge : Component
     /// </summary>
     public void ShowInterstitial(ActionList? onClose)
     {
-        int level = Shared.User?.userData.currentLevelId ?? 0;
+        int level = Shared.NewestPosition;
         var prefs = PrefKeys.Store(World);
         int levelShowAds = RemoteConfig.StoredLevelShowAds(prefs);
         float timeShowAds = RemoteConfig.StoredTimeShowAds(prefs);

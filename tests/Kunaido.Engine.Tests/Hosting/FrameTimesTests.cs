@@ -35,4 +35,56 @@ public class FrameTimesTests
         Assert.True(CodeWarmer.Warm(typeof(World).Assembly) > 500);
         await CodeWarmer.Start(typeof(World).Assembly).WaitAsync(TimeSpan.FromMinutes(1));
     }
+
+    private interface IWarmed
+    {
+        int Twice(int x);
+    }
+
+    private struct WarmPoint
+    {
+        public int X;
+    }
+
+    // Used by nothing else, so the calls below are the first of each method.
+    private sealed class Warmed : IWarmed
+    {
+        private readonly List<WarmPoint> points = new();
+
+        int IWarmed.Twice(int x) => x * 2 + points.Count;
+
+        public IEnumerator<int> Steps()
+        {
+            yield return 1;
+            yield return 2;
+        }
+
+        public void Add(int x) => points.Add(new WarmPoint { X = x });
+
+        public int Sum()
+        {
+            int sum = 0;
+            foreach (var p in points) sum += p.X;
+            return sum;
+        }
+    }
+
+    [Fact]
+    public void Warmed_code_compiles_nothing_on_first_use_through_interfaces_iterators_or_lists_of_structs()
+    {
+        var types = typeof(Warmed).GetNestedTypes(System.Reflection.BindingFlags.NonPublic).Append(typeof(Warmed));
+        Assert.True(CodeWarmer.Warm(types) > 0);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var warmed = new Warmed();
+        for (int i = 0; i < 5; i++) warmed.Add(i);
+        int total = ((IWarmed)warmed).Twice(3) + warmed.Sum();
+        var steps = warmed.Steps();
+        while (steps.MoveNext()) total += steps.Current;
+        steps.Dispose();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(6 + 5 + 10 + 3, total);
+        Assert.Equal(0, compiled);
+    }
 }

@@ -151,6 +151,8 @@ public class EditorPlayTests
             Keys(Key.F);
             Keys(Key.Enter);
             Assert.False(LevelDialog.Of(run.World)!.Open);
+            // The Enter that kept the title does not also start a trial.
+            Assert.True(session.Editing);
             Assert.Equal("My level F", session.Editor.Document.Title);
             Assert.Equal(facing, session.Editor.Document.Find("Guard")!.FacingRight);
             Assert.Equal(steps + 1, session.Editor.UndoSteps);
@@ -283,11 +285,14 @@ public class EditorPlayTests
             run.Frames(2);
             var editor = session.Editor;
             BuildFirstLevel(editor);
-            editor.Select("Guard");
-            editor.SetField(editor.Selected!.Type.Fields.Single(f => f.Field == "forceWin"), 1);
             var sign = editor.Place(Palette.ById("sign"), new Vector2(0, 4));
             editor.SetField(Scenes.Shown, Scenes.FirstWin);
             Assert.Equal("Win Scene 1/" + sign.Name, editor.SelectedName);
+            // A win picture needs a guard that ends the level; the status line says so until there is one.
+            Assert.Contains("show only when a guard that ends the level falls", session.StatusLine);
+            editor.Select("Guard");
+            editor.SetField(editor.Selected!.Type.Fields.Single(f => f.Field == "forceWin"), 1);
+            Assert.DoesNotContain("show only when", session.StatusLine);
             session._ShowNextScene(1);
             Assert.Equal(Scenes.FirstWin, editor.View);
             run.Frames(2);
@@ -310,6 +315,96 @@ public class EditorPlayTests
             Assert.True(hiddenInPlay);
             Assert.True(Picture()!.activeInHierarchy);
             Assert.True(Picture()!.transform.Find(sign.Name)!.gameObject.activeInHierarchy);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_view_zooms_and_pans_for_editing_and_a_trial_is_framed_as_play()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            session.OpenNew();
+            run.Frames(2);
+            var cam = run.World.FindMainCamera()!;
+            float playHalf = cam.orthographicSize;
+            var playAt = cam.transform.localPosition;
+            var input = run.World.Input;
+
+            // The wheel zooms about the pointer: the guard's feet stay where they were on the screen.
+            var feet = cam.WorldToScreenPoint(new Vector3(3.5f, -6.6f, 0));
+            input.SetMousePosition(new Vector2(feet.X, feet.Y));
+            input.AddMouseScroll(new Vector2(0, 2));
+            run.Frames(1);
+            Assert.Equal(EditorSession.WheelZoomStep * EditorSession.WheelZoomStep, session.Zoom, 3);
+            Assert.Equal(playHalf / session.Zoom, cam.orthographicSize, 3);
+            var still = cam.WorldToScreenPoint(new Vector3(3.5f, -6.6f, 0));
+            Assert.Equal(feet.X, still.X, 0);
+            Assert.Equal(feet.Y, still.Y, 0);
+            // The right button drags the view along.
+            float before = cam.transform.localPosition.X;
+            input.SetMouseButton(1, true, new Vector2(500, 900));
+            run.Frames(1);
+            input.SetMouseButton(1, true, new Vector2(400, 900));
+            run.Frames(1);
+            input.SetMouseButton(1, false, new Vector2(400, 900));
+            run.Frames(1);
+            Assert.Equal(before + 100 * 2 * cam.orthographicSize / run.World.Screen.height, cam.transform.localPosition.X, 3);
+
+            // Presses still land on the level's pieces through the zoomed view: a box from empty ground takes the guard.
+            run.Host.Play(InputScript.Parse("0 down w 4.8 -4\n2 move w 3.2 -6.5\n4 up w 3.2 -6.5\n"), run.Host.NextFrame);
+            run.Frames(6);
+            Assert.Equal(["Guard"], session.Editor.Selection);
+
+            session._Play();
+            run.Frames(1);
+            Assert.Equal(playHalf, cam.orthographicSize, 4);
+            Assert.Equal(playAt, cam.transform.localPosition);
+            run.World.Input.TapKey(Key.Escape);
+            run.Frames(2);
+            Assert.True(session.Editing);
+            Assert.Equal(playHalf / session.Zoom, cam.orthographicSize, 3);
+            // Esc with nothing selected frames the level as play does again.
+            session.Editor.Select(null);
+            run.World.Input.TapKey(Key.Escape);
+            run.Frames(1);
+            Assert.Equal(1f, session.Zoom);
+            Assert.Equal(playHalf, cam.orthographicSize, 4);
+            Assert.Equal(playAt, cam.transform.localPosition);
+        }
+        finally { Directory.Delete(run.DataDir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_wire_is_made_by_pressing_the_piece_it_leads_to_and_a_bad_one_is_refused_on_the_status_line()
+    {
+        using var run = Boot();
+        try
+        {
+            var session = EditorSession.Of(run.World)!;
+            Assert.True(session.OpenTemplate(54));
+            run.Frames(2);
+            var editor = session.Editor;
+            editor.Select("Keeper");
+            editor.Unlink(Wiring.Springs);
+            void Press(Vector2 at)
+            {
+                run.Host.Play(InputScript.Parse(FormattableString.Invariant($"0 down w {at.X} {at.Y}\n1 up w {at.X} {at.Y}\n")), run.Host.NextFrame);
+                run.Frames(3);
+            }
+            // The dog is no platform: refused with the reason; armed again, a press on the trapdoor makes the wire.
+            session._Wire(Wiring.Springs);
+            Press(new Vector2(-1.9f, 1.6f));
+            Assert.Contains("takes a platform; Dog is a guard", session.StatusLine);
+            Assert.Empty(editor.Document.Find("Keeper")!.Wired(Wiring.Springs));
+            Assert.Equal("Keeper", editor.SelectedName);
+            session._Wire(Wiring.Springs);
+            Press(new Vector2(-1.9f, 0.85f));
+            Assert.Null(session.Wiring);
+            Assert.Equal(["Trapdoor"], editor.Document.Find("Keeper")!.Wired(Wiring.Springs));
+            Assert.Equal("Keeper", editor.SelectedName);
         }
         finally { Directory.Delete(run.DataDir, recursive: true); }
     }

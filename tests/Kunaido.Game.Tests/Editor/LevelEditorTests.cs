@@ -246,6 +246,59 @@ public class LevelEditorTests
         }
     }
 
+    [Fact]
+    public void Several_pieces_are_selected_by_box_or_one_by_one_and_move_copy_and_delete_as_one_step()
+    {
+        var editor = NewEditor();
+        var trapdoor = editor.Place(Palette.ById("trapdoor"), new Vector2(2, 2));
+        var keeper = editor.Place(Palette.ById("guard"), new Vector2(-2, 2));
+        editor.Link(Wiring.Springs, trapdoor.Name);
+        // A box over the upper half takes the two; the guard and ninja below stay out.
+        Assert.Equal(2, editor.SelectInBox(new Vector2(-5, 0.5f), new Vector2(5, 5)));
+        Assert.Equal([keeper.Name, trapdoor.Name], editor.Selection.Order());
+        Assert.NotNull(editor.PickMore(new Vector2(3.5f, -6f)));
+        Assert.Equal(3, editor.Selection.Count);
+        editor.PickMore(new Vector2(3.5f, -6f));
+        Assert.Equal(2, editor.Selection.Count);
+
+        int steps = editor.UndoSteps;
+        editor.Select(keeper.Name, keepOthers: true);
+        editor.BeginDrag(new Vector2(-2, 3));
+        editor.DragTo(new Vector2(-1, 4));
+        editor.EndDrag();
+        editor.Nudge(1, 0);
+        Assert.Equal(steps + 2, editor.UndoSteps);
+        Assert.Equal(new Vector2(3.1f, 3), editor.Document.Find(trapdoor.Name)!.Position);
+        Assert.Equal(new Vector2(-0.9f, 3), editor.Document.Find(keeper.Name)!.Position);
+        // The trapdoor's opening went along with it.
+        Assert.Equal("[1.3, 3, 0]", Flat(editor.Document.Find(keeper.Name)!.Node["overrides"]!["Enemy"]!["objectSteps"]![2]!["positionOffset"]));
+
+        // Copied together, the copy of the guard springs the copy of the trapdoor, not the original.
+        editor.Duplicate();
+        Assert.Equal(2, editor.Selection.Count);
+        var copy = editor.SelectedPieces.Single(p => p.Kind == PieceKind.Enemy);
+        var copiedDoor = editor.SelectedPieces.Single(p => p.Kind == PieceKind.Platform);
+        Assert.Equal([copiedDoor.Path], copy.Wired(Wiring.Springs));
+        Assert.Equal(steps + 3, editor.UndoSteps);
+
+        // Flipped together, the copied guard turns; the trapdoor has no facing and stays; neither turns nor resizes while two are held.
+        editor.Flip();
+        Assert.False(editor.Document.Find(copy.Path)!.FacingRight);
+        editor.Resize(1, 0);
+        Assert.Contains("select one piece", editor.Refusal);
+        Assert.Equal(steps + 4, editor.UndoSteps);
+
+        // Deleted together, the trapdoor goes though its guard used it; with the ninja in, nothing goes.
+        Assert.True(editor.Delete());
+        Assert.Null(editor.Document.Find(copy.Path));
+        Assert.Null(editor.Document.Find(copiedDoor.Path));
+        editor.SelectInBox(new Vector2(-5, -7), new Vector2(5, 5));
+        Assert.False(editor.Delete());
+        Assert.Contains("needs its ninja", editor.Refusal);
+        editor.Undo();
+        Assert.NotNull(editor.Document.Find(copy.Path));
+    }
+
     internal static AttemptFile Win() => new()
     {
         Outcome = GamePlay.OutcomeVictory,

@@ -61,6 +61,9 @@ public class MyLevelsJourneyTests
         j.Press("My Levels Tab");
         j.Press("Create Button");
         j.Expect("editor");
+        // The fade that brought the editor in uncovers it, though the editor holds the level's time still.
+        var fade = j.World.FindFirstActive<Kunaido.Game.App.FadeScreen>()!.fadeAnim!;
+        Assert.True(j.Until(() => fade.AnimationState.GetCurrent(0) is { Animation.Name: "fade_out", IsComplete: true }, 5), "the editor stays covered");
         var session = EditorSession.Of(j.World)!;
         Assert.Null(session.FilePath);
         Assert.Equal("My level 1", session.Editor.Document.Title);
@@ -89,7 +92,8 @@ public class MyLevelsJourneyTests
         // Backspace takes back the typed letters one by one; Enter keeps the title.
         var input = j.World.Input;
         foreach (var _ in "hand") { input.TapKey(Key.Backspace); j.Frame(); }
-        input.AddText("the roofs #2");
+        // A path separator is no part of a title: it is not taken.
+        input.AddText("the roofs/ #2");
         j.Frame();
         Assert.Equal("By the roofs #2", LevelDialog.Of(j.World)!.Value);
         input.TapKey(Key.Enter);

@@ -39,6 +39,12 @@ public class WholeGameJourneyTests
                     j.Until(() => j.Screen != "unlock", 5);
                 }
                 if (j.Screen != "levels") j.Press("Continue Button");
+                // The rating prompt comes due at some table lengths and stands over the list until answered.
+                if (j.Until(() => j.Screen is "rate" or "levels", 5) && j.Screen == "rate")
+                {
+                    j.ScreensMet.Add("rate");
+                    j.Press("Later Button");
+                }
                 j.Expect("levels");
             }
             Assert.True(j.Saved().coin > coins, $"level {p + 1} paid no coins");

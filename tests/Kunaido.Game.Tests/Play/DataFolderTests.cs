@@ -1,5 +1,6 @@
 using Kunaido.Engine.UI;
 using Kunaido.Game.App;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Kunaido.Game.Tests.Play;
 
@@ -105,5 +106,29 @@ public sealed class DataFolderTests
         run.Frames(3);
         Assert.Equal((2, 2400), (UserConfig.instance!.userData.currentLevelId, UserConfig.instance.userData.coin));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Copies_kept_aside_as_unreadable_are_stamped_by_the_world_s_wall_clock()
+    {
+        var dir = NewDir();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, PreferenceStore.DefaultFileName), "{\"int\":{\"lev");
+            var saves = new SaveStore(dir);
+            saves.Save(new UserData(2300), UserData.SaveKey, UserData.SaveFolder);
+            saves.Save(new UserData(2400), UserData.SaveKey, UserData.SaveFolder);
+            File.WriteAllText(saves.PathOf(UserData.SaveKey, UserData.SaveFolder), "KSAV cut short");
+            var clock = new FakeTimeProvider(new DateTimeOffset(2031, 2, 3, 4, 5, 6, TimeSpan.Zero));
+            using (var run = new GameRun(level: 0, dataDir: dir, wallClock: clock))
+            {
+                run.Frames(3);
+                Assert.Equal(2300, UserConfig.instance!.userData.coin);
+            }
+            Assert.Equal(new[] { "prefs.json.unreadable-20310203T040506", "user_data.ksv.unreadable-20310203T040506" },
+                Directory.GetFiles(dir, "*" + DurableFile.UnreadableSuffix + "*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -64,7 +64,8 @@ public class LevelReplayTests
 
     /// <summary>
     /// Wood and bamboo are drawn solid, so a line must never fly the kunai into one or pull the ninja through
-    /// one; stone and iron are drawn as scenery and may be passed.
+    /// one; stone and iron are drawn as scenery and may be passed. A piece is taken as it stands on that frame,
+    /// so a turning board that shows only its edge is as thin as it is drawn.
     /// </summary>
     private static IEnumerable<string> SolidPiecesCrossed(Kunaido.Game.Ninja.Player ninja, List<Kunaido.Game.LevelPlay.Platform> pieces)
     {
@@ -72,16 +73,63 @@ public class LevelReplayTests
         bool pulled = ninja.stateMachine.currentState is Kunaido.Game.Ninja.PlayerFollowRopeState;
         foreach (var piece in pieces)
         {
-            var centre = piece.transform.position;
-            var half = piece.size * 0.5f;
-            if (rope.activeControll && MathF.Abs(rope.pos.X - centre.X) < half.X && MathF.Abs(rope.pos.Y - centre.Y) < half.Y)
+            var outline = Outline(piece);
+            if (rope.activeControll && Depth(outline, [new Vector2(rope.pos.X, rope.pos.Y)]) > 0)
                 yield return $"the kunai flies into {piece.name}";
             if (!pulled) continue;
             var body = ninja.transform.position;
-            var bodyHalf = ninja.box.size * 0.5f;
-            float depth = MathF.Min(half.X + bodyHalf.X - MathF.Abs(body.X - centre.X), half.Y + bodyHalf.Y - MathF.Abs(body.Y - centre.Y));
+            var h = ninja.box.size * 0.5f;
+            Vector2[] box = [new(body.X - h.X, body.Y - h.Y), new(body.X + h.X, body.Y - h.Y), new(body.X + h.X, body.Y + h.Y), new(body.X - h.X, body.Y + h.Y)];
+            float depth = Depth(outline, box);
             if (depth > PullGraze) yield return $"the ninja is pulled {depth:F2} into {piece.name}";
         }
+    }
+
+    /// <summary>The piece's corners in the world, through its whole transform (tilted, turned or moved).</summary>
+    internal static Vector2[] Outline(Kunaido.Game.LevelPlay.Platform piece)
+    {
+        var m = piece.transform.localToWorldMatrix;
+        var h = piece.size * 0.5f;
+        return [Corner(m, -h.X, -h.Y), Corner(m, h.X, -h.Y), Corner(m, h.X, h.Y), Corner(m, -h.X, h.Y)];
+    }
+
+    private static Vector2 Corner(in Matrix4x4 m, float x, float y) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+
+    /// <summary>
+    /// How deep two convex outlines overlap: the least overlap of their projections over the world axes and
+    /// each outline's edge normals (separating axes); zero or less when they do not meet.
+    /// </summary>
+    internal static float Depth(Vector2[] a, Vector2[] b)
+    {
+        float depth = float.MaxValue;
+        foreach (var axis in Axes(a).Concat(Axes(b)).Append(Vector2.UnitX).Append(Vector2.UnitY))
+        {
+            var (aMin, aMax) = Project(a, axis);
+            var (bMin, bMax) = Project(b, axis);
+            depth = MathF.Min(depth, MathF.Min(aMax, bMax) - MathF.Max(aMin, bMin));
+        }
+        return depth;
+    }
+
+    private static IEnumerable<Vector2> Axes(Vector2[] outline)
+    {
+        for (int i = 0; i < outline.Length && outline.Length > 1; i++)
+        {
+            var edge = outline[(i + 1) % outline.Length] - outline[i];
+            if (edge.LengthSquared() > 1e-8f) yield return Vector2.Normalize(new Vector2(-edge.Y, edge.X));
+        }
+    }
+
+    private static (float min, float max) Project(Vector2[] points, Vector2 axis)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var p in points)
+        {
+            float d = Vector2.Dot(p, axis);
+            min = MathF.Min(min, d);
+            max = MathF.Max(max, d);
+        }
+        return (min, max);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class KeyboardAndPauseTests
         run.Seconds(2);
         Assert.Equal(stopped, run.World.Time.time);
         Assert.True(GamePause.Of(run.World).IsPaused);
-        Assert.Equal(GamePause.MusicDuck, SoundManager.instance!.MusicSource!.duck);
+        Assert.Equal(0.35f, SoundManager.instance!.MusicSource!.duck);
 
         Tap(run, resumeKey);
         Assert.Equal(ScreenNames.None, Screen(run));

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kunaido.Game.Progress;
+namespace Kunaido.Game.App;
 
 /// <summary>Every key the game keeps in the preference store. Code names keys only through this class.</summary>
 public static class PrefKeys

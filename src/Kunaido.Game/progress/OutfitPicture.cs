@@ -1,13 +1,22 @@
 using Kunaido.Engine.UI;
 
-namespace Kunaido.Game.Presentation;
+namespace Kunaido.Game.Progress;
 
 /// <summary>
 /// An outfit's picture in the interface: the catalogue's drawn sprite when it has one, fitted into the box,
 /// else a figure drawn for the outfit's kind (a ninja's head, a kunai, a coil of rope) in a colour of its own.
 /// </summary>
-public sealed class UiKitPicture : Graphic
+public sealed class OutfitPicture : Graphic
 {
+    /// <summary>An outfit's picture in a square box; a sprite given its own proportions still fits the box.</summary>
+    public static OutfitPicture Add(Transform parent, string name, Vector2 position, float size)
+    {
+        var picture = UiKit.Box(parent, name, position, new Vector2(size, size)).gameObject.AddComponent<OutfitPicture>();
+        picture.maxSize = new Vector2(size, size);
+        picture.raycastTarget = false;
+        return picture;
+    }
+
     /// <summary>The shared objects of the world this component lives in.</summary>
     private GameContext Shared => GameContext.Of(World);
 
