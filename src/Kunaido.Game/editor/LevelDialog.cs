@@ -11,6 +11,7 @@ public sealed class LevelDialog : Component, INamedScreen
 {
     public const int CanvasOrder = GameScene.ScreensOrder + 5;
     public const float CaretPeriod = 1f;
+    public const float BoardWidth = 680f;
 
     private Text? heading;
     private Text? field;
@@ -113,16 +114,19 @@ public sealed class LevelDialog : Component, INamedScreen
         var root = UiKit.Stretch(canvas.transform, "Dialog");
         var shade = root.gameObject.AddComponent<Image>();
         shade.color = UiKit.Ink with { a = 0.55f };
-        var board = UiKit.Box(root.transform, "Board", new Vector2(0, 200), new Vector2(900, 520));
-        UiKit.Shape(board.transform, "Face", Vector2.Zero, new Vector2(900, 520), UiKit.Paper, 40);
-        dialog.heading = UiKit.Label(board.transform, "", 44, new Vector2(0, 170), new Vector2(820, 130), UiKit.Ink);
-        var box = UiKit.Box(board.transform, "Field", new Vector2(0, 20), new Vector2(800, 110));
-        UiKit.Shape(box.transform, "Face", Vector2.Zero, new Vector2(800, 110), UiKit.PaperShade, 20);
-        dialog.field = UiKit.Label(box.transform, "", 42, Vector2.Zero, new Vector2(760, 100), UiKit.Ink, TextAnchor.MiddleLeft);
+        // Narrow enough to grow half as big again and still fit the picture's width.
+        var board = UiKit.Box(root.transform, "Board", new Vector2(0, 200), new Vector2(BoardWidth, 520));
+        // It grows with the player's interface scale, as the game's other boards do.
+        root.gameObject.AddComponent<ScreenZoom>().AddBoard(board, 0f, 0f);
+        UiKit.Shape(board.transform, "Face", Vector2.Zero, new Vector2(BoardWidth, 520), UiKit.Paper, 40);
+        dialog.heading = UiKit.Label(board.transform, "", 40, new Vector2(0, 170), new Vector2(BoardWidth - 60, 130), UiKit.Ink);
+        var box = UiKit.Box(board.transform, "Field", new Vector2(0, 20), new Vector2(BoardWidth - 60, 110));
+        UiKit.Shape(box.transform, "Face", Vector2.Zero, new Vector2(BoardWidth - 60, 110), UiKit.PaperShade, 20);
+        dialog.field = UiKit.Label(box.transform, "", 36, Vector2.Zero, new Vector2(BoardWidth - 90, 100), UiKit.Ink, TextAnchor.MiddleLeft);
         dialog.fieldBox = box.gameObject;
-        var cancel = UiKit.Button(board.transform, "Cancel", "Cancel", UiKitButtonStyle.Secondary, new Vector2(-200, -170), new Vector2(300, 110), onClick: dialog._Cancel);
+        var cancel = UiKit.Button(board.transform, "Cancel", "Cancel", UiKitButtonStyle.Secondary, new Vector2(-155, -170), new Vector2(260, 110), onClick: dialog._Cancel);
         cancel.gameObject.AddComponent<KeyShortcut>().role = KeyRole.Back;
-        var ok = UiKit.Button(board.transform, "Ok", "OK", UiKitButtonStyle.Primary, new Vector2(200, -170), new Vector2(300, 110), onClick: dialog._Ok);
+        var ok = UiKit.Button(board.transform, "Ok", "OK", UiKitButtonStyle.Primary, new Vector2(155, -170), new Vector2(260, 110), onClick: dialog._Ok);
         ok.gameObject.AddComponent<KeyShortcut>().role = KeyRole.Main;
         dialog.okLabel = ok.transform.Find("Text")?.gameObject.GetComponent<Text>();
         root.gameObject.SetActive(false);
