@@ -178,7 +178,7 @@ public sealed class EditorView
         var panel = UiKit.Box(Properties.transform, "Panel", Vector2.Zero, new Vector2(1080, height));
         panel.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.6f };
         UiKit.Label(panel.transform, many ? $"{editor.Selection.Count} pieces" : piece.Name, 32, new Vector2(-430, LineY(0)), new Vector2(200, 80), UiKit.Gold);
-        bool removable = editor.SelectedPieces.All(p => p.Kind is not (PieceKind.Ninja or PieceKind.Hint));
+        bool removable = editor.SelectedPieces.Any(p => p.Kind is not (PieceKind.Ninja or PieceKind.Hint));
         var actions = new (string label, Action act, bool on)[]
         {
             ("Turn -", () => editor.Rotate(-LevelEditor.RotateStep), !many && Turns(piece)),

@@ -346,10 +346,10 @@ public sealed class LevelEditor
     public EditorPiece? Duplicate()
     {
         if (Need() is null) return null;
-        var pieces = SelectedPieces;
-        if (pieces.FirstOrDefault(p => p.Kind is PieceKind.Ninja or PieceKind.Hint) is { } one)
+        var (pieces, kept) = Removable();
+        if (pieces.Count == 0)
         {
-            Refuse($"a level has one {one.Type.Label.ToLowerInvariant()}");
+            Refuse($"a level has one {kept[0].Type.Label.ToLowerInvariant()}");
             return null;
         }
         var shift = new Vector2(0.5f, 0);
@@ -389,6 +389,7 @@ public sealed class LevelEditor
             }
         }, names[0].path);
         SetSelection(names.Select(n => n.path).Where(n => Document.Find(n) != null).ToList());
+        if (kept.Count > 0) Refusal = $"copied all but {Kept(kept)}: a level has one of each";
         Changed?.Invoke();
         return made.Count > 0 ? Document.Pieces.FirstOrDefault(p => p.Node == made[0]) : null;
     }
@@ -397,10 +398,10 @@ public sealed class LevelEditor
     public bool Delete()
     {
         if (Need() is null) return false;
-        var pieces = SelectedPieces;
-        if (pieces.FirstOrDefault(p => p.Kind is PieceKind.Ninja or PieceKind.Hint) is { } needed)
+        var (pieces, kept) = Removable();
+        if (pieces.Count == 0)
         {
-            Refuse($"a level needs its {needed.Type.Label.ToLowerInvariant()}");
+            Refuse($"a level needs its {kept[0].Type.Label.ToLowerInvariant()}");
             return false;
         }
         bool Uses(JsonNode? node, EditorPiece piece) => LevelDocument.References(node).Any(r => LevelDocument.Names(r["ref"]!.GetValue<string>(), piece.Path));
@@ -424,8 +425,25 @@ public sealed class LevelEditor
             if (pieces.Any(p => p.Scene != Scenes.Always)) Scenes.Tidy(Document);
         }, null);
         others.Clear();
+        if (kept.Count > 0)
+        {
+            // What the level needs stays, selected, so the player sees what is left.
+            SetSelection(kept.Select(k => k.Path).ToList());
+            Refusal = $"deleted all but {Kept(kept)}: a level needs them";
+            Changed?.Invoke();
+        }
         return true;
     }
+
+    /// <summary>The selection split into what may go (or be copied) and what a level has exactly one of: the ninja, the hint line.</summary>
+    private (List<EditorPiece> pieces, List<EditorPiece> kept) Removable()
+    {
+        var all = SelectedPieces;
+        var kept = all.Where(p => p.Kind is PieceKind.Ninja or PieceKind.Hint).ToList();
+        return (all.Except(kept).ToList(), kept);
+    }
+
+    private static string Kept(IEnumerable<EditorPiece> kept) => string.Join(" and ", kept.Select(k => "the " + k.Type.Label.ToLowerInvariant()));
 
     public void SetField(PieceField field, double value)
     {

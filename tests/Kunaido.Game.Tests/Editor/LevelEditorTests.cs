@@ -288,15 +288,22 @@ public class LevelEditorTests
         Assert.Contains("select one piece", editor.Refusal);
         Assert.Equal(steps + 4, editor.UndoSteps);
 
-        // Deleted together, the trapdoor goes though its guard used it; with the ninja in, nothing goes.
+        // Deleted together, the trapdoor goes though its guard used it.
         Assert.True(editor.Delete());
         Assert.Null(editor.Document.Find(copy.Path));
         Assert.Null(editor.Document.Find(copiedDoor.Path));
-        editor.SelectInBox(new Vector2(-5, -7), new Vector2(5, 5));
-        Assert.False(editor.Delete());
-        Assert.Contains("needs its ninja", editor.Refusal);
+        // A box over everything deletes everything but what a level needs, and says so; one undo brings it all back.
+        int before = editor.Document.Pieces.Count;
+        editor.SelectInBox(new Vector2(-6, -9), new Vector2(6, 9));
+        Assert.True(editor.Delete());
+        Assert.Equal(["Hint", "Ninja"], editor.Document.Pieces.Select(p => p.Name).Order());
+        Assert.Equal(["Hint", "Ninja"], editor.Selection.Order());
+        Assert.Contains("all but the ninja start and the hint line", editor.Refusal);
         editor.Undo();
-        Assert.NotNull(editor.Document.Find(copy.Path));
+        Assert.Equal(before, editor.Document.Pieces.Count);
+        editor.Select("Ninja");
+        Assert.Null(editor.Duplicate());
+        Assert.Contains("a level has one ninja start", editor.Refusal);
     }
 
     internal static AttemptFile Win() => new()

@@ -57,6 +57,9 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
+        // A short run can end before the analytics check has looked at the data folder; deleting the folder
+        // under it would make it log an error that belongs to no test.
+        AwaitAnalyticsReady();
         World.GetService<Platform.GameServices>()?.Dispose();
         // As at the program's exit: what is queued is written before the data folder is let go.
         World.GetService<Kunaido.Engine.Storage.BackgroundWriter>()?.Dispose();
