@@ -30,7 +30,8 @@ public sealed class Trap : Component
             for (int i = 0; i < objMove.Length && i < positionTarget.Length; i++)
                 if (objMove[i] != null) objMove[i].position = positionTarget[i];
         }
-        if (!ninja.IsAlive) yield break;
+        // Whoever caught the ninja while the parts moved ends the level; the trap only springs.
+        if (!ninja.IsAlive || ninja.isDied || Here.Finished) yield break;
         ninja.Lose(characterDie);
         var play = Here.Outcome;
         if (play == null) yield break;
