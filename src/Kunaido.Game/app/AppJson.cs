@@ -8,4 +8,5 @@ namespace Kunaido.Game.App;
     RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(GameConfig))]
 [JsonSerializable(typeof(Dictionary<string, ClipFiles>))]
+[JsonSerializable(typeof(RunSummary))]
 internal sealed partial class AppJson : JsonSerializerContext;
