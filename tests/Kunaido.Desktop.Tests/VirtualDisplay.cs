@@ -33,7 +33,7 @@ internal sealed class VirtualDisplay : IDisposable
         var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         var line = p.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result, out int number))
+        if (line.Wait(TimeSpan.FromMinutes(2)) && int.TryParse(line.Result, out int number))
             return new VirtualDisplay(p, ":" + number);
         Stop(p);
         throw new InvalidOperationException("Xvfb did not start: " + (errors.IsCompleted ? errors.Result : "no answer"));

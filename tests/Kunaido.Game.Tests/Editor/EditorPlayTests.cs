@@ -39,20 +39,29 @@ public class EditorPlayTests
         Assert.Null(editor.Document.Find("Dog"));
     }
 
+    /// <summary>A run that owns its data folder: it is deleted at the run's end, after its writes and service work.</summary>
     private static GameRun Boot()
     {
         var data = Path.Combine(Path.GetTempPath(), "kunaido-editor-" + Guid.NewGuid().ToString("N"));
         GameRun.SeedReturningPlayer(data);
         var run = new GameRun(template: 0, dataDir: data, keepData: false);
-        Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
-        run.Frames(2);
-        return run;
+        try
+        {
+            Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f), "the first level did not open");
+            run.Frames(2);
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
     }
 
     [Fact]
     public void A_level_built_in_the_editor_is_won_in_a_trial_saved_as_finished_and_won_again_from_its_file()
     {
-        using var run = Boot();
+        var run = Boot();
         try
         {
             var session = EditorSession.Of(run.World)!;
@@ -98,13 +107,13 @@ public class EditorPlayTests
             Assert.Equal(GamePlay.OutcomeVictory, play.outcome);
             Assert.Equal(0, UserConfig.instance!.userData.currentLevelId);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally { run.Dispose(); }
     }
 
     [Fact]
     public void The_keys_nudge_undo_redo_flip_and_delete()
     {
-        using var run = Boot();
+        var run = Boot();
         try
         {
             var session = EditorSession.Of(run.World)!;
@@ -157,13 +166,13 @@ public class EditorPlayTests
             Assert.Equal(facing, session.Editor.Document.Find("Guard")!.FacingRight);
             Assert.Equal(steps + 1, session.Editor.UndoSteps);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally { run.Dispose(); }
     }
 
     [Fact]
     public void A_lost_trial_returns_to_the_same_layout_and_leaves_nothing_to_finish()
     {
-        using var run = Boot();
+        var run = Boot();
         try
         {
             var session = EditorSession.Of(run.World)!;
@@ -186,13 +195,13 @@ public class EditorPlayTests
             Assert.False(session.Editor.CanFinish);
             Assert.False(session._Save()!.Finished);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally { run.Dispose(); }
     }
 
     [Fact]
     public void A_broken_level_file_shows_a_message_counts_an_error_and_plays_nothing()
     {
-        using var run = Boot();
+        var run = Boot();
         try
         {
             var folder = Path.Combine(run.DataDir, "levels");
@@ -207,7 +216,7 @@ public class EditorPlayTests
             Assert.Same(before, GamePlay.instance!.LevelObject);
             Assert.Single(Directory.GetFiles(folder));
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally { run.Dispose(); }
     }
 
     /// <summary>Each wired mover of a shipped level, cleared and wired again through the editor's operations.</summary>
@@ -256,7 +265,7 @@ public class EditorPlayTests
     [MemberData(nameof(Rewired))]
     public void A_wired_mover_made_again_in_the_editor_plays_and_wins_in_a_trial(int template, string what)
     {
-        using var run = Boot();
+        var run = Boot();
         try
         {
             var session = EditorSession.Of(run.World)!;
@@ -271,13 +280,13 @@ public class EditorPlayTests
             Assert.Equal(GamePlay.OutcomeVictory, session.TrialOutcome);
             Assert.True(session.Editor.CanFinish, what);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally { run.Dispose(); }
     }
 
     [Fact]
     public void A_picture_ending_built_in_the_editor_shows_when_the_guard_that_ends_the_level_falls()
     {
-        using var run = Boot();
+        var run = Boot();
         try
         {
             var session = EditorSession.Of(run.World)!;
@@ -316,13 +325,13 @@ public class EditorPlayTests
             Assert.True(Picture()!.activeInHierarchy);
             Assert.True(Picture()!.transform.Find(sign.Name)!.gameObject.activeInHierarchy);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally { run.Dispose(); }
     }
 
     [Fact]
     public void The_view_zooms_and_pans_for_editing_and_a_trial_is_framed_as_play()
     {
-        using var run = Boot();
+        var run = Boot();
         try
         {
             var session = EditorSession.Of(run.World)!;
@@ -374,13 +383,13 @@ public class EditorPlayTests
             Assert.Equal(playHalf, cam.orthographicSize, 4);
             Assert.Equal(playAt, cam.transform.localPosition);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally { run.Dispose(); }
     }
 
     [Fact]
     public void A_wire_is_made_by_pressing_the_piece_it_leads_to_and_a_bad_one_is_refused_on_the_status_line()
     {
-        using var run = Boot();
+        var run = Boot();
         try
         {
             var session = EditorSession.Of(run.World)!;
@@ -406,6 +415,6 @@ public class EditorPlayTests
             Assert.Equal(["Trapdoor"], editor.Document.Find("Keeper")!.Wired(Wiring.Springs));
             Assert.Equal("Keeper", editor.SelectedName);
         }
-        finally { Directory.Delete(run.DataDir, recursive: true); }
+        finally { run.Dispose(); }
     }
 }

@@ -126,7 +126,7 @@ public sealed class Arena : IDisposable
 
     public void Dispose()
     {
-        World.GetService<Platform.GameServices>()?.Dispose();
+        ServiceWork.End(World);
         World.GetService<Kunaido.Engine.Storage.DataFolderLock>()?.Dispose();
         foreach (var dir in new[] { contentDir, dataDir })
         {

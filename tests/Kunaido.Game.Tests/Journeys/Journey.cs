@@ -21,7 +21,7 @@ internal sealed class Journey : IDisposable
     /// <summary>An advert network that never fills.</summary>
     public static readonly ServiceSettings NeverFill = Services.ServiceRig.Settings with { adFillRate = 0 };
 
-    private static readonly TimeSpan CallbackWait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan CallbackWait = ServiceWork.HangGuard;
     private readonly GameRun run;
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kunaido-journey-" + Guid.NewGuid().ToString("N"));
     private readonly HashSet<AdPresentation> adverts = new(ReferenceEqualityComparer.Instance);
@@ -91,7 +91,7 @@ internal sealed class Journey : IDisposable
 
     public void Frame()
     {
-        if (GameServices.Of(World).Ads is LocalAdNetwork ads) ads.WaitForDueCallbacks(CallbackWait);
+        if (GameServices.Of(World).Ads is LocalAdNetwork ads) Assert.True(ads.WaitForDueCallbacks(CallbackWait), "the advert notifications due were not delivered");
         Host.Step();
     }
 

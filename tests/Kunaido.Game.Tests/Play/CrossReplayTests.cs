@@ -37,11 +37,19 @@ public class CrossReplayTests
 
         var pairs = lines.SelectMany(line => templates.Where(t => t != line.template).Select(t => (line, on: t))).ToList();
         var wins = new ConcurrentBag<(int on, int line)>();
+        var broken = new ConcurrentBag<(int on, int line, Exception error)>();
         Parallel.ForEach(pairs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, pair =>
         {
-            if (Wins(pair.on, InputScript.Parse(pair.line.script, $"Level {pair.line.template}.input")))
-                wins.Add((pair.on, pair.line.template));
+            // A pair that throws is kept with its names, so the report says which run logged what.
+            try
+            {
+                if (Wins(pair.on, InputScript.Parse(pair.line.script, $"Level {pair.line.template}.input")))
+                    wins.Add((pair.on, pair.line.template));
+            }
+            catch (Exception e) { broken.Add((pair.on, pair.line.template, e)); }
         });
+        Assert.True(broken.IsEmpty, $"{broken.Count} of {pairs.Count} pairs broke:\n" + string.Join("\n\n", broken.OrderBy(b => (b.on, b.line))
+            .Select(b => $"template {b.on} played with the winning line of template {b.line}: {b.error}")));
         var unexpected = wins.Where(w => !Pending.Contains(w)).OrderBy(w => w).ToList();
         var mended = Pending.Where(p => templates.Contains(p.on) && !wins.Contains(p)).OrderBy(p => p).ToList();
         Assert.True(unexpected.Count == 0, $"{unexpected.Count} of {pairs.Count} pairs won by another level's line:\n"

@@ -65,7 +65,7 @@ public sealed class DataFolderTests
         Directory.CreateDirectory(dir);
         var prefsPath = Path.Combine(dir, PreferenceStore.DefaultFileName);
         File.WriteAllText(prefsPath, "{\"float\":{\"TimeShowAds\":1e39},\"int\":{\"LevelShowAds\":99999999999}}");
-        using var run = new GameRun(level: 0, dataDir: dir);
+        using var run = new GameRun(level: 0, dataDir: dir, keepData: false);
         run.Frames(5);
         Assert.Equal("Game", run.World.Scenes.ActiveScene.name);
         Assert.Equal(RemoteConfig.DefaultTimeShowAds, RemoteConfig.instance!.TimeShowAds);
@@ -80,7 +80,7 @@ public sealed class DataFolderTests
     public void A_second_copy_on_a_folder_in_use_is_refused_and_the_first_copy_s_progress_is_intact()
     {
         var dir = NewDir();
-        using var first = new GameRun(level: 0, dataDir: dir);
+        using var first = new GameRun(level: 0, dataDir: dir, keepData: false);
         first.Frames(3);
         UserConfig.instance!.userData.FinishCurrentLevel(true);
 
@@ -102,7 +102,7 @@ public sealed class DataFolderTests
         var leftovers = new[] { ".prefs.json.4242.bb.tmp", ".notifications.json.4242.cc.tmp", ".user_data.ksv.4242.dd.tmp" };
         foreach (var name in leftovers) File.WriteAllText(Path.Combine(dir, name), "{\"int\":{");
 
-        using var run = new GameRun(level: 0, dataDir: dir);
+        using var run = new GameRun(level: 0, dataDir: dir, keepData: false);
         run.Frames(3);
         Assert.Equal((2, 2400), (UserConfig.instance!.userData.currentLevelId, UserConfig.instance.userData.coin));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));

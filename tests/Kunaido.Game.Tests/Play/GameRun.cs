@@ -8,11 +8,12 @@ namespace Kunaido.Game.Tests.Play;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool keepData = false, IFileSystem? files = null,
+    /// <param name="keepData">Leave the data folder at the end; by default a folder the run made is deleted and a given one kept.</param>
+    public GameRun(int? level = null, int? template = null, string? dataDir = null, bool? keepData = null, IFileSystem? files = null,
         string? contentDir = null, IClock? clock = null, TimeProvider? wallClock = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kunaido-test-" + Guid.NewGuid().ToString("N"));
-        this.keepData = keepData || dataDir != null;
+        this.keepData = keepData ?? dataDir != null;
         // The deterministic clock unless a test plays on another (a wall clock's uneven frames, say).
         Host = new HeadlessHost(clock != null ? new World(clock) : null);
         World.MakeCurrent();
@@ -49,7 +50,7 @@ public sealed class GameRun : IDisposable
     public void AwaitAnalyticsReady()
     {
         var readiness = World.FindFirstActive<Kunaido.Game.Services.AnalyticsManager>()?.Readiness;
-        if (readiness != null) Assert.True(readiness.Wait(TimeSpan.FromSeconds(30)), "the analytics readiness check did not end");
+        if (readiness != null) Assert.True(readiness.Wait(ServiceWork.HangGuard), "the analytics readiness check did not end");
     }
 
     /// <summary>Waits until the saves and replay files queued so far are on the disk.</summary>
@@ -57,12 +58,8 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
-        // A short run can end before the analytics check has looked at the data folder; deleting the folder
-        // under it would make it log an error that belongs to no test.
-        AwaitAnalyticsReady();
-        World.GetService<Platform.GameServices>()?.Dispose();
         // As at the program's exit: what is queued is written before the data folder is let go.
-        World.GetService<Kunaido.Engine.Storage.BackgroundWriter>()?.Dispose();
+        ServiceWork.End(World);
         World.GetService<Kunaido.Engine.Storage.DataFolderLock>()?.Dispose();
         if (!keepData && Directory.Exists(DataDir))
         {

@@ -24,7 +24,7 @@ public class LevelControllerTests
         // A player who has taken today's bonus and seen the tutorial, so no panel covers the level.
         var dir = Path.Combine(Path.GetTempPath(), "kunaido-level-" + Guid.NewGuid().ToString("N"));
         GameRun.SeedReturningPlayer(dir);
-        var run = new GameRun(level: position, dataDir: dir);
+        var run = new GameRun(level: position, dataDir: dir, keepData: false);
         run.Frames(3);
         var user = UserConfig.instance!.userData;
         user.coin = coins;

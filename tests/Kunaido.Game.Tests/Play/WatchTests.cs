@@ -208,7 +208,7 @@ public class WatchTests
     public void The_ghost_of_the_last_try_runs_frame_by_frame_from_the_throw_and_changes_nothing_that_plays()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kunaido-ghost-" + Guid.NewGuid().ToString("N"));
-        using var run = new GameRun(template: 13, dataDir: dir);
+        using var run = new GameRun(template: 13, dataDir: dir, keepData: false);
         Assert.True(run.Until(() => run.LevelOpenedFrame > 0, 2f));
         Ghost.SetEnabled(run.World, true);
         var play = GamePlay.instance!;
@@ -249,7 +249,5 @@ public class WatchTests
         Ghost.SetEnabled(run.World, false);
         run.Frames(1);
         Assert.False(ghost.Showing);
-        run.FlushWrites();
-        Directory.Delete(dir, recursive: true);
     }
 }

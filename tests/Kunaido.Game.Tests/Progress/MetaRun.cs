@@ -18,7 +18,7 @@ internal sealed class MetaRun : IDisposable
 
     private readonly GameRun run;
 
-    private static readonly TimeSpan CallbackWait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan CallbackWait = ServiceWork.HangGuard;
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "kunaido-meta-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="before">Preferences as an earlier run left them, written before the game starts.</param>
@@ -66,7 +66,7 @@ internal sealed class MetaRun : IDisposable
     /// <summary>One frame, after the advert network's notifications already due have arrived from its thread.</summary>
     public void Frame()
     {
-        if (GameServices.Of(World).Ads is LocalAdNetwork ads) ads.WaitForDueCallbacks(CallbackWait);
+        if (GameServices.Of(World).Ads is LocalAdNetwork ads) Assert.True(ads.WaitForDueCallbacks(CallbackWait), "the advert notifications due were not delivered");
         Host.Step();
     }
 

@@ -45,9 +45,8 @@ public class LevelTableTests
         var prefs = Play.GameRun.SeedReturningPlayer(dir);
         prefs.SetString(PrefKeys.LevelDatas, "{\"levels\":[{\"level\":1,\"prefab\":1}]}");
         new SaveStore(dir).Save(new UserData(2000) { currentLevelId = 3 }, UserData.SaveKey, UserData.SaveFolder);
-        using var run = new Play.GameRun(dataDir: dir);
+        using var run = new Play.GameRun(dataDir: dir, keepData: false);
         Assert.True(run.Until(() => GamePlay.instance?.LevelObject != null, 15f));
         Assert.Equal(3, GamePlay.instance!.opendLevelId);
-        Directory.Delete(dir, recursive: true);
     }
 }

@@ -24,7 +24,7 @@ internal sealed class ServiceRig : IDisposable
         adFillRate = 1,
     };
 
-    private static readonly TimeSpan CallbackWait = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan CallbackWait = Play.ServiceWork.HangGuard;
     private readonly List<(int frame, LogLevel level, string line)> lines = new();
 
     private readonly bool ownsDir;
@@ -88,8 +88,8 @@ internal sealed class ServiceRig : IDisposable
     /// <summary>One frame, after every notification already on its way from the SDK threads has arrived.</summary>
     public void Frame()
     {
-        Ads.WaitForDueCallbacks(CallbackWait);
-        AppOpenAds.WaitForDueCallbacks(CallbackWait);
+        Assert.True(Ads.WaitForDueCallbacks(CallbackWait), "the advert notifications due were not delivered");
+        Assert.True(AppOpenAds.WaitForDueCallbacks(CallbackWait), "the app-open advert notifications due were not delivered");
         Host.Step();
     }
 
@@ -162,7 +162,7 @@ internal sealed class ServiceRig : IDisposable
 
     public void Dispose()
     {
-        Services.Dispose();
+        Play.ServiceWork.End(World, Services);
         if (ownsDir)
         {
             try { Directory.Delete(Dir, recursive: true); }
