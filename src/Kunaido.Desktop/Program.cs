@@ -46,8 +46,9 @@ public static class Program
             }
         }
         if (options.ImportFile != null) return Import(options);
-        // Code the first victory, loss or screen would compile mid-play is compiled while the splash shows.
-        CodeWarmer.Start(typeof(Kunaido.Engine.Core.World).Assembly, typeof(GameBoot).Assembly);
+        // Code the first victory, loss or screen would compile mid-play is compiled while the splash shows;
+        // the game's first, as booting compiles most of the engine's on its own.
+        CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(Kunaido.Engine.Core.World).Assembly);
         var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         try
         {

@@ -27,6 +27,7 @@ public static class CodeWarmer
             var share = types.Where((_, i) => i % workers == w).ToList();
             var worker = new Thread(() =>
             {
+                Yield();
                 try { Warm(share); }
                 finally
                 {
@@ -41,6 +42,24 @@ public static class CodeWarmer
             worker.Start();
         }
         return done.Task;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
+    private static extern int SetPriority(int which, int who, int priority);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetThreadId();
+
+    /// <summary>
+    /// Makes the calling thread give way to every other of normal priority. The runtime leaves thread
+    /// priorities alone on Linux, where a busy machine otherwise shares a core between the warm-up and the
+    /// game's own thread; lowering one's own priority needs no rights.
+    /// </summary>
+    private static void Yield()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetPriority(0, GetThreadId(), 19); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     private static Type[] TypesOf(Assembly assembly)

@@ -23,19 +23,13 @@ public static class Mastery
         content.GetFilePath($"{SolutionsFolder}/Level {template}.input");
 
     /// <summary>
-    /// Reads the template's par on a pool thread while the level is played, so the frame that wins it
-    /// reads no file; a win before it is done waits for it.
+    /// Reads the template's par as its level opens, so the frame that wins it reads no file. A par that
+    /// cannot be read now is read again at the win.
     /// </summary>
     public static void Prefetch(ContentStore content, int template)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        lock (parCache)
-            if (parCache.ContainsKey(WinningLinePath(content, template))) return;
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
-        {
-            try { Par(content, template); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }, null);
+        try { Par(content, template); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The throws of the template's shipped winning line (each press of the line throws once), or null without one.</summary>
