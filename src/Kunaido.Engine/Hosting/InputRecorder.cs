@@ -9,21 +9,33 @@ public sealed class InputRecorder
     private readonly List<KeyValuePair<int, double>> frameTimes = new();
     private bool wasDown;
     private Vector2 last;
+    private bool pressElsewhere;
 
     public IReadOnlyList<PointerEvent> Events => events;
     public IReadOnlyList<KeyEvent> Keys => keys;
 
     /// <summary>Call once per frame, after the frame's input is known, with the frame number of the script.</summary>
-    public void Capture(World world, int frame)
+    /// <param name="elsewhere">
+    /// The frame's input goes to something the recording will not have in front of it: its keys are left out,
+    /// and so is a press that begins on it, until it is released.
+    /// </param>
+    public void Capture(World world, int frame, bool elsewhere = false)
     {
         if (frame < 0) return;
         var input = world.Input;
         // Frames of another length than the deterministic clock's are written down, so a wall-clock game replays exactly.
         if (world.Time.FrameSeconds64 != DeterministicClock.FrameSeconds) frameTimes.Add(new(frame, world.Time.FrameSeconds64));
         // A key line is a press; how long the key was held does not matter to the game's key handling.
-        foreach (var key in AllKeys)
-            if (input.GetKeyDown(key)) keys.Add(new KeyEvent(frame, key));
+        if (!elsewhere)
+            foreach (var key in AllKeys)
+                if (input.GetKeyDown(key)) keys.Add(new KeyEvent(frame, key));
         bool down = input.touchCount > 0 && input.GetTouch(0).phase != TouchPhase.Ended;
+        if (!wasDown && down && elsewhere) pressElsewhere = true;
+        if (pressElsewhere)
+        {
+            if (!down) pressElsewhere = false;
+            return;
+        }
         if (input.touchCount == 0 && !wasDown) return;
         var pixels = input.touchCount > 0 ? input.GetTouch(0).position : last;
         var cam = world.FindMainCamera();

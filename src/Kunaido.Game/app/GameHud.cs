@@ -33,7 +33,7 @@ public static class GameHud
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
 
-        var settings = UiKit.Button(root, "Settings", "", UiKitButtonStyle.Quiet, new Vector2(100, BarY), new Vector2(TopButtonSize, TopButtonSize), UiKitGlyph.List, play._Setting);
+        var settings = UiKit.Button(root, "Settings", "", UiKitButtonStyle.Quiet, new Vector2(100, BarY), new Vector2(TopButtonSize, TopButtonSize), UiKitGlyph.Gear, play._Setting);
         Anchor(settings.transform, topLeft);
         var outfit = UiKit.Button(root, "Outfit", "", UiKitButtonStyle.Quiet, new Vector2(250, BarY), new Vector2(TopButtonSize, TopButtonSize), UiKitGlyph.Star, play.ShowOutfit);
         Anchor(outfit.transform, topLeft);
@@ -77,6 +77,9 @@ public static class GameHud
         play.Set("skipBtn", skip.gameObject);
 
         var hand = UiKit.Box(root, "Tutorial Hand", new Vector2(0, 700), new Vector2(160, 160), bottom);
+        // The play glyph turned to point down at the ninja.
+        hand.transform.localEulerAngles = new Vector3(0, 0, -90);
+        hand.gameObject.AddComponent<DragHintMarker>();
         var handIcon = hand.gameObject.AddComponent<UiKitIcon>();
         handIcon.glyph = UiKitGlyph.Play;
         handIcon.color = UiKit.Paper;

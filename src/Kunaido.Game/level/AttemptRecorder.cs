@@ -63,7 +63,10 @@ public sealed class AttemptRecorder : Component
             number = play.levelNumber;
             levelHash = World.GetService<ContentStore>() is { } content ? TemplateHash.Of(content, GamePlay.LevelPathPrefix + template) ?? "" : "";
         }
-        recorder.Capture(World, World.Time.frameCount - origin);
+        // A replay shows no screen but the pause menu (its recorded key opens it again): what the player did on
+        // any other (the daily bonus, the tutorial, settings, an advert) would land on the level.
+        bool elsewhere = ScreenNames.Topmost(World) is { } top && top is not PauseMenu;
+        recorder.Capture(World, World.Time.frameCount - origin, elsewhere);
     }
 
     private void OnOutcome(string outcome)

@@ -302,7 +302,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         bool bought = ownLevel == null && hintBoughtFor == opendLevelId;
         // The first position's hint is free; a player's own level shows its hint only when bought.
         hint?.gameObject.SetActive((opendLevelId == 0 && ownLevel == null) || bought);
-        if (bought && hintBtn != null) hintBtn.interactable = false;
+        // Nothing to buy where the hint already shows (free on the first position) or the level has none.
+        if (hintBtn != null) hintBtn.interactable = hint != null && !hint.gameObject.activeSelf;
         if (currentBgPS != null && currentBgPS.isPlaying) currentBgPS.Stop();
         if (bgPSs.Length > 0)
         {
@@ -324,7 +325,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public void ShowTutorialFirstPlay()
     {
-        if (opendLevelId == 0 && Prefs.GetInt(PrefKeys.TutFirstPlay, 0) == 0) tutorialPanel?.Show();
+        if (opendLevelId == 0 && Prefs.GetInt(PrefKeys.TutFirstPlay, 0) == 0 && tutorialPanel is { Dismissed: false }) tutorialPanel.Show();
     }
 
     public void _Setting()

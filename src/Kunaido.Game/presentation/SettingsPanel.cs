@@ -26,8 +26,8 @@ public static class SettingsPanel
         settings.ghostImg = Row(panel.transform, "Ghost", UiKitGlyph.Replay, -30f, settings.PressedGhostBtn);
         UiKit.Label(panel.transform, "of the last attempt", 30, new Vector2(-60, -78), new Vector2(340, 40), UiKit.Muted, TextAnchor.MiddleLeft);
 
-        UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(-150, -190), new Vector2(290, 130), UiKitGlyph.Replay, settings._replay);
-        UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(150, -190), new Vector2(290, 130), UiKitGlyph.List, settings._showLevelList);
+        UiKit.Button(panel.transform, "Replay", "Replay", UiKitButtonStyle.Secondary, new Vector2(-160, -190), new Vector2(310, 130), UiKitGlyph.Replay, settings._replay);
+        UiKit.Button(panel.transform, "Levels", "Levels", UiKitButtonStyle.Primary, new Vector2(160, -190), new Vector2(310, 130), UiKitGlyph.List, settings._showLevelList);
         var assists = AssistsPanel.Build(world, parent);
         UiKit.Button(panel.transform, "Assists", "Assists", UiKitButtonStyle.Quiet, new Vector2(0, -330), new Vector2(590, 120), UiKitGlyph.Eye, assists.Show);
         UiKit.Keys(UiKit.Button(panel.transform, "Close", "", UiKitButtonStyle.Quiet, new Vector2(380, 500), new Vector2(110, 110), UiKitGlyph.Close, settings.PressedBackBtn), KeyRole.Back);

@@ -14,6 +14,9 @@ public sealed class TutorialPanel : Component, INamedScreen
     public Transform? okBtn;
     public SkeletonGraphic? skeletonGraphic;
 
+    /// <summary>Whether the player has closed it in this run: a retry of the first level does not hold them up with it again.</summary>
+    public bool Dismissed { get; private set; }
+
     public void Show()
     {
         gameObject.SetActive(true);
@@ -43,6 +46,7 @@ public sealed class TutorialPanel : Component, INamedScreen
 
     public void Hide()
     {
+        Dismissed = true;
         CancelInvoke(nameof(DoneTutorial));
         if (board == null)
         {

@@ -87,6 +87,46 @@ public class LevelEndJourneyTests
     }
 
     [Fact]
+    public void A_new_player_who_closed_the_tutorial_and_lost_retries_straight_into_play()
+    {
+        using var j = new Journey(level: 0);
+        j.Expect("daily");
+        j.Press("Claim Button");
+        j.Expect("tutorial");
+        j.Press("OK", 10);
+        j.Expect("none");
+        Assert.Equal("loss", j.PlayLine("Level 0.lose-cone.input"));
+        j.Expect("loss", 5);
+        j.Press("Replay Button");
+        j.Expect("none", 5);
+        // The tutorial would be back within a second of the level opening.
+        Assert.False(j.Until(() => j.Screen != "none", 3), $"the retry shows the {j.Screen} screen");
+        Assert.Equal("victory", j.PlayLine("Level 0.input"));
+    }
+
+    [Fact]
+    public void What_the_player_did_on_the_daily_bonus_and_the_tutorial_stays_out_of_the_replay_of_the_attempt()
+    {
+        using var j = new Journey(level: 0);
+        j.Expect("daily");
+        // Escape closes the bonus; in the replay, with no bonus up, it would pause the level.
+        j.World.Input.TapKey(Key.Escape);
+        j.Expect("tutorial");
+        j.Press("OK", 10);
+        j.Expect("none");
+        Assert.Equal("victory", j.PlayLine("Level 0.input"));
+        j.Expect("victory", 5);
+
+        var attempt = Kunaido.Game.LevelPlay.ReplayWatch.LastAttempt(j.World)!;
+        var line = InputScript.Load(Path.Combine(Play.GameRun.ContentDir, "Levels", "solutions", "Level 0.input"));
+        Assert.Empty(attempt.Script.Keys);
+        Assert.Equal(line.Events.Select(e => e.Action), attempt.Script.Events.Select(e => e.Action));
+
+        j.Press("Watch Button");
+        Assert.False(j.Until(() => j.Screen is not ("none" or "victory" or "replay"), 20), $"the replay shows the {j.Screen} screen");
+    }
+
+    [Fact]
     public void The_tutorial_is_put_away_when_its_level_is_left()
     {
         using var j = new Journey(level: 0);

@@ -111,6 +111,27 @@ public class PaidServicesJourneyTests
     }
 
     [Fact]
+    public void The_first_level_shows_its_hint_free_and_offers_none_to_buy_until_the_next_level()
+    {
+        using var j = new Journey(level: 0, before: Journey.Returning());
+        j.BackToPlay();
+        Assert.True(j.Play.HintLine!.gameObject.activeSelf);
+        var hint = j.Hud("Hint");
+        Assert.False(hint.interactable, "a hint already shown is offered for sale");
+        j.Tap(Kunaido.Engine.UI.RectTransform.Require(hint.gameObject).screenBounds.center);
+        j.Seconds(0.5f);
+        Assert.Equal(UserConfig.NewUserCoins, j.Saved().coin);
+        Assert.Null(j.Notice);
+
+        Assert.Equal("victory", j.PlayLine("Level 0.input"));
+        j.Expect("victory", 5);
+        j.BackToPlay();
+        Assert.Equal(1, j.Play.opendLevelId);
+        Assert.False(j.Play.HintLine!.gameObject.activeSelf);
+        Assert.True(j.Hud("Hint").interactable);
+    }
+
+    [Fact]
     public void The_hint_with_too_few_coins_says_so_and_points_to_the_free_coins()
     {
         using var j = new Journey(level: 1, before: Journey.Returning(currentLevelId: 1, coin: 499));

@@ -15,6 +15,25 @@ public class ScreensJourneyTests
     };
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void A_player_who_waits_is_shown_a_marker_pointing_down_at_the_ninja(int position)
+    {
+        using var j = new Journey(level: position, before: Journey.Returning(currentLevelId: position));
+        j.BackToPlay();
+        var marker = j.Play.tutorialAnim!;
+        Assert.True(j.Until(() => marker.activeSelf, 15), "no hint after waiting");
+        j.Frame();
+        var at = Kunaido.Engine.UI.RectTransform.Require(marker).screenBounds;
+        var cam = j.World.FindMainCamera()!;
+        var feet = cam.WorldToScreenPoint(j.Play.player!.transform.position);
+        Assert.InRange(at.center.X, feet.X - 20, feet.X + 20);
+        // Over the ninja's head, not on it, and no further than a hand's width away.
+        float pixelsPerUnit = j.World.Screen.height / (2f * cam.orthographicSize);
+        Assert.InRange(at.yMin - feet.Y, 1.0f * pixelsPerUnit, 2.5f * pixelsPerUnit);
+    }
+
+    [Theory]
     [MemberData(nameof(HudScreens))]
     public void A_screen_opened_from_the_level_closes_back_onto_the_same_level_in_play(string what, string[] open, string screen, string close)
     {
