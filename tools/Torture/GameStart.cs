@@ -58,17 +58,29 @@ public sealed partial class GameStart : IDisposable
     /// <summary>The last lines the game wrote to stderr, for the report of a start that went wrong.</summary>
     public string Tail(int lines)
     {
-        lock (gate) return string.Join("\n", recent.TakeLast(lines));
+        lock (gate) return string.Join("\n", recent.TakeLast(lines).Select(l => l.Length > 240 ? l[..240] + "…" : l));
     }
 
     private readonly Queue<string> recent = new();
 
+    /// <summary>
+    /// True once <see cref="Kill"/> sent the signal. Set before it is sent, so whoever sees the process gone
+    /// also sees this (a watcher's thread may still be inside <see cref="Kill"/> then).
+    /// </summary>
+    public bool Killed => Volatile.Read(ref killed) != 0;
+
+    private int killed;
+
+    /// <summary>What the kill was timed by (a temporary file's name, a delay), for reports.</summary>
+    public string? KilledAt { get; private set; }
+
     /// <summary>SIGKILL: nothing of the game runs after it.</summary>
-    public bool Kill()
+    public bool Kill(string? why = null)
     {
         try
         {
             if (process.HasExited) return false;
+            if (Interlocked.Exchange(ref killed, 1) == 0) KilledAt = why;
             process.Kill();
             process.WaitForExit();
             return true;
@@ -76,12 +88,21 @@ public sealed partial class GameStart : IDisposable
         catch (InvalidOperationException) { return false; }
     }
 
+    /// <summary>What the game said about the user record (and its other saved files), for the report of a start that went wrong.</summary>
+    public string RecordLines()
+    {
+        lock (gate) return recordLines.Count == 0 ? "    (nothing)" : string.Join("\n", recordLines.Select(l => "    " + l));
+    }
+
+    private readonly List<string> recordLines = new();
+
     private void Read(string line)
     {
         lock (gate)
         {
             recent.Enqueue(line);
             if (recent.Count > 40) recent.Dequeue();
+            if (RecordLine().IsMatch(line) && recordLines.Count < 200) recordLines.Add(line);
             if (SavedLine().Match(line) is { Success: true } saved) LastSaved = Copy(saved);
             else if (LoadedLine().Match(line) is { Success: true } loaded)
             {
@@ -98,6 +119,9 @@ public sealed partial class GameStart : IDisposable
     }
 
     private static RecordCopy Copy(Match m) => new(long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Value);
+
+    [GeneratedRegex(@"user_data\.ksv|\.tmp\b|[Cc]ould not|restored|unreadable|recovered|Saved again")]
+    private static partial Regex RecordLine();
 
     [GeneratedRegex(@"^Saved user_data\.ksv generation (\d+) crc ([0-9A-F]{8})")]
     private static partial Regex SavedLine();
