@@ -119,6 +119,18 @@ public sealed partial class GameManager : Singleton<GameManager>
         return (GameHud.TopBand - GameHud.BottomBand) * 0.5f * unitsPerPixel;
     }
 
+    /// <summary>
+    /// Half the extent of the world seen between the interface's rows, centred on the origin as
+    /// <see cref="FramingOffsetY"/> places it.
+    /// </summary>
+    public static Vector2 FramedHalfSize(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) (screenWidth, screenHeight) = (1080, 1920);
+        float half = CameraHalfHeight((float)screenHeight / screenWidth);
+        float unitsPerPixel = 2f * half / screenHeight;
+        return new Vector2(half * screenWidth / screenHeight, half - (GameHud.TopBand + GameHud.BottomBand) * 0.5f * unitsPerPixel);
+    }
+
     public Sprite? GetKunaiSprite() => At(kunaiSprites, Shared.User?.userData.currentKunai ?? 0);
     public Material? GetRopeMaterial() => At(ropeMats, Shared.User?.userData.currentRope ?? 0);
 

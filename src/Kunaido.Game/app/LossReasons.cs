@@ -17,5 +17,6 @@ public static class LossReasons
     public const string Trap = "Caught in a trap!";
     public const string Friend = "A friend got hurt!";
     public const string WrongOne = "That one had to live!";
+    public const string FellOut = "Fell out of the fight!";
     public const string Unknown = "Try another way!";
 }

@@ -71,6 +71,41 @@ public class PlayerFreemoveState : PlayerState
 
         player.SetPosition(new Vector3(pos, 0));
         oldPos = pos;
+        if (!play.finished && IsGoneForGood(play)) Shared.Outcome?.Loss(LossReasons.FellOut);
+    }
+
+    /// <summary>
+    /// Out of the framed level and heading away, with nothing left that could catch it: otherwise the
+    /// ninja would fall for ever and the level never end.
+    /// </summary>
+    private bool IsGoneForGood(IPlayedLevel play)
+    {
+        float pull = gravity * gravityScale;
+        if (pull >= 0) return false;
+        var frame = GameManager.FramedHalfSize(player.World.Screen.width, player.World.Screen.height);
+        var size = player.BoxSize;
+        float top = pos.Y + size.Y * 0.5f;
+        bool below = top < -frame.Y && velocity.Y <= 0;
+        float side = Utility.Sign(pos.X);
+        bool beside = MathF.Abs(pos.X) - size.X * 0.5f > frame.X + size.X && velocity.X * side >= 0;
+        if (!below && !beside) return false;
+
+        // Everything it may still reach: below the top of its arc, and only outward once beside the level.
+        float rise = velocity.Y > 0 ? velocity.Y * velocity.Y / (-2f * pull) : 0f;
+        float ceiling = top + rise;
+        const float Far = 10000f;
+        float left = -Far, right = Far;
+        if (beside)
+        {
+            if (side > 0) left = pos.X - size.X * 0.5f;
+            else right = pos.X + size.X * 0.5f;
+        }
+        var centre = new Vector2((left + right) * 0.5f, (ceiling - Far) * 0.5f);
+        var extent = new Vector2(right - left, ceiling + Far);
+        player.World.Physics.OverlapBoxAll(centre, extent, 0f, play.playerLookLM | play.platformLM, overlaps);
+        foreach (var c in overlaps)
+            if (!PassesThrough(c)) return false;
+        return true;
     }
 
     /// <summary>Comes to rest on a floor; the scared fall overrides it.</summary>
