@@ -20,7 +20,8 @@ public static partial class Extension
         if (!rectTransform.ScreenToCanvas(screenPos, out var canvasPoint)) return false;
         var box = rectTransform.rect;
         var pivotPoint = rectTransform.canvasRect.min - box.min;
-        localpoint = canvasPoint - pivotPoint;
-        return MathF.Abs(localpoint.Y) <= box.height * 0.5f && MathF.Abs(localpoint.X) <= box.width * 0.5f;
+        var local = canvasPoint - pivotPoint;
+        localpoint = local;
+        return MathF.Abs(local.Y) <= box.height * 0.5f && MathF.Abs(local.X) <= box.width * 0.5f;
     }
 }

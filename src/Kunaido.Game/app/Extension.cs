@@ -12,11 +12,12 @@ public static partial class Extension
     /// <summary>Column width of the waveform picture.</summary>
     public static float error = 1f;
 
-    /// <summary>The last result of <see cref="IsOutsideScreen"/>.</summary>
-    public static Vector2 vector2;
+    /// <summary>The last result of <see cref="IsOutsideScreen"/> on this thread.</summary>
+    // Per thread: worlds stepped side by side must not read each other's last result.
+    [ThreadStatic] public static Vector2 vector2;
 
-    /// <summary>Scratch point of the rectangle tests.</summary>
-    public static Vector2 localpoint;
+    /// <summary>Scratch point of the rectangle tests, on this thread.</summary>
+    [ThreadStatic] public static Vector2 localpoint;
 
     /// <summary>Thousands grouped by "." with no decimals: 1500 → "1.500", -1500 → "-1.500".</summary>
     public static string AddDot(int number)
