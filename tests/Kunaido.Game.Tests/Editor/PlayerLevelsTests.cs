@@ -13,11 +13,7 @@ public sealed class PlayerLevelsTests : IDisposable
 
     public PlayerLevelsTests()
     {
-        GameLayers.Register();
-        var content = new ContentStore(GameRun.ContentDir);
-        content.Loader.Components.AddAssembly(typeof(GameBoot).Assembly);
-        content.Loader.LayerFromName = LayerMask.NameToLayer;
-        levels = new PlayerLevels(dataDir, content);
+        levels = new PlayerLevels(dataDir, GameBoot.Content(GameRun.ContentDir));
     }
 
     public void Dispose()

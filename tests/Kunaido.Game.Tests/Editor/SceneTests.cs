@@ -62,16 +62,7 @@ public class SceneTests
         Assert.Null(doc.RuleProblem());
     }
 
-    private static readonly ContentStore Content = NewContent();
-
-    private static ContentStore NewContent()
-    {
-        Kunaido.Game.App.GameLayers.Register();
-        var content = new ContentStore(GameRun.ContentDir);
-        content.Loader.Components.AddAssembly(typeof(Kunaido.Game.App.GameBoot).Assembly);
-        content.Loader.LayerFromName = LayerMask.NameToLayer;
-        return content;
-    }
+    private static readonly ContentStore Content = Kunaido.Game.App.GameBoot.Content(GameRun.ContentDir);
 
     private static string? Check(LevelEditor editor)
     {

@@ -7,16 +7,7 @@ namespace Kunaido.Game.Tests.Editor;
 /// <summary>The wires between pieces: made through the editor's operations, kept in step as pieces move, and refused when the level could not play them.</summary>
 public class WiringTests
 {
-    private static readonly ContentStore Content = NewContent();
-
-    private static ContentStore NewContent()
-    {
-        Kunaido.Game.App.GameLayers.Register();
-        var content = new ContentStore(GameRun.ContentDir);
-        content.Loader.Components.AddAssembly(typeof(Kunaido.Game.App.GameBoot).Assembly);
-        content.Loader.LayerFromName = LayerMask.NameToLayer;
-        return content;
-    }
+    private static readonly ContentStore Content = Kunaido.Game.App.GameBoot.Content(GameRun.ContentDir);
 
     /// <summary>A new level with a trapdoor, a drawbridge, a second guard and a villager besides its own guard.</summary>
     private static LevelEditor Wired()
