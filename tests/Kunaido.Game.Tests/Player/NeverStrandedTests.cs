@@ -97,4 +97,25 @@ public class NeverStrandedTests
         Assert.IsType<PlayerIdleState>(ninja.stateMachine.currentState);
         Assert.Equal(1f, ninja.transform.position.Y, 3);
     }
+
+    [Fact]
+    public void A_fright_that_backs_the_ninja_off_its_plank_drops_it_to_the_floor_and_play_goes_on()
+    {
+        using var arena = new Arena(Of(
+            Floor("Floor", 0, FloorTop - 0.25f, 20),
+            Floor("Plank", 0.2f, -0.15f, 1.6f, 0.3f),
+            Place("Characters/OniKid", "Kid", 0.6f, 0),
+            Place("Characters/Guard", "Guard", 8, FloorTop),
+            Place("Characters/Ninja", "Ninja", -0.3f, 0.8f)));
+        var ninja = arena.Play.player!;
+        ninja.CheckGravity();
+        Assert.True(arena.Until(() => ninja.stateMachine.currentState is PlayerScaredState, 1), "the kid never frightened it");
+        Assert.True(arena.Until(() => ninja.transform.position.Y < 0, 3), "left standing on air beside the plank");
+        Assert.True(arena.Until(() => ninja.stateMachine.currentState is PlayerIdleState && ninja.transform.position.Y < 0, 2));
+        arena.Seconds(1);
+        Assert.Equal(FloorTop + 0.8f, ninja.transform.position.Y, 3);
+        Assert.IsType<PlayerIdleState>(ninja.stateMachine.currentState);
+        Assert.False(ninja.locked);
+        Assert.Equal(GamePlay.OutcomeNone, arena.Play.outcome);
+    }
 }
