@@ -64,7 +64,7 @@ public class LosingWaysTests
     [InlineData(0, new[] { LossReasons.Seen })]
     [InlineData(21, new[] { LossReasons.Seen, LossReasons.Trap })]
     [InlineData(14, new[] { LossReasons.Seen, LossReasons.Friend })]
-    [InlineData(58, new[] { LossReasons.Seen, LossReasons.Shinobi, LossReasons.Spikes, LossReasons.Trap })]
+    [InlineData(58, new[] { LossReasons.Seen, LossReasons.Vanished, LossReasons.Spikes, LossReasons.Trap })]
     [InlineData(63, new[] { LossReasons.Seen, LossReasons.Charmed, LossReasons.Shuriken, LossReasons.Saw, LossReasons.Friend })]
     public void A_level_offers_the_ways_its_pieces_bring(int template, string[] expected) =>
         Assert.Equal(expected.Order(), Offered(template).Order());
