@@ -79,6 +79,34 @@ public class WatchTests
         Assert.Equal(GamePlay.OutcomeNone, play.outcome);
     }
 
+    // Closed early, the replay used to leave its copy of the level where it stopped, behind the victory screen.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Closing_a_replay_puts_back_the_level_as_it_was_won(float secondsWatched)
+    {
+        var (run, _) = Played("Level 13.input");
+        using var _r = run;
+        var play = GamePlay.instance!;
+        var ninja = play.player!;
+        var before = (PlayHash.Compute(run.World), ninja.transform.position, ninja.stateMachine.currentState, play.outcome, play.stars);
+        var watch = Watch(run);
+        Assert.True(watch.WatchLast(GameManager.instance!.victoryUI!.gameObject));
+        run.Seconds(secondsWatched);
+        // At once, the replay's copy is not even made yet.
+        if (secondsWatched > 0) Assert.NotSame(ninja, play.player);
+        watch.Close();
+        run.Frames(2);
+        Assert.Equal("victory", Screen(run));
+        Assert.Same(ninja, play.player);
+        Assert.Equal(before, (PlayHash.Compute(run.World), ninja.transform.position, ninja.stateMachine.currentState, play.outcome, play.stars));
+        Assert.Single(run.World.FindAllActive<Kunaido.Game.Ninja.Player>());
+        Tap(run, GameManager.instance!.victoryUI!.continueBtn!.transform);
+        run.Seconds(1.5f);
+        Assert.Equal("none", Screen(run));
+        Assert.NotSame(ninja, play.player);
+    }
+
     [Fact]
     public void A_fast_replay_and_one_skipped_to_the_end_end_in_the_same_state_as_one_at_normal_speed()
     {
