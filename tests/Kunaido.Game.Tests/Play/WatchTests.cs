@@ -107,6 +107,36 @@ public class WatchTests
         Assert.NotSame(ninja, play.player);
     }
 
+    // An attempt begun behind the daily bonus or the tutorial used to replay their whole wait before the level moved.
+    [Fact]
+    public void A_replay_runs_through_the_idle_before_its_first_input_at_once()
+    {
+        var (run, _) = Played("Level 13.input");
+        using var _r = run;
+        var last = ReplayWatch.LastAttempt(run.World)!;
+        const int Wait = 780;
+        var shifted = System.Text.RegularExpressions.Regex.Replace(last.ToText(), @"(?m)^(\d+) ",
+            m => (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + Wait).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ");
+        var waited = AttemptFile.Parse(shifted);
+        int firstInput = waited.Script.Events[0].Frame;
+
+        var watch = Watch(run);
+        watch.Watch(waited, GameManager.instance!.victoryUI!.gameObject);
+        var play = GamePlay.instance!;
+        int drawn = 0;
+        while (play.player?.stateMachine.currentState is not Kunaido.Game.Ninja.PlayerFollowRopeState && drawn < 2000)
+        {
+            run.Frames(1);
+            drawn++;
+        }
+        // The wait goes by twenty frames at a time; the last moments before the throw play as they were.
+        Assert.InRange(drawn, ReplayWatch.LeadInShown, (firstInput - Wait) + ReplayWatch.LeadInShown + Wait / ReplayWatch.SkipSpeed + 60);
+        Assert.Equal(1, run.World.FramesPerStep);
+        Assert.False(SoundManager.instance!.hushed);
+        Assert.True(run.Host.RunUntil(() => watch.Over, 60 * 20));
+        Assert.Contains("WON", watch.BannerText);
+    }
+
     [Fact]
     public void A_fast_replay_and_one_skipped_to_the_end_end_in_the_same_state_as_one_at_normal_speed()
     {
