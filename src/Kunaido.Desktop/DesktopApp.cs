@@ -60,6 +60,13 @@ public sealed class DesktopApp
         if (world != null) scriptOrigin = world.Time.frameCount + 1;
     }
 
+    /// <summary>
+    /// A tool's hand on the game (a measured journey, say): runs before each frame, outside the frame's timing,
+    /// and owns the pointer as a script does. Its frames are 1/60 s of game time, as a script's are, so recorded
+    /// lines it plays win as recorded.
+    /// </summary>
+    public Action<World>? BeforeFrame { get; set; }
+
     /// <summary>The data folder the window's placement is remembered in; set by the program before a windowed run.</summary>
     public string? DataDir { get; set; }
 
@@ -109,7 +116,7 @@ public sealed class DesktopApp
     {
         // A script is counted in frames, so it is played on frames of exactly 1/60 s: on wall-clock frame
         // times the same line could end differently on a busy machine.
-        IClock clock = options.FixedStep || options.ScriptFile != null ? new DeterministicClock() : new RealClock();
+        IClock clock = options.FixedStep || options.ScriptFile != null || BeforeFrame != null ? new DeterministicClock() : new RealClock();
         var w = new World(clock);
         if (options.Log) w.Log.AddSink((level, line) => errors.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
         world = w;
@@ -151,6 +158,8 @@ public sealed class DesktopApp
         int ran = 0;
         for (; ran < frames && !quit; ran++)
         {
+            BeforeFrame?.Invoke(w);
+            if (quit) break;
             int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
             script?.Apply(w, scriptFrame);
             host.Step();
@@ -234,6 +243,8 @@ public sealed class DesktopApp
             int ran = 0;
             while (!quit && !Raylib.WindowShouldClose() && (options.Frames == null || ran < options.Frames))
             {
+                BeforeFrame?.Invoke(w);
+                if (quit) break;
                 times?.BeginFrame();
                 // F11 switches between the window and the whole screen, as desktop players expect.
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -260,7 +271,7 @@ public sealed class DesktopApp
                 int scriptFrame = w.Time.frameCount + 1 - scriptOrigin;
                 // A script owns the pointer; the keyboard stays the user's.
                 if (script != null) script.Apply(w, scriptFrame);
-                else input.PollPointer(w.Input, box);
+                else if (BeforeFrame == null) input.PollPointer(w.Input, box);
                 input.PollKeys(w.Input);
                 times?.BeginLogic();
                 w.Step();

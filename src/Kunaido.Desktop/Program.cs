@@ -9,7 +9,10 @@ namespace Kunaido.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>Runs the program on a command line; <paramref name="configure"/> lets a tool hook into the app before it starts.</summary>
+    public static int Run(string[] args, Action<DesktopApp>? configure = null)
     {
         CommandLine options;
         try
@@ -50,6 +53,7 @@ public static class Program
         // the game's first, as booting compiles most of the engine's on its own.
         CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(Kunaido.Engine.Core.World).Assembly);
         var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
+        configure?.Invoke(app);
         try
         {
             if (options.Demo) return app.Run(options, world => Demo.DemoScene.Boot(world, app));

@@ -21,6 +21,13 @@ public interface ILevelOutcome
     /// <param name="reason">What the loss screen and the attempt record say caught the ninja.</param>
     void Loss(string reason);
 
+    /// <summary>
+    /// An enemy struck down by something other than the ninja (a saw, a dog) dies as a struck enemy does:
+    /// once its death has played, the level is won if no foe is left and the ninja rests, and lost if a
+    /// friend died with it; otherwise play goes on.
+    /// </summary>
+    void EnemyDown(float deathTime);
+
     /// <summary>Takes the level out of play while a deciding sequence runs.</summary>
     void Finish();
 

@@ -29,6 +29,9 @@ public interface IPlayedLevel
     LayerMask enemyLookLM { get; }
     LayerMask playerLookLM { get; }
 
+    /// <summary>The ninja has left where the level placed it (pulled, or fallen).</summary>
+    bool FirstMove { get; }
+
     void CountThrow();
     void FirstMoveExcuted();
 

@@ -73,11 +73,19 @@ public sealed class CuaSat : Enemy
         foreach (var c in touching)
         {
             var victim = c.GetComponentInParent<Enemy>();
-            if (victim == null || victim == this || victim.eTypeEnemy == eTypeEnemy.None) continue;
+            if (victim == null || victim == this || victim.eTypeEnemy == eTypeEnemy.None || victim.died) continue;
             col = c;
-            play.Finish();
-            victim.Lose(victim.transform.position.X > transform.position.X);
+            bool fromRight = victim.transform.position.X > transform.position.X;
             var p = Here.Ninja;
+            if (!victim.forceLose && !victim.forceWin)
+            {
+                // Cut down like any struck enemy: he counts as dead, and the saw runs on.
+                victim.Prepare2Die();
+                play.EnemyDown(victim.Lose(fromRight));
+                return;
+            }
+            play.Finish();
+            victim.Lose(fromRight);
             if (victim.forceLose)
             {
                 victim.dieAlongEffect?.SetActive(true);

@@ -66,9 +66,16 @@ public sealed class Dog : Component
         yield return Utility.Countdown(Time, Here.Config.actionStepTime);
 
         transform.position = enemy.transform.position + new Vector3(0, Here.Config.dogLandingHeight, 0);
-        enemy.Lose(right);
-
         var play = Here.Outcome;
+        if (!enemy.forceLose && !enemy.forceWin)
+        {
+            // Taken like any struck enemy: he counts as dead, and the level plays on or is won.
+            enemy.Prepare2Die();
+            float death = enemy.Lose(right);
+            play?.EnemyDown(death);
+            yield break;
+        }
+        enemy.Lose(right);
         if (play == null) yield break;
         var ninja = Here.Ninja;
         var beside = ninja != null ? ninja.transform.position + new Vector3(1, 0, -10) : Vector3.Zero;

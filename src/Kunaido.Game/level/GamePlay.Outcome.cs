@@ -57,6 +57,12 @@ public sealed partial class GamePlay : ILevelOutcome, IPlayedLevel
         yield return new WaitForSeconds(Config.strikeCheckDelay);
         var p = player;
         if (!StillPlaying(forLevel) || p == null || !p.IsAlive) yield break;
+        // Every foe already fell to a saw or a dog while the ninja was on its way: resting wins.
+        if (!finished && AllFoesDown())
+        {
+            WinAtRest(p);
+            yield break;
+        }
         // The level's opponents are its enemies; what the ninja may strike is one of them.
         if (p.CheckEnemy() is not Enemy e) yield break;
         // A friend already met from this very spot is not met again: the reaction would return the ninja to
@@ -68,6 +74,48 @@ public sealed partial class GamePlay : ILevelOutcome, IPlayedLevel
             metFriendAt = p.transform.position;
         }
         StartCoroutine(playerWin(e, p, forLevel));
+    }
+
+    public void EnemyDown(float deathTime) => StartCoroutine(enemyDown(deathTime, levelObj));
+
+    private IEnumerator enemyDown(float deathTime, GameObject? forLevel)
+    {
+        yield return Utility.Countdown(Time, deathTime);
+        if (!StillPlaying(forLevel) || finished) yield break;
+        if (!isFrienOk())
+        {
+            Loss(LossReasons.Friend);
+            yield break;
+        }
+        var p = player;
+        // A ninja on its way (pulled, falling) or in a strike of its own is judged when it comes to rest.
+        if (p == null || !p.IsAlive || p.isDied || p.locked || p.stateMachine.currentState is not PlayerReadyState) yield break;
+        if (AllFoesDown()) WinAtRest(p);
+    }
+
+    /// <summary>The level had foes, and every one of them is dead.</summary>
+    private bool AllFoesDown()
+    {
+        bool any = false;
+        foreach (var e in enemies)
+        {
+            if (!e.canFight || !e.canKill || e.isFriend) continue;
+            if (!e.died) return false;
+            any = true;
+        }
+        return any;
+    }
+
+    private void WinAtRest(Player p)
+    {
+        World.Log.Info("checkFinish");
+        finished = true;
+        p.Lock(true);
+        p.Laugh();
+        SetEndGameCameraPosition(p.transform.position + new Vector3(1, 0, -10));
+        foreach (var friend in enemies)
+            if (friend.isFriend) friend.Win(X(p) > X(friend));
+        victory();
     }
 
     private const float SamePlaceSquared = 0.25f * 0.25f;

@@ -9,6 +9,9 @@ public class PlayerFreemoveState : PlayerState
 {
     private const float RestingKunaiTilt = 0.15f;
 
+    /// <summary>A corner hit nearer than this makes no progress: the ninja already stands against it.</summary>
+    private const float CornerGrip = 0.001f;
+
     public float skinWidth = 0.01f;
     protected Vector2 oldPos;
     protected Vector2 pos;
@@ -171,13 +174,22 @@ public class PlayerFreemoveState : PlayerState
         checkPoint.Y = oldPos.Y + velocitySign.Y * checkSpace.Y + skinWidth * velocitySign.Y;
         hit = player.World.Physics.Raycast(checkPoint, velocity, velocity.Length() * deltaTime, play.platformLM);
         if (!hit) return;
+        if (hit.distance < CornerGrip)
+        {
+            // Already stopped against this corner, within the skin of the box: stopping again would hold the
+            // ninja there for good, so it slips off the corner and falls on.
+            float side = Utility.Sign(checkPoint.X - oldPos.X);
+            pos.X = oldPos.X - side * skinWidth * 1.5f;
+            velocity.X = 0;
+            return;
+        }
         pos = hit.point - (checkPoint - oldPos);
         velocity = Vector2.Zero;
         player.HitGround(hit.point);
     }
 
     /// <summary>Guards and armoured guards do not stop a fall; anything else the look layers hold does.</summary>
-    private static bool PassesThrough(Collider2D collider) =>
+    internal static bool PassesThrough(Collider2D collider) =>
         collider.GetComponent<IOpponent>() is { LetsFallPass: true };
 
 }

@@ -5,6 +5,9 @@ public sealed class PlayerHangTopState : PlayerReadyState
 {
     public PlayerHangTopState(Player player) : base(player) { }
 
+    /// <summary>The ceiling is overhead.</summary>
+    protected override Vector2 HeldFrom => new(0, 1);
+
     public override void Enter()
     {
         base.Enter();

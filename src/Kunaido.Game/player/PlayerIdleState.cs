@@ -5,6 +5,9 @@ public sealed class PlayerIdleState : PlayerReadyState
 {
     public PlayerIdleState(Player player) : base(player) { }
 
+    /// <summary>The floor is underfoot.</summary>
+    protected override Vector2 HeldFrom => new(0, -1);
+
     public override void Enter()
     {
         player.SetSprite(State.idle);

@@ -5,6 +5,9 @@ public sealed class PlayerLedgeHangState : PlayerReadyState
 {
     public PlayerLedgeHangState(Player player) : base(player) { }
 
+    /// <summary>A wall at either side: a throw or a strike may have turned the ninja to face it.</summary>
+    protected override Vector2 HeldFrom => Vector2.UnitX;
+
     public override void Enter()
     {
         base.Enter();

@@ -39,20 +39,68 @@ public class HazardTests
         Assert.Same(saw.p1, saw.currentTarget);
     }
 
-    [Fact]
-    public void A_saw_that_cuts_a_plain_guard_finishes_the_level_without_deciding_it()
+    private static string Ninja(float x, float y = 0.8f) => Place("Characters/Ninja", "Ninja", x, y);
+
+    private static string Line(Arena arena) => arena.World.FindAllActive<Kunaido.Engine.UI.Text>().Single(t => t.name == "Cause").text;
+
+    // A struck-down guard used to finish the level with no screen at all: the player was stuck for good.
+    [Theory]
+    [InlineData(false, ScreenNames.Victory)]
+    [InlineData(true, ScreenNames.Loss)]
+    public void A_saw_that_cuts_the_last_guard_ends_the_level_with_its_screen(bool friendDiesAlong, string screen)
     {
-        using var arena = new Arena(SawYard());
+        using var arena = new Arena(Of(Floor("Floor", 0, -0.25f, 20),
+            Place("Hazards/Saw", "Saw", 0, 3, Rail, Point("P1", -3, 0) + "," + Point("P2", 3, 0)),
+            Place("Characters/Guard", "Guard", -3, 1.6f, friendDiesAlong ? "\"Enemy\":{\"dieAlongs\":[{\"ref\":\"Friend\"}]}" : ""),
+            Place("Characters/Villager", "Friend", 5, 0),
+            Ninja(8)));
         var guard = arena.Enemy("Guard");
+        Assert.True(arena.Until(() => guard.died, 2), "the saw never reached the guard");
+        Assert.False(arena.Play.finished, "the saw runs on while he dies");
+        Assert.True(arena.Until(() => ScreenNames.Current(arena.World) != ScreenNames.None, 4), "no screen after the cut");
+        Assert.Equal(screen, ScreenNames.Current(arena.World));
+        if (friendDiesAlong) Assert.Equal(LossReasons.Friend, Line(arena));
+        else Assert.IsType<Kunaido.Game.Ninja.PlayerLaughState>(arena.Play.player!.stateMachine.currentState);
+    }
+
+    [Fact]
+    public void After_a_saw_cuts_one_guard_of_two_the_level_plays_on_and_the_ninja_takes_the_other()
+    {
+        using var arena = new Arena(Of(Floor("Floor", 0, -0.25f, 20),
+            Place("Hazards/Saw", "Saw", 0, 3, Rail, Point("P1", -3, 0) + "," + Point("P2", 3, 0)),
+            Place("Characters/Guard", "Guard", -3, 1.6f),
+            Place("Characters/Guard", "Other", 7, 0),
+            Ninja(5.5f)));
         var saw = arena.Find<CuaSat>("Saw");
-        Assert.True(arena.Until(() => arena.Play.finished, 2));
-        Assert.False(guard.viewFields[0].gameObject.activeSelf, "the guard is dying");
-        float x = saw.cua!.position.X;
-        arena.Seconds(1);
-        Assert.Equal(x, saw.cua.position.X, 4);
-        Assert.False(guard.gameObject.activeSelf);
+        Assert.True(arena.Until(() => arena.Enemy("Guard").died, 2));
+        arena.Seconds(2);
         Assert.Equal(GamePlay.OutcomeNone, arena.Play.outcome);
-        Assert.Equal(0, arena.Prefs.GetInt(PrefKeys.FailLevel(0), 0));
+        Assert.False(arena.Play.finished);
+        float x = saw.cua!.position.X;
+        arena.Frames(5);
+        Assert.NotEqual(x, saw.cua.position.X);
+
+        arena.Play.player!.CheckGravity();
+        Assert.True(arena.Until(() => ScreenNames.Current(arena.World) != ScreenNames.None, 5));
+        Assert.Equal(ScreenNames.Victory, ScreenNames.Current(arena.World));
+        Assert.True(arena.Enemy("Other").died);
+    }
+
+    [Fact]
+    public void A_ninja_in_the_air_when_the_saw_takes_the_last_guard_wins_where_it_lands()
+    {
+        using var arena = new Arena(Of(Floor("Floor", 0, -0.25f, 20),
+            Place("Hazards/Saw", "Saw", 0, 3, Rail, Point("P1", -3, 0) + "," + Point("P2", 3, 0)),
+            Place("Characters/Guard", "Guard", -3, 1.6f),
+            Ninja(7, 9)));
+        arena.Seconds(1);
+        var ninja = arena.Play.player!;
+        ninja.CheckGravity();
+        Assert.True(arena.Until(() => arena.Enemy("Guard").died, 1));
+        Assert.True(arena.Until(() => ninja.stateMachine.currentState is not Kunaido.Game.Ninja.PlayerFreemoveState, 2), "it never landed");
+        Assert.True(arena.Until(() => ScreenNames.Current(arena.World) != ScreenNames.None, 3));
+        Assert.Equal(ScreenNames.Victory, ScreenNames.Current(arena.World));
+        Assert.Equal(0.8f, ninja.transform.position.Y, 2);
     }
 
     [Theory]
@@ -66,13 +114,14 @@ public class HazardTests
         Assert.True(arena.Enemy("Guard").dieAlongEffect!.activeSelf);
     }
 
-    private static string Kennel(bool friendInTheWay) => Of(new[]
+    private static string Kennel(bool friendInTheWay, bool forced = true) => Of(new[]
     {
         Floor("Floor", 0, -0.25f, 20),
         Floor("Ledge", -3, 3, 2),
         Place("Characters/Dog", "Dog", -3, 3.6f),
-        Place("Characters/Guard", "Guard", 3, 0, "\"Enemy\":{\"forceWin\":true}"),
-    }.Concat(friendInTheWay ? new[] { Place("Characters/Villager", "Friend", 0, 0) } : Array.Empty<string>()).ToArray());
+        Place("Characters/Guard", "Guard", 3, 0, forced ? "\"Enemy\":{\"forceWin\":true}" : ""),
+    }.Concat(friendInTheWay ? new[] { Place("Characters/Villager", "Friend", 0, 0) } : Array.Empty<string>())
+     .Concat(forced ? Array.Empty<string>() : new[] { Ninja(8) }).ToArray());
 
     [Fact]
     public void A_dog_pounces_once_it_lands_level_with_a_fighter_and_not_in_the_air()
@@ -91,6 +140,16 @@ public class HazardTests
         Assert.Equal(1, dog.transform.localScale.X);
         Assert.True(arena.Until(() => arena.Play.outcome == GamePlay.OutcomeVictory, 1));
         Assert.Equal(3, dog.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void A_dog_that_takes_the_last_plain_guard_wins_the_level()
+    {
+        using var arena = new Arena(Kennel(friendInTheWay: false, forced: false));
+        arena.Object("Ledge").gameObject.SetActive(false);
+        Assert.True(arena.Until(() => arena.Find<Dog>("Dog").isAttack, 2));
+        Assert.True(arena.Until(() => ScreenNames.Current(arena.World) != ScreenNames.None, 4), "no screen after the dog's kill");
+        Assert.Equal(ScreenNames.Victory, ScreenNames.Current(arena.World));
     }
 
     [Fact]
@@ -138,5 +197,29 @@ public class HazardTests
         arena.Seconds(4.3f);
         Assert.Equal(0, guard.transform.position.X);
         Assert.Equal(0, arena.Find<Transporter>("Ferry").currentPosId);
+    }
+
+    // Flattened to nothing as it turned edge-on, the board let a kunai through the sliver drawn there.
+    [Fact]
+    public void A_turning_board_holds_the_kunai_all_the_way_round_even_edge_on()
+    {
+        using var arena = new Arena(Of(
+            """{"name":"Board","position":[0,2],"rotation":[0,-80,0],"components":[{"type":"Platform","size":[3.6,0.4],"look":"Bamboo"},{"type":"Rotate"}]}"""));
+        var board = arena.Object("Board");
+        var box = board.gameObject.GetComponent<BoxCollider2D>()!;
+        float radius = GameContext.Of(arena.World).Config.ropePlatformDetectionSensitivity;
+        var hits = new List<RaycastHit2D>();
+        float narrowest = float.MaxValue;
+        // Just inside the end-on board's thickness, rising through it as a thrown kunai would.
+        var from = new Vector2(0.18f + radius, 1);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            arena.Frames(1);
+            narrowest = MathF.Min(narrowest, box.size.X * MathF.Abs(board.localToWorldMatrix.M11));
+            arena.World.Physics.CircleCastAll(from, radius, Vector2.UnitY, 2, arena.Play.playerLookLM, hits);
+            Assert.True(hits.Any(h => h.collider == box && box.gameObject.CompareTag(GameLayers.BlockPlayerTag)),
+                $"the kunai passed the board at {board.eulerAngles.Y:0.##}°");
+        }
+        Assert.InRange(narrowest, 0.39f, 0.45f);
     }
 }
