@@ -22,7 +22,7 @@ public class CrossReplayTests
     /// </summary>
     private static readonly HashSet<(int on, int line)> Pending =
     [
-        (24, 57), (27, 58), (6, 61), (27, 62),
+        (6, 61),
     ];
 
     [Fact]
