@@ -110,25 +110,25 @@ public static class CodeWarmer
             if (type.TypeInitializer is { } init)
             {
                 if (Prepare(init)) prepared++;
-                CollectCalls(init, 1, calls, seen);
+                if (followCalls) CollectCalls(init, 1, calls, seen);
             }
             foreach (var method in type.GetMethods(Declared))
             {
                 if (Prepare(method)) prepared++;
                 Collect(method.ReturnType, generics);
                 CollectUses(method, generics);
-                CollectCalls(method, 1, calls, seen);
+                if (followCalls) CollectCalls(method, 1, calls, seen);
             }
             foreach (var ctor in type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (Prepare(ctor)) prepared++;
                 CollectUses(ctor, generics);
-                CollectCalls(ctor, 1, calls, seen);
+                if (followCalls) CollectCalls(ctor, 1, calls, seen);
             }
         }
         // Generic code our code calls (a sort keyed by a float, a list of structs, a lookup of our components) is
         // made for its type arguments on first call, and so is the generic code it calls in turn.
-        for (int i = 0; followCalls && i < calls.Count; i++)
+        for (int i = 0; i < calls.Count; i++)
         {
             var (call, depth) = calls[i];
             if (Prepare(call)) prepared++;
