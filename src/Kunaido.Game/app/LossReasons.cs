@@ -9,7 +9,7 @@ public static class LossReasons
     public const string Seen = "Seen by a guard!";
     public const string Charmed = "Charmed by the kunoichi!";
     public const string Scared = "Scared stiff!";
-    public const string Shinobi = "Caught by the shinobi!";
+    public const string Vanished = "Struck from the shadows!";
     public const string Arrow = "Shot by the archer!";
     public const string Shuriken = "Hit by a shuriken!";
     public const string Saw = "Cut by the saw!";

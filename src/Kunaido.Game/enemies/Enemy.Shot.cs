@@ -9,7 +9,7 @@ public partial class Enemy
     private GameContext Shared => GameContext.Of(World);
 
     /// <summary>The loss screen's line when this enemy caught the ninja as it came to rest.</summary>
-    public string CatchReason => sexy ? LossReasons.Charmed : scarePlayer ? LossReasons.Scared : teleportKill ? LossReasons.Shinobi : LossReasons.Seen;
+    public string CatchReason => sexy ? LossReasons.Charmed : scarePlayer ? LossReasons.Scared : teleportKill ? LossReasons.Vanished : LossReasons.Seen;
 
     /// <summary>The loss screen's line when this one had to live and was struck down.</summary>
     public string StruckReason => isFriend ? LossReasons.Friend : LossReasons.WrongOne;

@@ -212,6 +212,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
         if (levelText != null) levelText.text = resolved!.Value.label;
         skipBtn?.SetActive(opendLevelId == (User?.currentLevelId ?? 0));
+        DiscardKept();
         if (levelObj != null) World.Destroy(levelObj);
         LevelLoading = true;
         StartCoroutine(ChangeLevel(template, resolved!.Value.label));
@@ -248,6 +249,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public void CloseLevel()
     {
         LeaveOwnLevel();
+        DiscardKept();
         if (levelObj != null) World.Destroy(levelObj);
         levelObj = null;
         level = null;
@@ -270,6 +272,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         levelNumber = 0;
         if (levelText != null) levelText.text = own.Title;
         skipBtn?.SetActive(false);
+        DiscardKept();
         if (levelObj != null) World.Destroy(levelObj);
         LevelLoading = true;
         StartCoroutine(ChangeLevel(own.Template, own.Title));

@@ -198,4 +198,28 @@ public class HazardTests
         Assert.Equal(0, guard.transform.position.X);
         Assert.Equal(0, arena.Find<Transporter>("Ferry").currentPosId);
     }
+
+    // Flattened to nothing as it turned edge-on, the board let a kunai through the sliver drawn there.
+    [Fact]
+    public void A_turning_board_holds_the_kunai_all_the_way_round_even_edge_on()
+    {
+        using var arena = new Arena(Of(
+            """{"name":"Board","position":[0,2],"rotation":[0,-80,0],"components":[{"type":"Platform","size":[3.6,0.4],"look":"Bamboo"},{"type":"Rotate"}]}"""));
+        var board = arena.Object("Board");
+        var box = board.gameObject.GetComponent<BoxCollider2D>()!;
+        float radius = GameContext.Of(arena.World).Config.ropePlatformDetectionSensitivity;
+        var hits = new List<RaycastHit2D>();
+        float narrowest = float.MaxValue;
+        // Just inside the end-on board's thickness, rising through it as a thrown kunai would.
+        var from = new Vector2(0.18f + radius, 1);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            arena.Frames(1);
+            narrowest = MathF.Min(narrowest, box.size.X * MathF.Abs(board.localToWorldMatrix.M11));
+            arena.World.Physics.CircleCastAll(from, radius, Vector2.UnitY, 2, arena.Play.playerLookLM, hits);
+            Assert.True(hits.Any(h => h.collider == box && box.gameObject.CompareTag(GameLayers.BlockPlayerTag)),
+                $"the kunai passed the board at {board.eulerAngles.Y:0.##}°");
+        }
+        Assert.InRange(narrowest, 0.39f, 0.45f);
+    }
 }

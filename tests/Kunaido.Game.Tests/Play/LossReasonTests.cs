@@ -17,7 +17,7 @@ public class LossReasonTests
     /// <summary>What each kind of losing line must say; kinds not listed must say something other than the fallback.</summary>
     private static readonly Dictionary<string, string[]> Expected = new()
     {
-        ["cone"] = [LossReasons.Seen, LossReasons.Charmed, LossReasons.Scared, LossReasons.Shinobi],
+        ["cone"] = [LossReasons.Seen, LossReasons.Charmed, LossReasons.Scared, LossReasons.Vanished],
         ["charmed"] = [LossReasons.Charmed],
         ["scared"] = [LossReasons.Scared, LossReasons.Seen],
         ["saw"] = [LossReasons.Saw],
@@ -25,7 +25,9 @@ public class LossReasonTests
         ["trap"] = [LossReasons.Trap],
         ["archer"] = [LossReasons.Arrow],
         ["shot"] = [LossReasons.Arrow, LossReasons.Shuriken],
-        ["shinobi"] = [LossReasons.Shinobi, LossReasons.Shuriken],
+        ["shinobi"] = [LossReasons.Vanished, LossReasons.Shuriken],
+        // A guard who vanishes and reappears to strike is drawn as a guard, not as a shinobi.
+        ["vanish"] = [LossReasons.Vanished],
         ["friend"] = [LossReasons.Friend],
     };
 
