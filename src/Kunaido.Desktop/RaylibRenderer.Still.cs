@@ -13,6 +13,13 @@ public sealed partial class RaylibRenderer
 {
     private readonly StillLayer still = new();
     private RenderTexture2D layer, spare;
+
+    /// <summary>Boxes of what the last frame drew over the kept picture, and whether the rest of the target is that picture.</summary>
+    private readonly List<PixelBox> drawnOver = new();
+    private bool targetMatchesLayer;
+
+    /// <summary>More boxes than this and the whole picture is copied in one.</summary>
+    private const int MaxRestoredBoxes = 512;
     private int[] drawable = new int[256];
     private int drawableCount;
     private int[] clipOf = new int[256];
@@ -297,7 +304,8 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// The kept picture into the target as it is, alpha included: blending it would change the pixels that
-    /// translucent shapes left less than opaque.
+    /// translucent shapes left less than opaque. When the target already holds it outside what moved last
+    /// frame, only those boxes are copied back, so the driver shades a few spots instead of the screen.
     /// </summary>
     private void CopyLayer()
     {
@@ -305,9 +313,19 @@ public sealed partial class RaylibRenderer
         batch.Flush();
         Rlgl.DisableColorBlend();
         batch.Use(layer.Texture.Id);
-        // Texel rows of a render target run bottom up.
-        Quad(0, 0, 0, 1, 0, Height, 0, 0, Width, Height, 1, 0, Width, 0, 1, 1, white);
+        var whole = new PixelBox(0, 0, Width, Height);
+        if (!targetMatchesLayer || drawnOver.Count > MaxRestoredBoxes) CopyBox(whole, white);
+        else foreach (var box in drawnOver) CopyBox(box.Intersect(whole), white);
         batch.Flush();
         Rlgl.EnableColorBlend();
+    }
+
+    private void CopyBox(PixelBox b, RColor white)
+    {
+        if (b.IsEmpty) return;
+        float u0 = (float)b.X0 / Width, u1 = (float)b.X1 / Width;
+        // Texel rows of a render target run bottom up.
+        float v0 = 1f - (float)b.Y0 / Height, v1 = 1f - (float)b.Y1 / Height;
+        Quad(b.X0, b.Y0, u0, v0, b.X0, b.Y1, u0, v1, b.X1, b.Y1, u1, v1, b.X1, b.Y0, u1, v0, white);
     }
 }

@@ -55,6 +55,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (spare.Id != 0) Raylib.UnloadRenderTexture(spare);
         layer = spare = default;
         still.Forget();
+        targetMatchesLayer = false;
         target = Raylib.LoadRenderTexture(width, height);
         // Scaling the target into a smaller window averages its pixels, which smooths edges for free.
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -72,7 +73,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var mode = KeepStillLayer ? still.Decide() : StillLayerMode.Direct;
         modeCounts[(int)mode]++;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(background);
+        // Copying the kept picture covers every pixel.
+        if (mode != StillLayerMode.Reuse) Raylib.ClearBackground(background);
         // Draw lists do not promise a winding; nothing here has a back face.
         Rlgl.DisableBackfaceCulling();
         // A picture just remade is not copied yet: reading it back now would wait for the driver to finish
@@ -82,6 +84,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         // Lines the frame did not draw again are forgotten.
         if (lineCache.Count > lineCount) lineCache.RemoveRange(lineCount, lineCache.Count - lineCount);
         DrawRumble();
+        // Outside what moved, the target is now the kept picture (also after remaking it: what moved is all
+        // that was drawn beside the kept commands).
+        targetMatchesLayer = mode != StillLayerMode.Direct && LastRumble <= 0f;
         // Batched triangles reach the GPU when the batch is flushed; flush while culling is still off.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -107,12 +112,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws the commands of the pass in their order.</summary>
     private void DrawPass(DrawList list, ViewTransform view, Pass pass)
     {
+        if (pass != Pass.Kept) drawnOver.Clear();
         var commands = list.Commands;
         int activeClip = -1;
         for (int k = 0; k < drawableCount; k++)
         {
             if (pass != Pass.All && still.IsKept(k) != (pass == Pass.Kept)) continue;
             int i = drawable[k];
+            if (pass != Pass.Kept && KeepStillLayer && !still.IsKept(k)) drawnOver.Add(boxOf[i]);
             ref readonly var c = ref commands[i];
             if (clipOf[i] != activeClip)
             {
