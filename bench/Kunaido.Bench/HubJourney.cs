@@ -132,9 +132,14 @@ public static class HubJourney
             Console.WriteLine($"{group.Key,-34} {group.Count(),6} {group.Count(f => f.Total > BudgetMs),4}  {Describe(worst)}");
         }
         Console.WriteLine();
-        Console.WriteLine("the frame each level's copy was made on (the level swap):");
+        Console.WriteLine("level swaps: the frame a level was asked for (behind the fade), then the frame its copy was made on:");
+        var byNumber = frames.ToDictionary(f => f.Number);
         foreach (var n in driver.LevelFrames)
-            if (frames.Find(f => f.Number == n) is { } f) Console.WriteLine($"  {Describe(f)}  [{f.Step}]");
+        {
+            int asked = driver.AskedFrames.LastOrDefault(a => a < n);
+            if (byNumber.TryGetValue(asked, out var a)) Console.WriteLine($"  {Describe(a)}  [{a.Step}]");
+            if (byNumber.TryGetValue(n, out var f)) Console.WriteLine($"  {Describe(f)}  [{f.Step}]");
+        }
         var over = play.Where(f => f.Total > BudgetMs).ToList();
         if (over.Count > 0)
         {
@@ -212,6 +217,11 @@ internal sealed class JourneyDriver
     /// <summary>The frames on which a level's copy was made.</summary>
     public List<int> LevelFrames { get; } = new();
 
+    /// <summary>The frames on which a level was asked for (its template read), the frame before its copy is made.</summary>
+    public List<int> AskedFrames { get; } = new();
+
+    private bool wasLoading;
+
     private int levelStartFrame;
     private int NextFrame => w.Time.frameCount + 1;
     private string Screen => ScreenNames.Current(w);
@@ -236,6 +246,9 @@ internal sealed class JourneyDriver
         if (lastFrame >= 0)
             Labels[lastFrame] = Labels[lastFrame] with { Screen = Screen, Compiled = (int)(compiled - compiledBefore), Collections = collections - collectionsBefore };
         WatchLevels();
+        bool loading = GamePlay.instance is { LevelLoading: true };
+        if (loading && !wasLoading && lastFrame >= 0) AskedFrames.Add(lastFrame);
+        wasLoading = loading;
         if (!started)
         {
             started = true;

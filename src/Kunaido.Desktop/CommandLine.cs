@@ -49,6 +49,9 @@ public sealed class CommandLine
     /// <summary>Footage capture: E and Q zoom the camera, U hides or shows the in-level interface.</summary>
     public bool Capture { get; private set; }
 
+    /// <summary>Draw every command every frame instead of keeping what held still in a picture of its own.</summary>
+    public bool NoStillLayer { get; private set; }
+
     /// <summary>Run the backend's showcase scene instead of the game (for checking a machine's window, fonts and audio).</summary>
     public bool Demo { get; private set; }
 
@@ -80,6 +83,7 @@ public sealed class CommandLine
                                 act as if the app was opened from that reminder notification
           --demo                show the backend's showcase scene instead of the game
           --capture             footage capture: E and Q zoom the camera, U hides the in-level interface
+          --no-still-layer      draw the whole picture every frame (the same picture, more work)
           --help                show this text
         """;
 
@@ -150,6 +154,7 @@ public sealed class CommandLine
                 case "--help" or "-h": o.Help = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--capture": o.Capture = true; break;
+                case "--no-still-layer": o.NoStillLayer = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

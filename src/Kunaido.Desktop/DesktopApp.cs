@@ -218,7 +218,10 @@ public sealed class DesktopApp
             w.Screen.height = box.RenderHeight;
 
             var (fonts, pictures) = RegisterContent(w, options);
-            renderer = new RaylibRenderer(fonts, new TextureStore(pictures, w.Log), box.RenderWidth, box.RenderHeight);
+            renderer = new RaylibRenderer(fonts, new TextureStore(pictures, w.Log), box.RenderWidth, box.RenderHeight)
+            {
+                KeepStillLayer = !options.NoStillLayer,
+            };
             audio = new RaylibAudio(() => w.Time.RealTime64, w.Log);
             w.SetService<IAudioBackend>(audio);
             var rumble = new ScreenRumble(() => w.Time.RealTime64);
@@ -297,6 +300,8 @@ public sealed class DesktopApp
             if (recorder != null) recorder.Save(options.RecordFile!);
             if (options.Screenshot != null) renderer.SaveScreenshot(options.Screenshot);
             times?.Save(options.FrameTimesFile!);
+            var (reused, remade, direct) = renderer.StillFrameCounts;
+            w.Log.Info($"Renderer: {reused} frames copied the still picture, {remade} remade it, {direct} drew everything");
             placement.Save(w.Log);
             // A --fixed-step window run is a scripted one: the same summary as headless, to compare the two.
             return options.FixedStep ? Report(w, ran) : 0;

@@ -15,15 +15,13 @@ namespace Kunaido.Desktop;
 /// screen commands are target pixels with the origin at the bottom left. Shapes, lines and pictures are
 /// gathered into one vertex batch and drawn a texture or state change at a time. Needs an open window.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
     private readonly TextureStore textures;
     private readonly PolylineMesher mesher = new() { ArcStep = 2.5f };
-    private readonly List<(int x, int y, int w, int h)> clips = new();
     private readonly VertexBatch batch = new();
     private readonly List<MeshedLineCache> lineCache = new();
-    private int lineOrdinal;
     private Vector2[] scratch = new Vector2[64];
     private float[] scratchWidths = new float[64];
     private RenderTexture2D target;
@@ -53,6 +51,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "the render target must have a size");
         if (width == Width && height == Height && target.Id != 0) return;
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+        if (spare.Id != 0) Raylib.UnloadRenderTexture(spare);
+        layer = spare = default;
+        still.Forget();
+        targetMatchesLayer = false;
         target = Raylib.LoadRenderTexture(width, height);
         // Scaling the target into a smaller window averages its pixels, which smooths edges for free.
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -64,40 +67,82 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         list.Sort();
         frame++;
-        lineOrdinal = 0;
         var view = ViewTransform.For(list, Width, Height);
+        var background = ToRaylib(list.Background with { a = 1f });
+        Survey(list, view, background);
+        var mode = KeepStillLayer ? still.Decide() : StillLayerMode.Direct;
+        modeCounts[(int)mode]++;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRaylib(list.Background with { a = 1f }));
+        // Copying the kept picture covers every pixel.
+        if (mode != StillLayerMode.Reuse) Raylib.ClearBackground(background);
         // Draw lists do not promise a winding; nothing here has a back face.
         Rlgl.DisableBackfaceCulling();
-        var commands = list.Commands;
-        for (int i = 0; i < commands.Length; i++)
-        {
-            ref readonly var c = ref commands[i];
-            switch (c.Kind)
-            {
-                case DrawKind.Polygon: Polygon(list, c, view); break;
-                case DrawKind.Triangles: Triangles(list, c, view); break;
-                case DrawKind.Line: Line(list, c, view); break;
-                case DrawKind.Text: batch.Flush(); Text(list, c, view); break;
-                case DrawKind.Texture: Texture(list, c, view); break;
-                case DrawKind.PushClip: batch.Flush(); PushClip(list, c, view); break;
-                case DrawKind.PopClip: batch.Flush(); PopClip(); break;
-            }
-        }
-        batch.Flush();
-        if (clips.Count > 0)
-        {
-            clips.Clear();
-            Raylib.EndScissorMode();
-        }
+        // A picture just remade is not copied yet: reading it back now would wait for the driver to finish
+        // drawing it, so this frame draws everything and the next copies it.
+        if (mode == StillLayerMode.Reuse) CopyLayer();
+        DrawPass(list, view, mode == StillLayerMode.Reuse ? Pass.Moving : Pass.All);
         // Lines the frame did not draw again are forgotten.
-        if (lineCache.Count > lineOrdinal) lineCache.RemoveRange(lineOrdinal, lineCache.Count - lineOrdinal);
+        if (lineCache.Count > lineCount) lineCache.RemoveRange(lineCount, lineCache.Count - lineCount);
         DrawRumble();
+        // Outside what moved, the target is now the kept picture (also after remaking it: what moved is all
+        // that was drawn beside the kept commands).
+        targetMatchesLayer = mode != StillLayerMode.Direct && LastRumble <= 0f;
         // Batched triangles reach the GPU when the batch is flushed; flush while culling is still off.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
+        // Remade after the target, so the target's drawing is on its way to the driver first.
+        if (mode == StillLayerMode.Rebuild)
+        {
+            // Two pictures take turns: the driver may still be reading the last one.
+            (layer, spare) = (spare, layer);
+            EnsureLayer();
+            Raylib.BeginTextureMode(layer);
+            Raylib.ClearBackground(background);
+            Rlgl.DisableBackfaceCulling();
+            DrawPass(list, view, Pass.Kept);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private enum Pass { All, Kept, Moving }
+
+    /// <summary>Draws the commands of the pass in their order.</summary>
+    private void DrawPass(DrawList list, ViewTransform view, Pass pass)
+    {
+        if (pass != Pass.Kept) drawnOver.Clear();
+        var commands = list.Commands;
+        int activeClip = -1;
+        for (int k = 0; k < drawableCount; k++)
+        {
+            if (pass != Pass.All && still.IsKept(k) != (pass == Pass.Kept)) continue;
+            int i = drawable[k];
+            if (pass != Pass.Kept && KeepStillLayer && !still.IsKept(k)) drawnOver.Add(boxOf[i]);
+            ref readonly var c = ref commands[i];
+            if (clipOf[i] != activeClip)
+            {
+                batch.Flush();
+                activeClip = clipOf[i];
+                if (activeClip < 0) Raylib.EndScissorMode();
+                else
+                {
+                    var r = clipRects[activeClip];
+                    Raylib.BeginScissorMode(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+                }
+            }
+            switch (c.Kind)
+            {
+                case DrawKind.Polygon: Polygon(list, c, view); break;
+                case DrawKind.Triangles: Triangles(list, c, view); break;
+                case DrawKind.Line: Line(list, c, view, lineOf[i]); break;
+                case DrawKind.Text: batch.Flush(); Text(list, c, view); break;
+                case DrawKind.Texture: Texture(list, c, view); break;
+            }
+        }
+        batch.Flush();
+        if (activeClip >= 0) Raylib.EndScissorMode();
     }
 
     /// <summary>Draws the target into the window, fitted and centred, moved by <paramref name="shake"/> window pixels.</summary>
@@ -176,7 +221,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void Line(DrawList list, in DrawCommand c, ViewTransform view)
+    private void Line(DrawList list, in DrawCommand c, ViewTransform view, int ordinal)
     {
         if (c.Count < 1 || c.Color.a <= 0f) return;
         var pts = list.Points.Slice(c.First, c.Count);
@@ -197,7 +242,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             TexturedLine(textures.Get(c.Text, tiled: true), c.Count, color);
             return;
         }
-        var mesh = MeshedLine(c.Count);
+        var mesh = MeshedLine(ordinal, c.Count);
         batch.Use(0);
         var v = mesh.Vertices;
         var idx = mesh.Indices;
@@ -222,10 +267,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// The triangles of the line in <see cref="scratch"/>: the frame's n-th line is meshed again only when
     /// its points or widths differ from the last frame's n-th line, so lines that hold still cost a compare.
     /// </summary>
-    private MeshedLineCache MeshedLine(int count)
+    private MeshedLineCache MeshedLine(int ordinal, int count)
     {
-        if (lineOrdinal == lineCache.Count) lineCache.Add(new MeshedLineCache());
-        var cache = lineCache[lineOrdinal++];
+        while (lineCache.Count <= ordinal) lineCache.Add(new MeshedLineCache());
+        var cache = lineCache[ordinal];
         var points = scratch.AsSpan(0, count);
         var widths = scratchWidths.AsSpan(0, count);
         if (cache.Matches(points, widths)) return cache;
@@ -303,38 +348,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Quad(tl.X, tl.Y, u0, v0, bl.X, bl.Y, u0, v1, br.X, br.Y, u1, v1, tr.X, tr.Y, u1, v0, ToRaylib(c.Color));
     }
 
-    private void PushClip(DrawList list, in DrawCommand c, ViewTransform view)
-    {
-        var a = view.ToTarget(c.Space, list.Points[c.First]);
-        var b = view.ToTarget(c.Space, list.Points[c.First + 1]);
-        int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X)), y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y));
-        int x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X)), y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
-        if (clips.Count > 0)
-        {
-            // A clip inside a clip shows only what both let through.
-            var p = clips[^1];
-            x0 = Math.Max(x0, p.x);
-            y0 = Math.Max(y0, p.y);
-            x1 = Math.Min(x1, p.x + p.w);
-            y1 = Math.Min(y1, p.y + p.h);
-        }
-        var rect = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        clips.Add(rect);
-        Raylib.BeginScissorMode(rect.Item1, rect.Item2, rect.Item3, rect.Item4);
-    }
-
-    private void PopClip()
-    {
-        if (clips.Count == 0) return;
-        clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0) Raylib.EndScissorMode();
-        else
-        {
-            var p = clips[^1];
-            Raylib.BeginScissorMode(p.x, p.y, p.w, p.h);
-        }
-    }
-
     /// <summary>Bands of light along the edges, fading inwards, their depth jittering with the shake.</summary>
     private void DrawRumble()
     {
@@ -359,6 +372,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+        if (spare.Id != 0) Raylib.UnloadRenderTexture(spare);
+        layer = spare = default;
         batch.Dispose();
         fonts.Dispose();
         textures.Dispose();

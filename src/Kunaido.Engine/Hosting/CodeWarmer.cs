@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Kunaido.Engine.Hosting;
@@ -6,9 +7,9 @@ namespace Kunaido.Engine.Hosting;
 /// <summary>
 /// Compiles the methods of the given assemblies on background threads while the player looks at the
 /// splash, so that the first victory, the first loss or the first opening of a screen does not stop a
-/// frame to compile the code it runs for the first time. Generic methods (their code depends on the
-/// type arguments) and abstract ones are left to the runtime; a method that cannot be prepared is
-/// skipped. Nothing is called: only code is made.
+/// frame to compile the code it runs for the first time. Generic code is prepared for the type arguments
+/// the assemblies' own code calls it with (found in the method bodies); abstract methods are left to the
+/// runtime; a method that cannot be prepared is skipped. Nothing is called: only code is made.
 /// </summary>
 public static class CodeWarmer
 {
@@ -18,7 +19,9 @@ public static class CodeWarmer
         ArgumentNullException.ThrowIfNull(assemblies);
         var types = assemblies.SelectMany(TypesOf).ToList();
         // A few threads share the work, so the warm-up is over before the first level's opening moves
-        // reach code it has not compiled yet; the game's own thread keeps a core to itself.
+        // reach code it has not compiled yet; the game's own thread keeps a core to itself. They keep the
+        // normal priority on Linux: a method the game's thread calls while a warm-up thread compiles it waits
+        // for that thread, and one at the lowest priority on a busy machine kept a frame waiting for a minute.
         int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         var done = new TaskCompletionSource();
         int left = workers;
@@ -27,7 +30,6 @@ public static class CodeWarmer
             var share = types.Where((_, i) => i % workers == w).ToList();
             var worker = new Thread(() =>
             {
-                Yield();
                 try { Warm(share); }
                 finally
                 {
@@ -42,24 +44,6 @@ public static class CodeWarmer
             worker.Start();
         }
         return done.Task;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
-    private static extern int SetPriority(int which, int who, int priority);
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
-    private static extern int GetThreadId();
-
-    /// <summary>
-    /// Makes the calling thread give way to every other of normal priority. The runtime leaves thread
-    /// priorities alone on Linux, where a busy machine otherwise shares a core between the warm-up and the
-    /// game's own thread; lowering one's own priority needs no rights.
-    /// </summary>
-    private static void Yield()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { SetPriority(0, GetThreadId(), 19); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     private static Type[] TypesOf(Assembly assembly)
@@ -81,23 +65,39 @@ public static class CodeWarmer
     {
         ArgumentNullException.ThrowIfNull(types);
         var generics = new HashSet<Type>();
+        var calls = new List<(MethodBase method, int depth)>();
+        var seen = new HashSet<MethodBase>();
         int prepared = 0;
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var field in type.GetFields(Declared)) Collect(field.FieldType, generics);
-            if (type.TypeInitializer is { } init && Prepare(init)) prepared++;
+            if (type.TypeInitializer is { } init)
+            {
+                if (Prepare(init)) prepared++;
+                CollectCalls(init, 1, calls, seen);
+            }
             foreach (var method in type.GetMethods(Declared))
             {
                 if (Prepare(method)) prepared++;
                 Collect(method.ReturnType, generics);
                 CollectUses(method, generics);
+                CollectCalls(method, 1, calls, seen);
             }
             foreach (var ctor in type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (Prepare(ctor)) prepared++;
                 CollectUses(ctor, generics);
+                CollectCalls(ctor, 1, calls, seen);
             }
+        }
+        // Generic code our code calls (a sort keyed by a float, a list of structs, a lookup of our components) is
+        // made for its type arguments on first call, and so is the generic code it calls in turn.
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var (call, depth) = calls[i];
+            if (Prepare(call)) prepared++;
+            if (depth < CallDepth) CollectCalls(call, depth + 1, calls, seen);
         }
         // The runtime's own generic code over value types of ours was never compiled ahead of time.
         foreach (var generic in generics)
@@ -110,6 +110,107 @@ public static class CodeWarmer
         }
         return prepared;
     }
+
+    /// <summary>How deep the calls of generic code are followed: far enough for a query's inner iterators and sorters.</summary>
+    private const int CallDepth = 4;
+
+    private static readonly Dictionary<short, OperandType> OperandTypes = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value, o => o.OperandType);
+
+    /// <summary>
+    /// Adds the generic instantiations that the method's body calls, constructs or takes the address of (any
+    /// method of a constructed generic type, any generic method with its arguments): non-generic code is
+    /// prepared with its own type or came compiled with the runtime.
+    /// </summary>
+    private static void CollectCalls(MethodBase method, int depth, List<(MethodBase, int)> into, HashSet<MethodBase> seen)
+    {
+        byte[]? il;
+        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception e) when (e is InvalidOperationException or BadImageFormatException or NotSupportedException) { return; }
+        if (il == null) return;
+        Type[]? typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        Type[]? methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        for (int at = 0; at < il.Length;)
+        {
+            short code = il[at++];
+            if (code == 0xFE && at < il.Length) code = unchecked((short)(0xFE00 | il[at++]));
+            if (!OperandTypes.TryGetValue(code, out var operand)) return;
+            if (operand == OperandType.InlineMethod && at + 4 <= il.Length)
+            {
+                int token = BitConverter.ToInt32(il, at);
+                MethodBase? target = null;
+                try { target = method.Module.ResolveMethod(token, typeArgs, methodArgs); }
+                catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or NotSupportedException) { }
+                if (target == null || target.ContainsGenericParameters || !IsInstantiation(target)) { }
+                else if (target is ConstructorInfo && target.DeclaringType is { } made)
+                {
+                    // A generic object made here is called through its virtual methods (an iterator, a sorter) as
+                    // well: all of its type's code, and its bases', is prepared.
+                    for (var t = made; t is { IsConstructedGenericType: true }; t = t.BaseType)
+                        foreach (var m in WholeType(t))
+                            if (!m.ContainsGenericParameters && seen.Add(m)) into.Add((m, depth));
+                }
+                else if (seen.Add(target)) into.Add((target, depth));
+            }
+            at += operand switch
+            {
+                OperandType.InlineNone => 0,
+                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                OperandType.InlineVar => 2,
+                OperandType.InlineI8 or OperandType.InlineR => 8,
+                OperandType.InlineSwitch when at + 4 <= il.Length => 4 + 4 * BitConverter.ToInt32(il, at),
+                _ => 4,
+            };
+        }
+    }
+
+    /// <summary>
+    /// The code of a constructed generic type: its methods, its nested types' over the same arguments (a
+    /// lambda's closure) and, for each value-type argument, the default comparers the runtime makes for it.
+    /// </summary>
+    private static IEnumerable<MethodBase> WholeType(Type type)
+    {
+        var args = type.GenericTypeArguments;
+        var types = new List<Type> { type };
+        foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (nested.GetGenericArguments().Length != args.Length) continue;
+            try { types.Add(nested.MakeGenericType(args)); }
+            catch (ArgumentException) { }
+        }
+        var arrayCode = new List<MethodBase>();
+        foreach (var arg in args)
+        {
+            if (!arg.IsValueType || arg.ContainsGenericParameters) continue;
+            foreach (var comparer in new[] { typeof(Comparer<>), typeof(EqualityComparer<>) })
+                if (DefaultOf(comparer.MakeGenericType(arg)) is { } made) types.Add(made);
+            // An array of them seen as a collection (a query's source) runs the runtime's array code for it.
+            foreach (var m in ArrayHelper?.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly) ?? [])
+            {
+                if (!m.IsGenericMethodDefinition || m.GetGenericArguments().Length != 1) continue;
+                try { arrayCode.Add(m.MakeGenericMethod(arg)); }
+                catch (ArgumentException) { }
+            }
+        }
+        foreach (var t in types)
+            foreach (var m in t.GetMethods(Declared).Concat<MethodBase>(t.GetConstructors(Declared)))
+                yield return m;
+        foreach (var m in arrayCode) yield return m;
+    }
+
+    private static readonly Type? ArrayHelper = typeof(object).Assembly.GetType("System.SZArrayHelper");
+
+    /// <summary>The type of the comparer the runtime picks for a type (an enum's, a comparable struct's), made once.</summary>
+    private static Type? DefaultOf(Type comparer)
+    {
+        try { return comparer.GetProperty("Default", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)?.GetType(); }
+        catch (Exception e) when (e is TargetInvocationException or NotSupportedException or ArgumentException) { return null; }
+    }
+
+    private static bool IsInstantiation(MethodBase method) =>
+        (method.IsGenericMethod && !method.IsGenericMethodDefinition) || method.DeclaringType is { IsConstructedGenericType: true };
 
     private static void CollectUses(MethodBase method, HashSet<Type> into)
     {
@@ -150,7 +251,12 @@ public static class CodeWarmer
             // An interface's method (an iterator's MoveNext, say) is reached through a slot that preparing
             // alone leaves unfilled; asking for its entry point first makes preparing compile what it runs.
             if (method.IsVirtual) _ = method.MethodHandle.GetFunctionPointer();
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            // Generic code is prepared for its type arguments: the declaring type's, then the method's own.
+            var instantiation = (method.DeclaringType is { IsConstructedGenericType: true } d ? d.GetGenericArguments() : Type.EmptyTypes)
+                .Concat(method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes)
+                .Select(t => t.TypeHandle).ToArray();
+            if (instantiation.Length == 0) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or TypeLoadException)

@@ -119,6 +119,9 @@ public sealed class ContentStore
         return template;
     }
 
+    /// <summary>Whether the template has been parsed and kept, so loading it now reads nothing.</summary>
+    public bool IsParsed(string templatePath) => templates.ContainsKey(templatePath) && !loading.Contains(templatePath);
+
     /// <summary>Forgets every parsed template, so edited files are read again.</summary>
     public void ClearCache()
     {

@@ -57,8 +57,9 @@ public sealed class EditorView
         var title = UiKit.Label(topBand.transform, "", 36, new Vector2(30, 0), new Vector2(220, 110), UiKit.Paper);
         // The title opens the level's own settings: its name, its pictures.
         UiKit.Pressable(title.gameObject, session._ToggleLevelPanel);
-        var save = UiKit.Button(topBand.transform, "Save", "Save", UiKitButtonStyle.Secondary, new Vector2(250, 0), new Vector2(190, 100), onClick: () => session._Save());
-        UiKit.Button(topBand.transform, "Play", "Play", UiKitButtonStyle.Primary, new Vector2(440, 0), new Vector2(180, 100), UiKitGlyph.Play, session._Play);
+        var save = UiKit.Button(topBand.transform, "Save", "Save", UiKitButtonStyle.Secondary, new Vector2(235, 0), new Vector2(170, 100), onClick: () => session._Save());
+        // Wide enough that its label keeps clear of the edge beside the glyph.
+        UiKit.Button(topBand.transform, "Play", "Play", UiKitButtonStyle.Primary, new Vector2(432, 0), new Vector2(206, 100), UiKitGlyph.Play, session._Play);
 
         var statusBox = UiKit.Box(edit.transform, "Status", new Vector2(0, -TopBand - 35), new Vector2(1080, 70), top);
         statusBox.gameObject.AddComponent<Image>().color = UiKit.Ink with { a = 0.7f };

@@ -123,7 +123,7 @@ public sealed class MyLevelsPage : Component
         component.list = list;
         UiKit.Button(page.transform, "Create Button", "Create", UiKitButtonStyle.Primary, new Vector2(300, 650), new Vector2(280, 100), UiKitGlyph.Star, component._Create);
         component.content = UiKit.ScrollView(page.transform, "View", new Vector2(0, -70), new Vector2(920, 1300), Gap, out _);
-        component.emptyText = UiKit.Label(page.transform, "No levels of your own yet.\nCreate one, or import a file with --import.", 40,
+        component.emptyText = UiKit.Label(page.transform, "No levels of your own yet.\nPress Create to build one, then Save it\nin the editor: it shows up here.", 40,
             new Vector2(0, 200), new Vector2(800, 200), UiKit.Muted);
 
         Image? levelsFace = null, mineFace = null;

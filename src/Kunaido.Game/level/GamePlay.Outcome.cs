@@ -411,7 +411,14 @@ public sealed partial class GamePlay : ILevelOutcome, IPlayedLevel
         {
             Shared.Hub?.victoryUI?.Show(true);
         }
+        if (ownLevel != null) yield break;
+        // Once the screen's entrance is under way, NEXT's level is read, so the swap behind the fade reads no file.
+        yield return new WaitForSeconds(NextLevelReadDelay);
+        PrepareNextLevel();
     }
+
+    /// <summary>Seconds after the victory screen opens that the next level is read: past the frames of its entrance.</summary>
+    private const float NextLevelReadDelay = 0.5f;
 
     /// <summary>Ends the level in defeat: "EndLevel", the loss counted and reported, the loss screen.</summary>
     /// <summary>What caught the ninja in the level just lost, for the loss screen.</summary>

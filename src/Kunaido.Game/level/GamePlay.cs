@@ -212,6 +212,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
         if (levelText != null) levelText.text = resolved!.Value.label;
         skipBtn?.SetActive(opendLevelId == (User?.currentLevelId ?? 0));
+        DiscardKept();
         if (levelObj != null) World.Destroy(levelObj);
         LevelLoading = true;
         StartCoroutine(ChangeLevel(template, resolved!.Value.label));
@@ -233,6 +234,22 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     }
 
     /// <summary>
+    /// Reads the template the victory screen's NEXT opens (the user's newest position, or the template a
+    /// designer's run keeps) and the templates it places, and its par, so that the frame that swaps levels finds
+    /// them parsed. A template that does not load is left to that frame, which reports it.
+    /// </summary>
+    public void PrepareNextLevel()
+    {
+        if (ownLevel != null) return;
+        var path = templateOverride is int t ? LevelPathPrefix + t : Resolve(Shared.Remote?.levelConfig, User?.currentLevelId ?? 0)?.path;
+        if (path == null || !Content.Exists(path)) return;
+        try { Content.LoadTemplate(path); }
+        catch (TemplateException) { return; }
+        if (int.TryParse(path.AsSpan(LevelPathPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number))
+            Mastery.Prefetch(Content, number);
+    }
+
+    /// <summary>
     /// Opens a level that is not on the level table, a player's own: from the list, the command line, or the
     /// editor's trial (<paramref name="trial"/>), whose outcome shows no screen. Replay keeps it.
     /// </summary>
@@ -248,6 +265,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public void CloseLevel()
     {
         LeaveOwnLevel();
+        DiscardKept();
         if (levelObj != null) World.Destroy(levelObj);
         levelObj = null;
         level = null;
@@ -270,6 +288,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         levelNumber = 0;
         if (levelText != null) levelText.text = own.Title;
         skipBtn?.SetActive(false);
+        DiscardKept();
         if (levelObj != null) World.Destroy(levelObj);
         LevelLoading = true;
         StartCoroutine(ChangeLevel(own.Template, own.Title));

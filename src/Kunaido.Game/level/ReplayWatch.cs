@@ -25,6 +25,9 @@ public sealed class ReplayWatch : Component, INamedScreen
 
     public const int FastSpeed = 2;
 
+    /// <summary>Frames shown at normal speed before the recording's first input; any idle before them runs at skip speed.</summary>
+    public const int LeadInShown = 45;
+
     public GameObject? controls;
     public Text? banner;
     public Text? speedLabel;
@@ -47,6 +50,9 @@ public sealed class ReplayWatch : Component, INamedScreen
     private GamePlay? subscribed;
     private int nextEvent;
     private int nextKey;
+    // Frames of the recording before its first input, less what is shown: the time a player spent on
+    // the daily bonus or the tutorial in front of the level, which a viewer need not sit through.
+    private int leadIn;
     private bool pointerDown;
     private Vector2 pointerAt;
     private RectTransform? pressed;
@@ -148,19 +154,24 @@ public sealed class ReplayWatch : Component, INamedScreen
         }
         nextEvent = nextKey = 0;
         pointerDown = false;
+        var script = attempt.Script;
+        int first = Math.Min(script.Events.Count > 0 ? script.Events[0].Frame : int.MaxValue, script.Keys.Count > 0 ? script.Keys[0].Frame : int.MaxValue);
+        leadIn = first == int.MaxValue ? 0 : Math.Max(0, first - LeadInShown);
         play.LoadForWatch(template);
         // Frame 0 of the recording is the frame after its level was asked for, as when it was recorded.
         origin = World.Time.frameCount + 1;
-        World.FramesPerStep = speed;
+        World.FramesPerStep = Pace(0);
         ShowButtons(speed: true, skip: true);
         UpdateBanner();
     }
+
+    /// <summary>Frames per drawn frame at this frame of the recording: the idle lead-in and a skip go by at skip speed.</summary>
+    private int Pace(int frame) => skipping || frame < leadIn ? SkipSpeed : speed;
 
     public void ToggleSpeed()
     {
         if (!Watching || over) return;
         speed = speed == 1 ? FastSpeed : 1;
-        if (!skipping) World.FramesPerStep = speed;
         UpdateBanner();
     }
 
@@ -214,6 +225,9 @@ public sealed class ReplayWatch : Component, INamedScreen
         var script = attempt.Script;
         int frame = World.Time.frameCount + 1 - origin;
         if (frame < 0) return;
+        int pace = Pace(frame);
+        if (World.FramesPerStep != pace) World.FramesPerStep = pace;
+        if (Shared.Sound is { } sound && !skipping) sound.hushed = frame < leadIn;
 
         var events = script.Events;
         while (nextEvent < events.Count && events[nextEvent].Frame < frame) nextEvent++;

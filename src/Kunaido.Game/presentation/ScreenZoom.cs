@@ -76,8 +76,10 @@ public sealed class ScreenZoom : Component
         Overflow = Vector2.Max(Vector2.Zero, lo - hi);
         if (!placed)
         {
-            // Opened centred across and showing the top, where the title and the way out are.
-            offset = new Vector2(0f, Overflow.Y > 0 ? hi.Y : 0f);
+            // Opened showing the top, where the title and the way out are; too wide, it opens on the side of
+            // its way out, or a close button in a corner would stand off the picture until dragged in.
+            offset = new Vector2(Overflow.X > 0 ? WayOutSide(root) switch { > 0 => hi.X, < 0 => lo.X, _ => 0f } : 0f,
+                Overflow.Y > 0 ? hi.Y : 0f);
             placed = true;
         }
         offset = new Vector2(Fit(offset.X, lo.X, hi.X), Fit(offset.Y, lo.Y, hi.Y));
@@ -85,6 +87,19 @@ public sealed class ScreenZoom : Component
         if (pan != null) pan.enabled = Overflow != Vector2.Zero;
         ShowArrows(half, banner, lo, hi, scale);
         Wheel();
+    }
+
+    /// <summary>Which side of the screen's middle its back button stands on: +1 right, −1 left, 0 none or centred.</summary>
+    private int WayOutSide(RectTransform root)
+    {
+        float middle = root.screenBounds.center.X;
+        foreach (var key in gameObject.GetComponentsInChildren<KeyShortcut>())
+        {
+            if (key.role != KeyRole.Back || !key.gameObject.activeInHierarchy) continue;
+            float x = RectTransform.Require(key.gameObject).screenBounds.center.X - middle;
+            return MathF.Abs(x) < 1f ? 0 : Math.Sign(x);
+        }
+        return 0;
     }
 
     private void ShowArrows(Vector2 half, float banner, Vector2 lo, Vector2 hi, float scale)

@@ -126,10 +126,19 @@ public sealed class UiKitIcon : Graphic
                 Stroke(ctx, c + new Vector2(0, r * 0.05f), c + new Vector2(0, r * 0.8f), r * 0.2f, color);
                 break;
             case UiKitGlyph.Eye:
-                Disc(ctx, c, r * 0.85f, color);
-                Disc(ctx, c, r * 0.42f, accent);
-                Disc(ctx, c + new Vector2(r * 0.14f, r * 0.14f), r * 0.12f, color);
+            {
+                // Two lids meeting at the corners, open between: drawn in one colour it still reads as an eye,
+                // where filled discs in a button's single ink made a dot.
+                const float corner = 0.95f, open = 0.6f;
+                float k = (open * open - corner * corner) / (2f * open);
+                float lid = (open - k) * r;
+                float from = MathF.Atan2(-k, corner);
+                Arc(ctx, c + new Vector2(0, k * r), lid, r * 0.14f, from, MathF.PI - from, color);
+                Arc(ctx, c - new Vector2(0, k * r), lid, r * 0.14f, MathF.PI + from, MathF.Tau - from, color);
+                Disc(ctx, c, r * 0.38f, color);
+                if (accent != color) Disc(ctx, c, r * 0.16f, accent);
                 break;
+            }
             case UiKitGlyph.Keys:
                 RoundBox(ctx, new Rect(c.X - r, c.Y - r * 0.6f, 2 * r, r * 1.2f), r * 0.2f, color);
                 for (int row = 0; row < 2; row++)

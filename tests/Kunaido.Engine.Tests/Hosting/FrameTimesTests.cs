@@ -69,6 +69,47 @@ public class FrameTimesTests
         }
     }
 
+    private enum WarmKind { Low, High }
+
+    private sealed class WarmItem
+    {
+        public float Weight;
+    }
+
+    // Generic code of the runtime and of our own, called with type arguments nothing else uses.
+    private sealed class GenericCaller
+    {
+        private static T First<T>(T[] items) => items[0];
+
+        public float Run()
+        {
+            var points = new[] { new WarmPoint { X = 3 }, new WarmPoint { X = 1 } };
+            var sorted = points.OrderBy(p => (float)p.X).ToArray();
+            Array.Resize(ref points, 3);
+            var kinds = Enum.GetValues<WarmKind>();
+            var table = new SortedDictionary<WarmKind, WarmPoint> { [WarmKind.High] = sorted[1] };
+            foreach (var pair in table) points[2] = pair.Value;
+            var items = new List<WarmItem> { new() { Weight = 2 } };
+            return First(sorted).X + First(items.ToArray()).Weight + kinds.Length + points[2].X;
+        }
+    }
+
+    [Fact]
+    public void Warmed_code_compiles_nothing_on_first_use_of_the_generic_code_it_calls()
+    {
+        var types = typeof(GenericCaller).GetNestedTypes(System.Reflection.BindingFlags.NonPublic).Append(typeof(GenericCaller))
+            .Concat(typeof(FrameTimesTests).GetNestedTypes(System.Reflection.BindingFlags.NonPublic).Where(t => t.Name.StartsWith("<>c", StringComparison.Ordinal)))
+            .Append(typeof(WarmItem));
+        Assert.True(CodeWarmer.Warm(types) > 0);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        float result = new GenericCaller().Run();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(1 + 2 + 2 + 3, result);
+        Assert.Equal(0, compiled);
+    }
+
     [Fact]
     public void Warmed_code_compiles_nothing_on_first_use_through_interfaces_iterators_or_lists_of_structs()
     {

@@ -20,6 +20,25 @@ public class LevelEndJourneyTests
     }
 
     [Fact]
+    public void The_victory_screen_reads_the_next_level_before_NEXT_so_the_swap_parses_nothing()
+    {
+        using var j = new Journey(level: 0, before: Journey.Returning());
+        var content = j.World.GetService<Kunaido.Engine.Templates.ContentStore>()!;
+        string next = GamePlay.LevelPathPrefix + j.TemplateAt(1);
+        Assert.Equal("victory", j.PlayLine("Level 0.input"));
+        Assert.False(content.IsParsed(next), "the next level was read before the level was won");
+        j.Expect("victory", 5);
+        Assert.True(j.Until(() => content.IsParsed(next), 2), "the victory screen did not read the next level");
+        var parsed = content.LoadTemplate(next);
+
+        j.BackToPlay();
+        Assert.Equal(1, j.Play.opendLevelId);
+        // The copy in play was made from the template read under the victory screen.
+        Assert.Same(parsed, content.LoadTemplate(next));
+        Assert.Equal("victory", j.PlayLine($"Level {j.TemplateAt(1)}.input"));
+    }
+
+    [Fact]
     public void A_fresh_player_who_skips_a_lost_level_watches_one_advert_and_plays_the_next_level()
     {
         using var j = new Journey(level: 0);

@@ -22,7 +22,7 @@ public class CrossReplayTests
     /// </summary>
     private static readonly HashSet<(int on, int line)> Pending =
     [
-        (8, 11), (8, 23), (13, 19), (14, 48), (23, 5), (26, 54), (3, 59), (24, 57), (27, 58), (6, 61), (27, 62),
+        (24, 57), (27, 58), (6, 61), (27, 62),
     ];
 
     [Fact]

@@ -79,6 +79,64 @@ public class WatchTests
         Assert.Equal(GamePlay.OutcomeNone, play.outcome);
     }
 
+    // Closed early, the replay used to leave its copy of the level where it stopped, behind the victory screen.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Closing_a_replay_puts_back_the_level_as_it_was_won(float secondsWatched)
+    {
+        var (run, _) = Played("Level 13.input");
+        using var _r = run;
+        var play = GamePlay.instance!;
+        var ninja = play.player!;
+        var before = (PlayHash.Compute(run.World), ninja.transform.position, ninja.stateMachine.currentState, play.outcome, play.stars);
+        var watch = Watch(run);
+        Assert.True(watch.WatchLast(GameManager.instance!.victoryUI!.gameObject));
+        run.Seconds(secondsWatched);
+        // At once, the replay's copy is not even made yet.
+        if (secondsWatched > 0) Assert.NotSame(ninja, play.player);
+        watch.Close();
+        run.Frames(2);
+        Assert.Equal("victory", Screen(run));
+        Assert.Same(ninja, play.player);
+        Assert.Equal(before, (PlayHash.Compute(run.World), ninja.transform.position, ninja.stateMachine.currentState, play.outcome, play.stars));
+        Assert.Single(run.World.FindAllActive<Kunaido.Game.Ninja.Player>());
+        Tap(run, GameManager.instance!.victoryUI!.continueBtn!.transform);
+        run.Seconds(1.5f);
+        Assert.Equal("none", Screen(run));
+        Assert.NotSame(ninja, play.player);
+    }
+
+    // An attempt begun behind the daily bonus or the tutorial used to replay their whole wait before the level moved.
+    [Fact]
+    public void A_replay_runs_through_the_idle_before_its_first_input_at_once()
+    {
+        var (run, _) = Played("Level 13.input");
+        using var _r = run;
+        var last = ReplayWatch.LastAttempt(run.World)!;
+        const int Wait = 780;
+        var shifted = System.Text.RegularExpressions.Regex.Replace(last.ToText(), @"(?m)^(\d+) ",
+            m => (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + Wait).ToString(System.Globalization.CultureInfo.InvariantCulture) + " ");
+        var waited = AttemptFile.Parse(shifted);
+        int firstInput = waited.Script.Events[0].Frame;
+
+        var watch = Watch(run);
+        watch.Watch(waited, GameManager.instance!.victoryUI!.gameObject);
+        var play = GamePlay.instance!;
+        int drawn = 0;
+        while (play.player?.stateMachine.currentState is not Kunaido.Game.Ninja.PlayerFollowRopeState && drawn < 2000)
+        {
+            run.Frames(1);
+            drawn++;
+        }
+        // The wait goes by twenty frames at a time; the last moments before the throw play as they were.
+        Assert.InRange(drawn, ReplayWatch.LeadInShown, (firstInput - Wait) + ReplayWatch.LeadInShown + Wait / ReplayWatch.SkipSpeed + 60);
+        Assert.Equal(1, run.World.FramesPerStep);
+        Assert.False(SoundManager.instance!.hushed);
+        Assert.True(run.Host.RunUntil(() => watch.Over, 60 * 20));
+        Assert.Contains("WON", watch.BannerText);
+    }
+
     [Fact]
     public void A_fast_replay_and_one_skipped_to_the_end_end_in_the_same_state_as_one_at_normal_speed()
     {

@@ -69,6 +69,22 @@ public class UiScaleTests
         Assert.Equal(1, j.Play.opendLevelId);
     }
 
+    [Fact]
+    public void At_150_percent_the_settings_open_with_their_close_button_in_view()
+    {
+        using var j = new Journey(level: 2, before: At(150));
+        j.BackToPlay();
+        j.Press(j.Hud("Settings"));
+        j.Expect("settings");
+        j.Seconds(1);
+        var settings = j.World.FindFirstActive<Settings>()!;
+        Assert.True(settings.GetComponent<ScreenZoom>()!.Overflow.X > 0, "a 150 % settings panel fits across");
+        var close = settings.transform.Find("Panel/Close")!.gameObject.GetComponent<AnimatedButton>()!;
+        Assert.True(InView(j.World, Box(close)), $"the close button is at {Box(close)}");
+        j.Press("Close");
+        j.Expect("none");
+    }
+
     [Theory]
     [InlineData(100)]
     [InlineData(125)]
