@@ -51,7 +51,10 @@ public static class Program
         if (options.ImportFile != null) return Import(options);
         // Code the first victory, loss or screen would compile mid-play is compiled while the splash shows;
         // the game's first, as booting compiles most of the engine's on its own.
-        CodeWarmer.Start(typeof(GameBoot).Assembly, typeof(Kunaido.Engine.Core.World).Assembly);
+        var warmed = new[] { typeof(GameBoot).Assembly, typeof(Kunaido.Engine.Core.World).Assembly };
+        bool splash = options.Template == null && options.Level == null && options.ReplayFile == null && options.PlayFile == null && !options.Edit && !options.Demo;
+        if (splash) CodeWarmer.StartBehindSplash(warmed);
+        else CodeWarmer.Start(warmed);
         var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         configure?.Invoke(app);
         try

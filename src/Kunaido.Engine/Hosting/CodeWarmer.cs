@@ -13,15 +13,28 @@ namespace Kunaido.Engine.Hosting;
 /// </summary>
 public static class CodeWarmer
 {
-    /// <summary>Starts the warm-up; the returned task ends when every method was seen.</summary>
-    public static Task Start(params Assembly[] assemblies)
+    /// <summary>
+    /// Starts the warm-up for a run that plays at once (a level opened from the command line): the methods
+    /// themselves, on threads of the lowest priority, so that the work never takes a core from play. The
+    /// returned task ends when every method was seen.
+    /// </summary>
+    public static Task Start(params Assembly[] assemblies) => Start(assemblies, behindSplash: false);
+
+    /// <summary>
+    /// Starts the warm-up for a run that opens on the splash: also the generic code the methods call, with
+    /// their type arguments (about three times the work, done while the splash shows), on threads of the normal
+    /// priority: a method the game's thread calls while a warm-up thread compiles it waits for that thread,
+    /// and one of the lowest priority on a busy machine once kept the frame that makes the game scene waiting
+    /// for a minute.
+    /// </summary>
+    public static Task StartBehindSplash(params Assembly[] assemblies) => Start(assemblies, behindSplash: true);
+
+    private static Task Start(Assembly[] assemblies, bool behindSplash)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
         var types = assemblies.SelectMany(TypesOf).ToList();
         // A few threads share the work, so the warm-up is over before the first level's opening moves
-        // reach code it has not compiled yet; the game's own thread keeps a core to itself. They keep the
-        // normal priority on Linux: a method the game's thread calls while a warm-up thread compiles it waits
-        // for that thread, and one at the lowest priority on a busy machine kept a frame waiting for a minute.
+        // reach code it has not compiled yet; the game's own thread keeps a core to itself.
         int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         var done = new TaskCompletionSource();
         int left = workers;
@@ -30,7 +43,8 @@ public static class CodeWarmer
             var share = types.Where((_, i) => i % workers == w).ToList();
             var worker = new Thread(() =>
             {
-                try { Warm(share); }
+                if (!behindSplash) Yield();
+                try { Warm(share, followCalls: behindSplash); }
                 finally
                 {
                     if (Interlocked.Decrement(ref left) == 0) done.SetResult();
@@ -44,6 +58,24 @@ public static class CodeWarmer
             worker.Start();
         }
         return done.Task;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setpriority", SetLastError = true)]
+    private static extern int SetPriority(int which, int who, int priority);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetThreadId();
+
+    /// <summary>
+    /// Makes the calling thread give way to every other of normal priority. The runtime leaves thread
+    /// priorities alone on Linux, where a busy machine otherwise shares a core between the warm-up and the
+    /// game's own thread; lowering one's own priority needs no rights.
+    /// </summary>
+    private static void Yield()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetPriority(0, GetThreadId(), 19); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     private static Type[] TypesOf(Assembly assembly)
@@ -60,8 +92,11 @@ public static class CodeWarmer
     /// </summary>
     public static int Warm(Assembly assembly) => Warm(TypesOf(assembly));
 
-    /// <summary>Prepares the methods of the given types and of the generic types over value types they use.</summary>
-    public static int Warm(IEnumerable<Type> types)
+    /// <summary>
+    /// Prepares the methods of the given types and of the generic types over value types they use and, with
+    /// <paramref name="followCalls"/>, the generic code they call.
+    /// </summary>
+    public static int Warm(IEnumerable<Type> types, bool followCalls = true)
     {
         ArgumentNullException.ThrowIfNull(types);
         var generics = new HashSet<Type>();
@@ -75,20 +110,20 @@ public static class CodeWarmer
             if (type.TypeInitializer is { } init)
             {
                 if (Prepare(init)) prepared++;
-                CollectCalls(init, 1, calls, seen);
+                if (followCalls) CollectCalls(init, 1, calls, seen);
             }
             foreach (var method in type.GetMethods(Declared))
             {
                 if (Prepare(method)) prepared++;
                 Collect(method.ReturnType, generics);
                 CollectUses(method, generics);
-                CollectCalls(method, 1, calls, seen);
+                if (followCalls) CollectCalls(method, 1, calls, seen);
             }
             foreach (var ctor in type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (Prepare(ctor)) prepared++;
                 CollectUses(ctor, generics);
-                CollectCalls(ctor, 1, calls, seen);
+                if (followCalls) CollectCalls(ctor, 1, calls, seen);
             }
         }
         // Generic code our code calls (a sort keyed by a float, a list of structs, a lookup of our components) is
@@ -111,8 +146,8 @@ public static class CodeWarmer
         return prepared;
     }
 
-    /// <summary>How deep the calls of generic code are followed: far enough for a query's inner iterators and sorters.</summary>
-    private const int CallDepth = 4;
+    /// <summary>How deep the calls of generic code are followed: far enough for a query's inner iterators and sorters; each level deeper costs about a second of the warm-up's time.</summary>
+    private const int CallDepth = 3;
 
     private static readonly Dictionary<short, OperandType> OperandTypes = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)

@@ -15,16 +15,6 @@ public class CrossReplayTests
     /// <summary>The longest an outcome may take after the line's last input.</summary>
     private const int AfterLine = 60 * 20;
 
-    /// <summary>
-    /// Pairs of shipped levels still waiting to be told apart: (template that falls, template whose line
-    /// wins it). The list may only shrink: a pair not on it fails, and so does a listed pair that no
-    /// longer wins, so that its entry is removed.
-    /// </summary>
-    private static readonly HashSet<(int on, int line)> Pending =
-    [
-        (24, 57), (27, 58), (6, 61), (27, 62),
-    ];
-
     [Fact]
     public void No_winning_line_wins_another_level()
     {
@@ -50,11 +40,9 @@ public class CrossReplayTests
         });
         Assert.True(broken.IsEmpty, $"{broken.Count} of {pairs.Count} pairs broke:\n" + string.Join("\n\n", broken.OrderBy(b => (b.on, b.line))
             .Select(b => $"template {b.on} played with the winning line of template {b.line}: {b.error}")));
-        var unexpected = wins.Where(w => !Pending.Contains(w)).OrderBy(w => w).ToList();
-        var mended = Pending.Where(p => templates.Contains(p.on) && !wins.Contains(p)).OrderBy(p => p).ToList();
-        Assert.True(unexpected.Count == 0, $"{unexpected.Count} of {pairs.Count} pairs won by another level's line:\n"
-            + string.Join("\n", unexpected.Select(w => $"level {w.on + 1} (template {w.on}) falls to the winning line of level {w.line + 1}")));
-        Assert.True(mended.Count == 0, "no longer won, take off the pending list: " + string.Join(", ", mended));
+        var won = wins.OrderBy(w => w).ToList();
+        Assert.True(won.Count == 0, $"{won.Count} of {pairs.Count} pairs won by another level's line:\n"
+            + string.Join("\n", won.Select(w => $"template {w.on} falls to the winning line of template {w.line}")));
     }
 
     private static bool Wins(int template, InputScript script)
