@@ -117,6 +117,16 @@ internal sealed class Journey : IDisposable
         ScreensMet.Add(screen);
     }
 
+    /// <summary>A first start: claims the day's bonus, closes the tutorial and waits for play.</summary>
+    public void PastWelcome()
+    {
+        Expect("daily");
+        Press("Claim Button");
+        Expect("tutorial");
+        Press("OK", 10);
+        Expect("none");
+    }
+
     /// <summary>
     /// Waits for the button of that name to be on screen and ready (grown in, interactable), then taps it
     /// with the pointer where it is drawn.

@@ -42,11 +42,7 @@ public class LevelEndJourneyTests
     public void A_fresh_player_who_skips_a_lost_level_watches_one_advert_and_plays_the_next_level()
     {
         using var j = new Journey(level: 0);
-        j.Expect("daily");
-        j.Press("Claim Button");
-        j.Expect("tutorial");
-        j.Press("OK", 10);
-        j.Expect("none");
+        j.PastWelcome();
         int coins = j.User.coin;
 
         Assert.Equal("loss", j.PlayLine("Level 0.lose-cone.input"));
@@ -109,11 +105,7 @@ public class LevelEndJourneyTests
     public void A_new_player_who_closed_the_tutorial_and_lost_retries_straight_into_play()
     {
         using var j = new Journey(level: 0);
-        j.Expect("daily");
-        j.Press("Claim Button");
-        j.Expect("tutorial");
-        j.Press("OK", 10);
-        j.Expect("none");
+        j.PastWelcome();
         Assert.Equal("loss", j.PlayLine("Level 0.lose-cone.input"));
         j.Expect("loss", 5);
         j.Press("Replay Button");
