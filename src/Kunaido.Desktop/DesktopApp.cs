@@ -145,7 +145,7 @@ public sealed class DesktopApp
         w.SetService<IAudioBackend>(new NullAudio(w.Time));
         w.SetService(new ScreenRumble(() => w.Time.RealTime64));
         // The run goes on through errors and reports them in its summary and exit status.
-        var host = new HeadlessHost(w, new NullRenderer()) { StrictErrors = false, Times = options.FrameTimesFile != null ? new FrameTimes() : null };
+        var host = new HeadlessHost(w, new NullRenderer()) { StrictErrors = false, Times = options.FrameTimesFile != null ? new FrameTimes() : null, Settle = new HeapSettle(w) };
         var script = options.ScriptFile != null ? InputScript.Load(options.ScriptFile) : null;
         var recorder = options.RecordFile != null ? new InputRecorder() : null;
         if (options.Screenshot != null) errors.WriteLine("--screenshot needs a window; no picture is saved with --headless");
@@ -231,6 +231,7 @@ public sealed class DesktopApp
             var input = new RaylibInput();
             var recorder = options.RecordFile != null ? new InputRecorder() : null;
             var pass = new RenderPass();
+            var settle = new HeapSettle(w);
 
             boot(w);
             if (recorder != null) w.InputRead += () => recorder.Capture(w, w.Time.frameCount - scriptOrigin);
@@ -275,6 +276,7 @@ public sealed class DesktopApp
                 input.PollKeys(w.Input);
                 times?.BeginLogic();
                 w.Step();
+                settle.AfterLogic();
                 times?.EndLogic();
                 audio.Update();
                 bool hand = w.GetService<EventSystem>() is { isActiveAndEnabled: true } events && events.IsPointerOverClickable();

@@ -46,6 +46,9 @@ public sealed class HeadlessHost
     /// <summary>When set, every frame's CPU times are kept here.</summary>
     public FrameTimes? Times { get; set; }
 
+    /// <summary>When set, a frame that loaded a scene ends its logic with a full collection.</summary>
+    public HeapSettle? Settle { get; set; }
+
     public void Step()
     {
         var times = Times;
@@ -53,6 +56,7 @@ public sealed class HeadlessHost
         Script?.Apply(World, ScriptFrame);
         times?.BeginLogic();
         World.Step();
+        Settle?.AfterLogic();
         times?.EndLogic();
         var list = renderPass.Build(World);
         times?.EndDrawList();
