@@ -16,6 +16,7 @@ public sealed partial class RaylibRenderer
 
     /// <summary>Boxes of what the last frame drew over the kept picture, and whether the rest of the target is that picture.</summary>
     private readonly List<PixelBox> drawnOver = new();
+    private readonly RestoreArea restore = new();
     private bool targetMatchesLayer;
 
     /// <summary>More boxes than this and the whole picture is copied in one.</summary>
@@ -315,7 +316,13 @@ public sealed partial class RaylibRenderer
         batch.Use(layer.Texture.Id);
         var whole = new PixelBox(0, 0, Width, Height);
         if (!targetMatchesLayer || drawnOver.Count > MaxRestoredBoxes) CopyBox(whole, white);
-        else foreach (var box in drawnOver) CopyBox(box.Intersect(whole), white);
+        else
+        {
+            // Merged: a quad per box is hundreds of triangles for the driver to bin.
+            restore.Reset(Width, Height);
+            foreach (var box in drawnOver) restore.Add(box);
+            foreach (var r in restore.Rectangles()) CopyBox(r, white);
+        }
         batch.Flush();
         Rlgl.EnableColorBlend();
     }

@@ -276,3 +276,66 @@ internal sealed class CoverageGrid
         return !box.IsEmpty && box.X1 > 0 && box.Y1 > 0 && x0 <= x1 && y0 <= y1;
     }
 }
+
+/// <summary>
+/// Boxes of the target to copy back from the kept picture, merged on a grid of <see cref="Cell"/>-pixel
+/// cells into a few rectangles. Copying more than asked changes nothing where the target already is the
+/// kept picture, and every rectangle costs the driver work of its own.
+/// </summary>
+public sealed class RestoreArea
+{
+    public const int Cell = 16;
+    private bool[] marked = Array.Empty<bool>();
+    private readonly List<PixelBox> rectangles = new();
+    private int columns, rows, width, height;
+    private bool any;
+
+    public void Reset(int targetWidth, int targetHeight)
+    {
+        width = targetWidth;
+        height = targetHeight;
+        int c = Math.Max(1, (width + Cell - 1) / Cell), r = Math.Max(1, (height + Cell - 1) / Cell);
+        if (c != columns || r != rows || marked.Length != c * r)
+        {
+            columns = c;
+            rows = r;
+            marked = new bool[c * r];
+        }
+        else if (any) Array.Clear(marked);
+        any = false;
+    }
+
+    public void Add(PixelBox box)
+    {
+        box = box.Intersect(new PixelBox(0, 0, width, height));
+        if (box.IsEmpty) return;
+        int x0 = box.X0 / Cell, x1 = (box.X1 - 1) / Cell, y0 = box.Y0 / Cell, y1 = (box.Y1 - 1) / Cell;
+        for (int y = y0; y <= y1; y++) marked.AsSpan(y * columns + x0, x1 - x0 + 1).Fill(true);
+        any = true;
+    }
+
+    /// <summary>Rectangles that together cover every box added, in target pixels; the cells they take are used up.</summary>
+    public List<PixelBox> Rectangles()
+    {
+        rectangles.Clear();
+        if (!any) return rectangles;
+        for (int y = 0; y < rows; y++)
+        {
+            int row = y * columns;
+            for (int x = 0; x < columns; x++)
+            {
+                if (!marked[row + x]) continue;
+                int end = x + 1;
+                while (end < columns && marked[row + end]) end++;
+                // Grown downwards while the row below has the whole run.
+                int bottom = y + 1;
+                while (bottom < rows && marked.AsSpan(bottom * columns + x, end - x).IndexOf(false) < 0) bottom++;
+                for (int r = y; r < bottom; r++) marked.AsSpan(r * columns + x, end - x).Clear();
+                rectangles.Add(new PixelBox(x * Cell, y * Cell, Math.Min(end * Cell, width), Math.Min(bottom * Cell, height)));
+                x = end - 1;
+            }
+        }
+        any = false;
+        return rectangles;
+    }
+}

@@ -157,6 +157,47 @@ public class StillLayerTests
         Assert.False(ConvexShape.Holds(pts, turn, new Vector2(5, 0)));
     }
 
+    [Fact]
+    public void Boxes_to_copy_back_merge_into_few_rectangles_that_cover_them_and_stay_apart()
+    {
+        var area = new RestoreArea();
+        var random = new Random(7);
+        for (int round = 0; round < 50; round++)
+        {
+            area.Reset(1080, 1920);
+            var boxes = new List<PixelBox>();
+            // A figure of overlapping parts, a few specks and some off the edges.
+            for (int i = 0; i < 40; i++)
+            {
+                int x = 880 + random.Next(60), y = 1300 + random.Next(140);
+                boxes.Add(new PixelBox(x, y, x + 4 + random.Next(40), y + 4 + random.Next(40)));
+            }
+            for (int i = 0; i < 10; i++)
+            {
+                int x = random.Next(-20, 1090), y = random.Next(-20, 1930);
+                boxes.Add(new PixelBox(x, y, x + random.Next(1, 12), y + random.Next(1, 12)));
+            }
+            foreach (var b in boxes) area.Add(b);
+            var rects = area.Rectangles();
+
+            Assert.InRange(rects.Count, 1, 40);
+            foreach (var r in rects) Assert.True(!r.IsEmpty && r.X0 >= 0 && r.Y0 >= 0 && r.X1 <= 1080 && r.Y1 <= 1920, r.ToString());
+            for (int a = 0; a < rects.Count; a++)
+                for (int b = a + 1; b < rects.Count; b++) Assert.True(rects[a].Intersect(rects[b]).IsEmpty, $"{rects[a]} and {rects[b]}");
+            foreach (var box in boxes)
+            {
+                var inside = box.Intersect(new PixelBox(0, 0, 1080, 1920));
+                if (inside.IsEmpty) continue;
+                long covered = rects.Sum(r => Area(r.Intersect(inside)));
+                Assert.Equal(Area(inside), covered);
+            }
+        }
+        area.Reset(1080, 1920);
+        Assert.Empty(area.Rectangles());
+    }
+
+    private static long Area(PixelBox b) => b.IsEmpty ? 0 : (long)(b.X1 - b.X0) * (b.Y1 - b.Y0);
+
     private static float[] Star() => Enumerable.Range(0, 5)
         .SelectMany(i => new[] { MathF.Cos(i * 4 * MathF.PI / 5) * 10, MathF.Sin(i * 4 * MathF.PI / 5) * 10 }).ToArray();
 }
