@@ -42,6 +42,9 @@ public sealed class SceneManager
     /// <summary>Raised after the new scene's creation and activation steps, before its start steps.</summary>
     public event Action<Scene>? sceneLoaded;
 
+    /// <summary>Raised when a load is about to replace the active scene, before anything of it goes.</summary>
+    public event Action<Scene>? sceneUnloading;
+
     /// <summary>
     /// Raised in the frame a background load of a scene made in steps has made all of its objects (asleep, not
     /// yet in the scene); it replaces the old scene in that frame or a later one.
@@ -183,6 +186,7 @@ public sealed class SceneManager
     private void Replace(int buildIndex, Preparing? made = null)
     {
         var definition = registry[buildIndex];
+        sceneUnloading?.Invoke(ActiveScene);
         foreach (var old in loaded)
         {
             foreach (var root in old.roots.ToArray()) world.Lifecycle.DestroyNow(root);

@@ -109,13 +109,15 @@ public static class GameScene
                 try { skeletons?.Load(file); }
                 catch (Kunaido.Engine.Skeleton.SkeletonDataException) { }
             }
-            yield return null;
             foreach (var character in store.ListTemplates(CharactersFolder))
             {
+                yield return null;
                 try { store.LoadTemplate(character); }
                 catch (TemplateException) { }
             }
         }
+        // The heap is settled once the scene is made, in a frame of its own.
+        yield return null;
     }
 
     /// <summary>The templates every level places its people from.</summary>
