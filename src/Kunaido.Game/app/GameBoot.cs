@@ -47,7 +47,7 @@ public static class GameBoot
         observer.AddComponent<RunObserver>().Watch(options.LevelOpened);
 
         world.Scenes.Register(StartSceneIndex, new SceneDefinition("Start", StartScene.Build));
-        world.Scenes.Register(GameSceneIndex, new SceneDefinition("Game", steps: GameScene.Build));
+        world.Scenes.Register(GameSceneIndex, SceneDefinition.InSteps("Game", GameScene.Build));
         world.Scenes.LoadSceneNow(options.StartsInGame ? GameSceneIndex : StartSceneIndex);
     }
 
