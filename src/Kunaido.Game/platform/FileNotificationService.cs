@@ -7,7 +7,9 @@ namespace Kunaido.Game.Platform;
 /// Local notifications on the desktop: the channels and the schedule live in "notifications.json" in the
 /// persistent data folder, rewritten atomically on each change. A notification that falls due while the
 /// game runs is raised (on a timer thread) and leaves the schedule. <c>--opened-from-notification ID</c>
-/// stands for the tap on a notification that opened the app.
+/// stands for the tap on a notification that opened the app. With a <see cref="BackgroundWriter"/> the schedule
+/// is encoded on the caller's thread and written on the writer's: the game scene's start replaces the whole
+/// schedule in six changes, each a flushed write.
 /// </summary>
 public sealed class FileNotificationService : ILocalNotificationService, IDisposable
 {
@@ -21,12 +23,14 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
     private readonly ITimer timer;
     private int nextId = 1;
     private readonly Action<string>? log;
+    private readonly BackgroundWriter? writer;
     private bool saveFailed;
 
     public FileNotificationService(GamePaths paths, int? openedFromNotificationId = null, TimeProvider? clock = null,
-        Action<string>? log = null)
+        Action<string>? log = null, BackgroundWriter? writer = null)
     {
         FilePath = paths.File(FileName);
+        this.writer = writer;
         this.clock = clock ?? TimeProvider.System;
         this.log = log;
         timer = this.clock.CreateTimer(_ => DeliverDue(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -136,6 +140,13 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
             channels = channels.ConvertAll(NotificationFile.Channel.Of),
             scheduled = scheduled.ConvertAll(NotificationFile.Pending.Of),
         }, PlatformJson.Default.NotificationFile);
+        // Writes of one file keep their order and the newest replaces one still waiting.
+        if (writer != null) writer.Enqueue(FilePath, () => Write(bytes));
+        else Write(bytes);
+    }
+
+    private void Write(byte[] bytes)
+    {
         try
         {
             Kunaido.Engine.Storage.AtomicFile.WriteAllBytes(FilePath, bytes);
@@ -151,6 +162,7 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
 
     private void Load(Action<string>? log)
     {
+        writer?.Flush();
         if (!File.Exists(FilePath)) return;
         try
         {

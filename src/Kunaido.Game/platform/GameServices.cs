@@ -52,7 +52,7 @@ public sealed record GameServices : IDisposable
             Attribution = new JsonLinesAttribution(paths, clock, statistics, writer),
             RemoteConfigService = new HttpRemoteConfigService(RemoteConfigAddress.Resolve(remoteConfigAddress, settings), network, clock: clock),
             Review = new DesktopReviewService(),
-            Notifications = new FileNotificationService(paths, openedFromNotificationId, clock, log: warn),
+            Notifications = new FileNotificationService(paths, openedFromNotificationId, clock, log: warn, writer: writer),
             Network = network,
             App = new AssemblyAppInfo(settings.appIdentifier),
             Links = new SystemLinkOpener(log: warn),

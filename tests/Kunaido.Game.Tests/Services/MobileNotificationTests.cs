@@ -77,4 +77,31 @@ public class MobileNotificationTests
         Assert.Contains("title: Soon", line);
         Assert.Contains("channel: message_channel_id", line);
     }
+
+    [Fact]
+    public void With_a_writer_the_schedule_is_written_on_its_thread_and_the_newest_one_reaches_the_disk()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kunaido-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 3, 10, 12, 0, 0, TimeSpan.Zero));
+            using var writer = new BackgroundWriter();
+            var first = new FileNotificationService(new GamePaths(dir), clock: clock, writer: writer);
+            first.RegisterNotificationChannel(new NotificationChannel("c", "channel", "", NotificationImportance.Default));
+            for (int i = 0; i < 5; i++)
+                first.SendNotification(new LocalNotification($"t{i}", "x", "s", "l", new Color(1, 1, 1, 1), clock.LocalNow().AddDays(1 + i)), "c");
+            first.CancelAllScheduledNotifications();
+            int kept = first.SendNotification(new LocalNotification("last", "x", "s", "l", new Color(1, 1, 1, 1), clock.LocalNow().AddDays(2)), "c");
+            first.Dispose();
+
+            // A second service on the folder waits for what is queued, so it reads the last schedule, not an older one.
+            using var next = new FileNotificationService(new GamePaths(dir), clock: clock, writer: writer);
+            Assert.Equal(new[] { (kept, "last") }, next.Scheduled.Select(n => (n.Id, n.Notification.Title)));
+            Assert.InRange(writer.Completed, 1, 8);
+            using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, FileNotificationService.FileName)));
+            Assert.Equal(1, file.RootElement.GetProperty("scheduled").GetArrayLength());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }
