@@ -120,7 +120,7 @@ public sealed partial class RaylibRenderer
             bool hid = !still.IsStill(since) && Hidden(boxOf[i], next);
             if (hid) continue;
             drawable[shown++] = i;
-            still.Add(hash, since, boxOf[i], Cost(c));
+            still.Add(hash, since, boxOf[i], Cost(c), Opaque(list, c));
         }
         drawableCount = shown;
     }
@@ -235,6 +235,27 @@ public sealed partial class RaylibRenderer
         DrawKind.Text => 48 + 2 * (c.Text?.Length ?? 0),
         _ => 0,
     };
+
+    /// <summary>
+    /// Whether the command paints every pixel it touches whole: a plain shape or line at full alpha (pictures
+    /// and glyphs have soft edges). Blending such a shape leaves its own colour, whatever was under it.
+    /// </summary>
+    private static bool Opaque(DrawList list, in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Polygon:
+                return To8(c.Color.a) == 255;
+            case DrawKind.Line:
+                return c.Text == null && To8(c.Color.a) == 255;
+            case DrawKind.Triangles:
+                foreach (var v in list.Colors.Slice(c.First, c.Count))
+                    if (To8(v.a) != 255) return false;
+                return true;
+            default:
+                return false;
+        }
+    }
 
     private const ulong Seed = 0x243F_6A88_85A3_08D3;
 

@@ -117,9 +117,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         int activeClip = -1;
         for (int k = 0; k < drawableCount; k++)
         {
-            if (pass != Pass.All && still.IsKept(k) != (pass == Pass.Kept)) continue;
+            bool kept = still.IsKept(k);
+            if (pass == Pass.Kept ? !kept : pass == Pass.Moving && kept && !still.IsRedrawn(k)) continue;
             int i = drawable[k];
-            if (pass != Pass.Kept && KeepStillLayer && !still.IsKept(k)) drawnOver.Add(boxOf[i]);
+            if (pass != Pass.Kept && KeepStillLayer && (!kept || pass == Pass.Moving)) drawnOver.Add(boxOf[i]);
             ref readonly var c = ref commands[i];
             if (clipOf[i] != activeClip)
             {

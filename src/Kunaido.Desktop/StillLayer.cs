@@ -35,7 +35,9 @@ public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 /// unless a command drawn before it that is not kept touches its pixels: keeping it means drawing it
 /// before such a command, which is the same picture only where the two do not meet. The kept picture is
 /// reused while the same commands, in the same order and with nothing moving under them, appear again;
-/// it is remade when that breaks, or when enough more has come to rest that remaking pays.
+/// it is remade when that breaks, or when enough more has come to rest that remaking pays. An opaque
+/// command with something moving under it stays kept and is drawn again over what moved: painting an
+/// opaque shape twice leaves the same pixels, so sparks drifting behind a wall do not remake the picture.
 /// Commands are known by a hash of everything that decides their pixels.
 /// </summary>
 public sealed class StillLayer
@@ -63,6 +65,9 @@ public sealed class StillLayer
     private int[] costs = new int[256];
     private bool[] reused = new bool[256];
     private bool[] kept = new bool[256];
+    private bool[] opaque = new bool[256];
+    private bool[] redrawIfReused = new bool[256];
+    private bool[] redraw = new bool[256];
     private ulong[] keptHashes = new ulong[256];
     private int keptCount;
     private ulong keptScene;
@@ -116,9 +121,10 @@ public sealed class StillLayer
 
     /// <summary>
     /// The next command in drawing order, with what <see cref="Since"/> gave for it; <paramref name="cost"/> is
-    /// roughly what drawing it takes.
+    /// roughly what drawing it takes. <paramref name="isOpaque"/>: every pixel it touches it paints over
+    /// whole, so drawing it again over itself changes nothing.
     /// </summary>
-    public void Add(ulong hash, int from, PixelBox box, int cost)
+    public void Add(ulong hash, int from, PixelBox box, int cost, bool isOpaque = false)
     {
         if (count == hashes.Length || count == since.Length || count == boxes.Length)
         {
@@ -130,16 +136,23 @@ public sealed class StillLayer
             Array.Resize(ref costs, n);
             Array.Resize(ref reused, n);
             Array.Resize(ref kept, n);
+            Array.Resize(ref opaque, n);
+            Array.Resize(ref redrawIfReused, n);
+            Array.Resize(ref redraw, n);
         }
         hashes[count] = hash;
         since[count] = from;
         boxes[count] = box;
         costs[count] = cost;
+        opaque[count] = isOpaque;
         count++;
     }
 
     /// <summary>Whether the frame's <paramref name="index"/>-th command comes from the kept picture (after <see cref="Decide"/>).</summary>
     public bool IsKept(int index) => mode != StillLayerMode.Direct && kept[index];
+
+    /// <summary>Whether a kept command is drawn again over what moved under it this frame (after <see cref="Decide"/>).</summary>
+    public bool IsRedrawn(int index) => mode == StillLayerMode.Reuse && redraw[index];
 
     /// <summary>Drops the kept picture, as when the renderer lost it.</summary>
     public void Forget() => haveKept = false;
@@ -155,11 +168,21 @@ public sealed class StillLayer
         {
             if (k < keptCount && hashes[i] == keptHashes[k])
             {
+                redrawIfReused[i] = false;
                 if (underReuse.Hits(boxes[i]))
                 {
-                    // Something moves under it: it counts as moving itself until it has been clear a while.
-                    canReuse = false;
-                    since[i] = frame;
+                    if (opaque[i])
+                    {
+                        redrawIfReused[i] = true;
+                        drawnIfReused += costs[i];
+                        underReuse.Mark(boxes[i]);
+                    }
+                    else
+                    {
+                        // Something moves under it: it counts as moving itself until it has been clear a while.
+                        canReuse = false;
+                        since[i] = frame;
+                    }
                 }
                 reused[i] = true;
                 k++;
@@ -167,19 +190,21 @@ public sealed class StillLayer
             else
             {
                 reused[i] = false;
+                redrawIfReused[i] = false;
                 drawnIfReused += costs[i];
                 underReuse.Mark(boxes[i]);
             }
         }
         canReuse &= k == keptCount;
 
-        // Remaking: whatever has held still and has nothing drawn under it.
+        // Remaking: whatever has held still and has nothing drawn under it, or is opaque and drawn again.
         int keptIfRemade = 0, drawnIfRemade = 0;
         for (int i = 0; i < count; i++)
         {
-            bool still = frame - since[i] >= StillFrames && !underRemake.Hits(boxes[i]);
-            kept[i] = still;
-            if (still) keptIfRemade += costs[i];
+            bool still = frame - since[i] >= StillFrames;
+            bool under = still && underRemake.Hits(boxes[i]);
+            kept[i] = still && (!under || opaque[i]);
+            if (kept[i] && !under) keptIfRemade += costs[i];
             else
             {
                 drawnIfRemade += costs[i];
@@ -197,6 +222,7 @@ public sealed class StillLayer
         if (canReuse && drawnIfReused <= drawnIfRemade + RemakeGain)
         {
             Array.Copy(reused, kept, count);
+            Array.Copy(redrawIfReused, redraw, count);
             KeptCount = keptCount;
             usedSinceRemade = true;
             return mode = StillLayerMode.Reuse;

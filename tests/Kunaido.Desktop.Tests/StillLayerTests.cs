@@ -9,14 +9,14 @@ public class StillLayerTests
     private static readonly PixelBox Wall = new(0, 1400, 1080, 1500);
     private static readonly PixelBox Button = new(20, 1600, 170, 1750);
 
-    private record struct Cmd(ulong Hash, PixelBox Box, int Cost = Cost);
+    private record struct Cmd(ulong Hash, PixelBox Box, int Cost = Cost, bool Opaque = false);
 
     private static StillLayerMode Frame(StillLayer layer, params Cmd[] commands) => Frame(layer, 1, commands);
 
     private static StillLayerMode Frame(StillLayer layer, ulong scene, params Cmd[] commands)
     {
         layer.Begin(scene, 1080, 1920);
-        foreach (var c in commands) layer.Add(c.Hash, layer.Since(c.Hash), c.Box, c.Cost);
+        foreach (var c in commands) layer.Add(c.Hash, layer.Since(c.Hash), c.Box, c.Cost, c.Opaque);
         return layer.Decide();
     }
 
@@ -65,6 +65,38 @@ public class StillLayerTests
         Assert.NotEqual(StillLayerMode.Reuse, mode);
         Assert.False(layer.IsKept(2));
         Assert.True(layer.IsKept(0) || mode == StillLayerMode.Direct);
+    }
+
+    [Fact]
+    public void An_opaque_kept_command_that_something_moves_under_is_drawn_again_over_it_and_the_picture_kept()
+    {
+        var layer = new StillLayer();
+        var label = new PixelBox(60, 1650, 130, 1700);
+        Cmd Spark(int x) => new(100 + (ulong)x, new PixelBox(x, 1700, x + 10, 1710), 10);
+        Cmd[] Scene(int x, bool labelOpaque) => new[]
+        {
+            new Cmd(1, Sky), Spark(x), new Cmd(3, Button, Opaque: true), new Cmd(4, label, 40, labelOpaque), new Cmd(5, Wall, Opaque: true),
+        };
+        Frames(layer, StillLayer.StillFrames + 2, f => Scene(500 + f, true));
+        Assert.Equal(StillLayerMode.Reuse, layer.Mode);
+        Assert.Equal(new[] { false, false, false, false, false }, Enumerable.Range(0, 5).Select(layer.IsRedrawn).ToArray());
+
+        // Under the button: the button, and the opaque label over it, are drawn again; the wall is clear.
+        Assert.Equal(StillLayerMode.Reuse, Frame(layer, Scene(160, true)));
+        Assert.Equal(new[] { true, false, true, true, true }, Kept(layer, 5));
+        Assert.Equal(new[] { false, false, true, true, false }, Enumerable.Range(0, 5).Select(layer.IsRedrawn).ToArray());
+        // Clear again: nothing is drawn twice.
+        Assert.Equal(StillLayerMode.Reuse, Frame(layer, Scene(600, true)));
+        Assert.False(layer.IsRedrawn(2));
+
+        // A label that lets what is under it show through cannot be painted twice: it leaves the kept picture.
+        var other = new StillLayer();
+        Frames(other, StillLayer.StillFrames + 2, f => Scene(500 + f, false));
+        Assert.NotEqual(StillLayerMode.Reuse, Frame(other, Scene(160, false)));
+        Assert.False(other.IsKept(3));
+        Assert.Equal(StillLayerMode.Reuse, Frame(other, Scene(161, false)));
+        Assert.Equal(new[] { true, false, true, false, true }, Kept(other, 5));
+        Assert.True(other.IsRedrawn(2));
     }
 
     [Theory]
