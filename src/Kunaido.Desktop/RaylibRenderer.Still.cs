@@ -94,7 +94,7 @@ public sealed partial class RaylibRenderer
             boxOf[i] = box;
             // Small shapes hardly ever cover anything whole; leaving them out keeps the search short.
             if (clip < 0 && c.Kind == DrawKind.Polygon && c.Count >= 3 && To8(c.Color.a) == 255
-                && box.X1 - box.X0 >= MinOccluderSize && box.Y1 - box.Y0 >= MinOccluderSize) AddOccluder(list, c, view, i, box);
+                && box.X1 - box.X0 >= MinOccluderSize && box.Y1 - box.Y0 >= MinOccluderSize) AddOccluder(i, box);
         }
         if (!KeepStillLayer) return;
 
@@ -117,7 +117,7 @@ public sealed partial class RaylibRenderer
             }
             // Only what moves is worth the search: what holds still may stay in the kept picture, hidden or not.
             int since = still.Since(hash);
-            bool hid = !still.IsStill(since) && Hidden(boxOf[i], next);
+            bool hid = !still.IsStill(since) && Hidden(list, view, boxOf[i], next);
             if (hid) continue;
             drawable[shown++] = i;
             still.Add(hash, since, boxOf[i], Cost(c), Opaque(list, c));
@@ -125,17 +125,27 @@ public sealed partial class RaylibRenderer
         drawableCount = shown;
     }
 
-    /// <summary>An opaque polygon that is convex in target pixels can hide what was drawn before it.</summary>
-    private void AddOccluder(DrawList list, in DrawCommand c, ViewTransform view, int command, PixelBox box)
+    /// <summary>
+    /// An opaque polygon can hide what was drawn before it if it is convex in target pixels. Its outline is
+    /// looked at only when something moving lies inside its box, which few frames ask of most of them.
+    /// </summary>
+    private void AddOccluder(int command, PixelBox box)
     {
+        if (occluderCount == occluders.Length) Array.Resize(ref occluders, occluderCount * 2);
+        occluders[occluderCount++] = new Occluder { Command = command, Box = box, First = -1 };
+    }
+
+    /// <summary>The occluder's outline in target pixels and its turn (0: not convex), made on first use.</summary>
+    private void Outline(DrawList list, ViewTransform view, ref Occluder oc)
+    {
+        ref readonly var c = ref list.Commands[oc.Command];
         if (occluderPoints.Length < occluderPointCount + c.Count) Array.Resize(ref occluderPoints, (occluderPointCount + c.Count) * 2);
         var pts = occluderPoints.AsSpan(occluderPointCount, c.Count);
         var source = list.Points.Slice(c.First, c.Count);
         for (int i = 0; i < pts.Length; i++) pts[i] = view.ToTarget(c.Space, source[i]);
-        float turn = ConvexShape.Turn(pts);
-        if (turn == 0f) return;
-        if (occluderCount == occluders.Length) Array.Resize(ref occluders, occluderCount * 2);
-        occluders[occluderCount++] = new Occluder(command, box, occluderPointCount, c.Count, turn);
+        oc.First = occluderPointCount;
+        oc.Count = c.Count;
+        oc.Turn = ConvexShape.Turn(pts);
         occluderPointCount += c.Count;
     }
 
@@ -144,16 +154,18 @@ public sealed partial class RaylibRenderer
     /// <paramref name="from"/> on (all drawn after the command): its pixel centres at the corners lie
     /// inside the convex shape, so all of them do.
     /// </summary>
-    private bool Hidden(PixelBox box, int from)
+    private bool Hidden(DrawList list, ViewTransform view, PixelBox box, int from)
     {
         if (box.IsEmpty) return false;
         float x0 = box.X0 + 0.5f, y0 = box.Y0 + 0.5f, x1 = box.X1 - 0.5f, y1 = box.Y1 - 0.5f;
         var all = occluders.AsSpan(0, occluderCount);
         for (int o = from; o < all.Length; o++)
         {
-            ref readonly var oc = ref all[o];
+            ref var oc = ref all[o];
             var b = oc.Box;
             if (box.X0 < b.X0 || box.Y0 < b.Y0 || box.X1 > b.X1 || box.Y1 > b.Y1) continue;
+            if (oc.First < 0) Outline(list, view, ref oc);
+            if (oc.Turn == 0f) continue;
             var pts = occluderPoints.AsSpan(oc.First, oc.Count);
             if (ConvexShape.Holds(pts, oc.Turn, new Vector2(x0, y0)) && ConvexShape.Holds(pts, oc.Turn, new Vector2(x1, y0))
                 && ConvexShape.Holds(pts, oc.Turn, new Vector2(x1, y1)) && ConvexShape.Holds(pts, oc.Turn, new Vector2(x0, y1))) return true;
@@ -161,7 +173,15 @@ public sealed partial class RaylibRenderer
         return false;
     }
 
-    private readonly record struct Occluder(int Command, PixelBox Box, int First, int Count, float Turn);
+    private struct Occluder
+    {
+        public int Command;
+        public PixelBox Box;
+        /// <summary>Where its outline starts in the frame's occluder points; -1 until made.</summary>
+        public int First;
+        public int Count;
+        public float Turn;
+    }
 
     /// <summary>A clip inside a clip shows only what both let through.</summary>
     private void PushClip(DrawList list, in DrawCommand c, ViewTransform view)
