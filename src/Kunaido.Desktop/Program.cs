@@ -53,7 +53,11 @@ public static class Program
         // the game's first, as booting compiles most of the engine's on its own.
         var warmed = new[] { typeof(GameBoot).Assembly, typeof(Kunaido.Engine.Core.World).Assembly };
         bool splash = options.Template == null && options.Level == null && options.ReplayFile == null && options.PlayFile == null && !options.Edit && !options.Demo;
-        if (splash) CodeWarmer.StartBehindSplash(warmed);
+        if (splash)
+        {
+            CodeWarmer.StartBehindSplash(warmed);
+            FirstUseWarmup.Start(DesktopApp.ContentRoot(options));
+        }
         else CodeWarmer.Start(warmed);
         var app = new DesktopApp { HeadlessReport = RunReport.Json, DataDir = DataFolder.Resolve(options.DataDir) };
         configure?.Invoke(app);

@@ -162,6 +162,16 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Encodes and reads an empty copy once, on the caller's thread: the first save of a run otherwise builds the
+    /// encoder's metadata on the game's thread (several milliseconds, the frame the loading bar appears in).
+    /// </summary>
+    public static void WarmEncoding()
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new PreferenceCopy { Ints = new(), Floats = new(), Strings = new() }, StorageJson.Default.PreferenceCopy);
+        Read(bytes, out _);
+    }
+
     private byte[] Encode(long generation) => JsonSerializer.SerializeToUtf8Bytes(new PreferenceCopy
     {
         generation = generation,

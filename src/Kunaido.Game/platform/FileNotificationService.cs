@@ -97,6 +97,9 @@ public sealed class FileNotificationService : ILocalNotificationService, IDispos
 
     public ScheduledNotification? GetLastNotificationIntent() => openedBy;
 
+    /// <summary>Encodes an empty schedule once, so the game scene's first start does not build the encoder's metadata.</summary>
+    public static void WarmEncoding() => JsonSerializer.SerializeToUtf8Bytes(new NotificationFile(), PlatformJson.Default.NotificationFile);
+
     public void Dispose() => timer.Dispose();
 
     private void DeliverDue()
