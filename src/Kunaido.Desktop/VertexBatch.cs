@@ -93,6 +93,19 @@ internal sealed unsafe class VertexBatch : IDisposable
         indexCount += 3;
     }
 
+    /// <summary>Two triangles (0, 1, 2) and (0, 2, 3), as raylib splits a quad.</summary>
+    public void Quad(float x0, float y0, float u0, float v0, float x1, float y1, float u1, float v1,
+        float x2, float y2, float u2, float v2, float x3, float y3, float u3, float v3, RColor color)
+    {
+        int first = Begin(4, 6);
+        Vertex(x0, y0, u0, v0, color);
+        Vertex(x1, y1, u1, v1, color);
+        Vertex(x2, y2, u2, v2, color);
+        Vertex(x3, y3, u3, v3, color);
+        Triangle(first, first + 1, first + 2);
+        Triangle(first, first + 2, first + 3);
+    }
+
     /// <summary>Draws everything gathered so far.</summary>
     public void Flush()
     {
