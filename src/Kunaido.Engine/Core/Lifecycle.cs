@@ -28,12 +28,31 @@ public sealed class Lifecycle
     /// </summary>
     public void Stage(Action build, Transform? parent = null, Scene? scene = null)
     {
+        var roots = new List<GameObject>();
+        StageInto(roots, build);
+        AttachStaged(roots, parent, scene);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with the objects it creates kept detached, and adds the roots among them to
+    /// <paramref name="roots"/>: a scene may be made in several goes before <see cref="AttachStaged"/> wakes it.
+    /// </summary>
+    internal void StageInto(List<GameObject> roots, Action build)
+    {
         int mark = staged.Count;
         staging++;
         try { build(); }
-        finally { staging--; }
-        var roots = staged.GetRange(mark, staged.Count - mark);
-        staged.RemoveRange(mark, staged.Count - mark);
+        finally
+        {
+            staging--;
+            roots.AddRange(staged.GetRange(mark, staged.Count - mark));
+            staged.RemoveRange(mark, staged.Count - mark);
+        }
+    }
+
+    /// <summary>Attaches staged roots, then runs their creation and activation steps in hierarchy order.</summary>
+    internal void AttachStaged(List<GameObject> roots, Transform? parent, Scene? scene)
+    {
         // Attach everything first so that creation steps can find every new object, as in a loaded scene.
         var nodes = Rent();
         try

@@ -3,7 +3,7 @@ using Kunaido.Engine.Core;
 namespace Kunaido.Engine.Hosting;
 
 /// <summary>
-/// A full collection in the frame a scene has loaded, for a host that plays: a load leaves the old
+/// A full collection in the frame a scene has loaded (or, loading in the background, has been made), for a host that plays: a load leaves the old
 /// scene as garbage and everything it made young. Left to itself, the runtime meets those objects in
 /// its first collections after the load, several hundred frames later and in the middle of a throw,
 /// and copies them all then; early in a run its small starting budgets even make one of them a full,
@@ -13,17 +13,29 @@ namespace Kunaido.Engine.Hosting;
 public sealed class HeapSettle
 {
     private bool due;
+    private Kunaido.Engine.Scenes.Scene? settledAhead;
 
     public HeapSettle(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Scenes.sceneLoaded += _ => due = true;
+        world.Scenes.sceneLoaded += scene =>
+        {
+            if (scene != settledAhead) due = true;
+            settledAhead = null;
+        };
+        // A scene made in the background is settled once made, in a frame of the loading screen: the frame it
+        // then replaces the old one in has its creation steps to run, and the collection is not cheap.
+        world.Scenes.scenePrepared += scene =>
+        {
+            due = true;
+            settledAhead = scene;
+        };
     }
 
     /// <summary>Collections made so far.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Call after the frame's logic; collects when a scene loaded in it.</summary>
+    /// <summary>Call after the frame's logic; collects when a scene loaded in it, or a background load made its scene.</summary>
     public void AfterLogic()
     {
         if (!due) return;

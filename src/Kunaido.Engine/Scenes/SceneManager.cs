@@ -4,7 +4,10 @@ namespace Kunaido.Engine.Scenes;
 
 /// <summary>
 /// Scenes by build index. A load replaces every loaded scene but the kept objects; it happens at the
-/// end of the frame that asked for it, or for an asynchronous load once it is allowed to activate.
+/// end of the frame that asked for it, or for an asynchronous load once it is allowed to activate. A scene
+/// made in steps (<see cref="SceneDefinition.Steps"/>) that loads in the background makes its objects one step
+/// a frame while it loads, detached and asleep; their creation and activation steps still run when it
+/// replaces the old scene, as in any load.
 /// </summary>
 public sealed class SceneManager
 {
@@ -17,6 +20,16 @@ public sealed class SceneManager
     private int? pendingLoad;
     private AsyncOperation? pendingAsync;
     private int asyncFrames;
+    private Preparing? preparing;
+
+    /// <summary>A background load's scene while its steps run: the roots made so far and the steps left.</summary>
+    private sealed class Preparing(Scene scene, IEnumerator<object?> steps)
+    {
+        public readonly Scene Scene = scene;
+        public readonly IEnumerator<object?> Steps = steps;
+        public readonly List<GameObject> Roots = new();
+        public bool Done;
+    }
 
     internal SceneManager(World world)
     {
@@ -28,6 +41,15 @@ public sealed class SceneManager
 
     /// <summary>Raised after the new scene's creation and activation steps, before its start steps.</summary>
     public event Action<Scene>? sceneLoaded;
+
+    /// <summary>Raised when a load is about to replace the active scene, before anything of it goes.</summary>
+    public event Action<Scene>? sceneUnloading;
+
+    /// <summary>
+    /// Raised in the frame a background load of a scene made in steps has made all of its objects (asleep, not
+    /// yet in the scene); it replaces the old scene in that frame or a later one.
+    /// </summary>
+    public event Action<Scene>? scenePrepared;
 
     public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; }
@@ -73,8 +95,14 @@ public sealed class SceneManager
     {
         if (!registry.ContainsKey(buildIndex))
             throw new ArgumentException($"Scene with build index {buildIndex} is not registered", nameof(buildIndex));
+        Discard();
         pendingAsync = new AsyncOperation(buildIndex);
         asyncFrames = 0;
+        if (registry[buildIndex] is { Steps: { } steps } definition)
+        {
+            var scene = new Scene(definition.Name, buildIndex);
+            preparing = new Preparing(scene, steps(world, scene).GetEnumerator());
+        }
         return pendingAsync;
     }
 
@@ -107,6 +135,33 @@ public sealed class SceneManager
                 ? AsyncOperation.HeldProgress
                 : AsyncOperation.HeldProgress * asyncFrames / AsyncLoadFrames;
         }
+        // A step a frame, also while the load is held: the loading screen's wait is what it is spread over.
+        if (preparing is { Done: false } p) MakeStep(p);
+    }
+
+    private void MakeStep(Preparing p)
+    {
+        bool more = false;
+        try { world.Lifecycle.StageInto(p.Roots, () => more = p.Steps.MoveNext()); }
+        catch (Exception e)
+        {
+            // The scene opens with what was made, as a scene whose creation step failed.
+            world.Log.Error($"Making scene {p.Scene.name}: {e}");
+        }
+        if (more) return;
+        p.Done = true;
+        p.Steps.Dispose();
+        scenePrepared?.Invoke(p.Scene);
+    }
+
+    /// <summary>Throws away what a background load made before it was replaced by another one.</summary>
+    private void Discard()
+    {
+        if (preparing is not { } p) return;
+        preparing = null;
+        p.Steps.Dispose();
+        foreach (var root in p.Roots)
+            if (!root.destroyed) world.Lifecycle.DestroyNow(root);
     }
 
     internal void ProcessPending()
@@ -114,7 +169,11 @@ public sealed class SceneManager
         if (pendingAsync is { } op && op.progress >= AsyncOperation.HeldProgress && op.allowSceneActivation)
         {
             pendingAsync = null;
-            Replace(op.BuildIndex);
+            var made = preparing;
+            preparing = null;
+            // Allowed in before its steps all ran: the rest are made now.
+            while (made is { Done: false }) MakeStep(made);
+            Replace(op.BuildIndex, made);
             op.Complete();
         }
         if (pendingLoad is int index)
@@ -124,19 +183,21 @@ public sealed class SceneManager
         }
     }
 
-    private void Replace(int buildIndex)
+    private void Replace(int buildIndex, Preparing? made = null)
     {
         var definition = registry[buildIndex];
+        sceneUnloading?.Invoke(ActiveScene);
         foreach (var old in loaded)
         {
             foreach (var root in old.roots.ToArray()) world.Lifecycle.DestroyNow(root);
             old.isLoaded = false;
         }
         loaded.Clear();
-        var scene = new Scene(definition.Name, buildIndex);
+        var scene = made?.Scene ?? new Scene(definition.Name, buildIndex);
         loaded.Add(scene);
         ActiveScene = scene;
-        world.Lifecycle.Stage(() => definition.Build(world, scene), scene: scene);
+        if (made != null) world.Lifecycle.AttachStaged(made.Roots, null, scene);
+        else world.Lifecycle.Stage(() => definition.Build(world, scene), scene: scene);
         scene.isLoaded = true;
         sceneLoaded?.Invoke(scene);
     }

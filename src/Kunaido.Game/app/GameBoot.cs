@@ -25,8 +25,9 @@ public static class GameBoot
         world.SetService(new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.DefaultFileName), line => world.Log.Warning(line), fs, writer,
             WallClock.Of(world)));
         DataFolderHousekeeping.RemoveUnfinishedWrites(fs, options.DataDir, world.Log);
-        // What a scene wrote is on the disk before the next one reads it.
-        world.Scenes.sceneLoaded += _ => writer.Flush();
+        // What a scene wrote is on the disk before the next one reads it. Not after the new scene woke: its
+        // creation steps write too (a new player's first record), and the frame would wait for that.
+        world.Scenes.sceneUnloading += _ => writer.Flush();
         SaveLoadSystem.Store(world);
         var notice = world.CreateObject("Save Problem Notice");
         world.Scenes.DontDestroyOnLoad(notice);
@@ -46,7 +47,7 @@ public static class GameBoot
         observer.AddComponent<RunObserver>().Watch(options.LevelOpened);
 
         world.Scenes.Register(StartSceneIndex, new SceneDefinition("Start", StartScene.Build));
-        world.Scenes.Register(GameSceneIndex, new SceneDefinition("Game", GameScene.Build));
+        world.Scenes.Register(GameSceneIndex, SceneDefinition.InSteps("Game", GameScene.Build));
         world.Scenes.LoadSceneNow(options.StartsInGame ? GameSceneIndex : StartSceneIndex);
     }
 

@@ -16,7 +16,11 @@ public static class GameScene
     /// <summary>The close-up camera shows this share of the main camera's height.</summary>
     public const float CloseUpZoom = 0.55f;
 
-    public static void Build(World world, Scene scene)
+    /// <summary>
+    /// The scene in steps: behind the loading bar each runs in a frame of its own (a few milliseconds each), so
+    /// the frame that swaps the scenes in only wakes what is made. Started straight in a level, all run at once.
+    /// </summary>
+    public static IEnumerable<object?> Build(World world, Scene scene)
     {
         var clips = world.GetService<ClipLibrary>();
 
@@ -51,14 +55,17 @@ public static class GameScene
         var top = world.CreateObject("TopLimit", play.transform);
         play.Set("topLimit", top.transform);
         play.Set("bgPSs", GameBackdrop.Ambience(world));
+        yield return null;
 
         // Read before the HUD, whose hint button shows the price.
         var config = world.GetService<ContentStore>() is { } content ? GameConfigFile.Load(content, world.Log) : new GameConfig();
         var hud = GameHud.Build(world, play, config);
+        yield return null;
 
         var hubObject = world.CreateObject("GameManager");
         var hub = hubObject.AddComponent<GameManager>();
         FillCatalogues(hub);
+        yield return null;
         hub.gameConfig = config;
         if (clips != null) clips.Fill(hub.gameConfig);
         BuildSound(world, hubObject.transform, clips);
@@ -78,16 +85,43 @@ public static class GameScene
             hubObject.AddComponent<videoqcscene>().canvasGroup = hud.gameObject.AddComponent<CanvasGroup>();
         play.settingObj = SettingsPanel.Build(world, screens.transform);
         play.tutorialPanel = TutorialView.Build(world, screens.transform);
+        yield return null;
         MetaScreens.Build(world, hub, screens.transform);
         // The in-level offer stands at the bottom row's right end, so it grows and moves with that row.
         if (screens.transform.Find("OfferIngame") is { } offer) hud.GetComponent<HudZoom>()!.AddBottom(RectTransform.Require(offer.gameObject));
+        yield return null;
         Editor.EditorSession.Build(world);
+        yield return null;
         Editor.LevelDialog.Build(world);
         hubObject.AddComponent<Editor.OwnLevelLauncher>();
 
         NoticeView.Build(world, NoticeOrder);
         FadeView.Build(world, FadeOrder);
+
+        // What the first level's copy reads, read here instead of in the frames that open it.
+        if (world.GetService<ContentStore>() is { } store)
+        {
+            var skeletons = Kunaido.Engine.Skeleton.SkeletonDataCache.Of(world);
+            foreach (var file in store.List(Kunaido.Engine.Skeleton.SkeletonDataCache.Folder, Kunaido.Engine.Skeleton.SkeletonDataCache.Extension))
+            {
+                yield return null;
+                // A faulty file is reported by the skeleton that names it.
+                try { skeletons?.Load(file); }
+                catch (Kunaido.Engine.Skeleton.SkeletonDataException) { }
+            }
+            foreach (var character in store.ListTemplates(CharactersFolder))
+            {
+                yield return null;
+                try { store.LoadTemplate(character); }
+                catch (TemplateException) { }
+            }
+        }
+        // The heap is settled once the scene is made, in a frame of its own.
+        yield return null;
     }
+
+    /// <summary>The templates every level places its people from.</summary>
+    private const string CharactersFolder = "Characters";
 
     private static (Camera main, Camera closeUp) BuildCameras(World world)
     {

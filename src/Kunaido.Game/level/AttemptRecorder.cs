@@ -16,7 +16,7 @@ public sealed class AttemptRecorder : Component
     private int origin;
     private int template = -1;
     private int number;
-    private string levelHash = "";
+    private Task<string>? levelHash;
 
     /// <summary>The last attempt finished, in memory: what Watch plays.</summary>
     public AttemptFile? LastAttempt { get; private set; }
@@ -61,13 +61,20 @@ public sealed class AttemptRecorder : Component
         {
             template = play.templateNumber;
             number = play.levelNumber;
-            levelHash = World.GetService<ContentStore>() is { } content ? TemplateHash.Of(content, GamePlay.LevelPathPrefix + template) ?? "" : "";
+            // Read and hashed on a pool thread: the first hash of a run also loads the system's cryptography.
+            levelHash = World.GetService<ContentStore>() is { } content ? HashOf(content, GamePlay.LevelPathPrefix + template) : null;
         }
         // A replay shows no screen but the pause menu (its recorded key opens it again): what the player did on
         // any other (the daily bonus, the tutorial, settings, an advert) would land on the level.
         bool elsewhere = ScreenNames.Topmost(World) is { } top && top is not PauseMenu;
         recorder.Capture(World, World.Time.frameCount - origin, elsewhere);
     }
+
+    private static Task<string> HashOf(ContentStore content, string path) => Task.Run(() =>
+    {
+        try { return TemplateHash.Of(content, path) ?? ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    });
 
     private void OnOutcome(string outcome)
     {
@@ -86,7 +93,7 @@ public sealed class AttemptRecorder : Component
             GameVersion = AppInfo.Version(World),
             Template = template,
             Number = number,
-            LevelHash = levelHash,
+            LevelHash = levelHash?.Result ?? "",
             Outcome = outcome,
             Throws = play.throws,
             HintBought = play.hintBought,

@@ -105,6 +105,8 @@ public sealed class DataFolderTests
         using var run = new GameRun(level: 0, dataDir: dir, keepData: false);
         run.Frames(3);
         Assert.Equal((2, 2400), (UserConfig.instance!.userData.currentLevelId, UserConfig.instance.userData.coin));
+        // A write still running has a temporary file of its own.
+        run.FlushWrites();
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
