@@ -80,13 +80,15 @@ public static class RenderSubmitLoop
             var frames = new double[rounds];
             var cpu = new double[rounds];
             var modes = new int[3];
-            long kept = 0;
+            long kept = 0, allocated = 0;
             for (int i = -60; i < rounds; i++)
             {
                 host.RunFrames(1);
                 double cpuStart = ThreadCpuMs();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 renderer.Render(host.LastDrawList);
+                if (i >= 0) allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 if (i >= 0)
                 {
                     times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -117,6 +119,7 @@ public static class RenderSubmitLoop
                 $"  whole frame (render, present, swap) median {frames[rounds / 2]:F3} ms, mean {frames.Average():F3} ms, 90th {frames[rounds * 9 / 10]:F3} ms"));
             Console.WriteLine(FormattableString.Invariant(
                 $"  still layer: {modes[1]} frames reused it, {modes[2]} remade it, {modes[0]} drew everything; {(double)kept / rounds:F0} commands kept a frame on average"));
+            Console.WriteLine(FormattableString.Invariant($"  Render allocated {allocated} bytes over the {rounds} frames"));
             world.GetService<Kunaido.Game.Platform.GameServices>()?.Dispose();
             world.GetService<Kunaido.Engine.Storage.DataFolderLock>()?.Dispose();
             return 0;

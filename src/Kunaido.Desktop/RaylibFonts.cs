@@ -15,7 +15,7 @@ public sealed class RaylibFonts : IDisposable
     private static readonly int[] AtlasSizes = { 24, 40, 64, 96, 128, 192 };
 
     private readonly FontLibrary library;
-    private readonly Dictionary<(string face, int size), Font> atlases = new();
+    private readonly Dictionary<(string face, int size), GlyphAtlas> atlases = new();
 
     public RaylibFonts(FontLibrary library) => this.library = library;
 
@@ -24,13 +24,6 @@ public sealed class RaylibFonts : IDisposable
     /// <summary>Text with its first baseline at <paramref name="anchor"/> (target pixels, y down), turned counter-clockwise about it.</summary>
     public void Draw(string text, Vector2 anchor, float size, RColor color, TextAlign align, string? font, float rotationDegrees)
     {
-        if (string.IsNullOrEmpty(text) || !(size >= 1f) || color.A == 0) return;
-        string name = library.Resolve(font);
-        var face = library.Face(name);
-        var atlas = Atlas(name, size);
-        float lineHeight = face.Metrics.LineSpacing * size;
-        float ascent = face.Metrics.Ascent * size;
-
         bool turned = MathF.Abs(rotationDegrees) > 0.01f;
         var origin = anchor;
         if (turned)
@@ -41,6 +34,25 @@ public sealed class RaylibFonts : IDisposable
             Rlgl.Rotatef(-rotationDegrees, 0, 0, 1);
             origin = Vector2.Zero;
         }
+        Lay(null, text, origin, size, color, align, font);
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Unturned text as <see cref="Draw"/> draws it, its glyphs gathered into <paramref name="batch"/> as the
+    /// same quads raylib would make of them (one native call a glyph otherwise, and a draw of its own).
+    /// </summary>
+    internal void Gather(VertexBatch batch, string text, Vector2 anchor, float size, RColor color, TextAlign align, string? font) =>
+        Lay(batch, text, anchor, size, color, align, font);
+
+    private void Lay(VertexBatch? batch, string text, Vector2 origin, float size, RColor color, TextAlign align, string? font)
+    {
+        if (string.IsNullOrEmpty(text) || !(size >= 1f) || color.A == 0) return;
+        string name = library.Resolve(font);
+        var face = library.Face(name);
+        var atlas = Atlas(name, size);
+        float lineHeight = face.Metrics.LineSpacing * size;
+        float ascent = face.Metrics.Ascent * size;
 
         var rest = text.AsSpan();
         int line = 0;
@@ -60,31 +72,34 @@ public sealed class RaylibFonts : IDisposable
             {
                 if (!FontLibrary.IsPrinted(r.Value)) continue;
                 int cp = FontLibrary.Drawn(r.Value);
-                if (cp != ' ' && cp != 0xA0) Raylib.DrawTextCodepoint(atlas, cp, new Vector2(x, top), size, color);
+                if (cp != ' ' && cp != 0xA0)
+                {
+                    if (batch == null) Raylib.DrawTextCodepoint(atlas.Font, cp, new Vector2(x, top), size, color);
+                    else atlas.Glyph(batch, cp, new Vector2(x, top), size, color);
+                }
                 x += face.Advance(cp) * size;
             }
             if (end < 0) break;
             rest = rest[(end + 1)..];
             line++;
         }
-
-        if (turned) Rlgl.PopMatrix();
     }
 
-    private Font Atlas(string face, float size)
+    private GlyphAtlas Atlas(string face, float size)
     {
         int pick = AtlasSizes[^1];
         foreach (int s in AtlasSizes)
             if (s >= size * 0.85f) { pick = s; break; }
-        return atlases.TryGetValue((face, pick), out var font) ? font : Load(face, pick);
+        return atlases.TryGetValue((face, pick), out var atlas) ? atlas : Load(face, pick);
     }
 
-    private Font Load(string face, int size)
+    private GlyphAtlas Load(string face, int size)
     {
         var font = Raylib.LoadFontEx(library.PathOf(face), size, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        atlases[(face, size)] = font;
-        return font;
+        var atlas = new GlyphAtlas(font);
+        atlases[(face, size)] = atlas;
+        return atlas;
     }
 
     /// <summary>
@@ -106,7 +121,46 @@ public sealed class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in atlases.Values) Raylib.UnloadFont(f);
+        foreach (var a in atlases.Values) Raylib.UnloadFont(a.Font);
         atlases.Clear();
+    }
+}
+
+/// <summary>A face rasterised at one size, with its glyphs found by codepoint as raylib finds them.</summary>
+internal sealed unsafe class GlyphAtlas
+{
+    private readonly Dictionary<int, int> index = new();
+    private readonly int fallback;
+
+    public GlyphAtlas(Font font)
+    {
+        Font = font;
+        // Raylib takes the first glyph of a codepoint, and the last '?' when there is none.
+        for (int i = font.GlyphCount - 1; i >= 0; i--) index[font.Glyphs[i].Value] = i;
+        for (int i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Value == '?') fallback = i;
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The glyph's quad, in raylib's own arithmetic for drawing a codepoint, so the pixels match.</summary>
+    public void Glyph(VertexBatch batch, int codepoint, Vector2 position, float fontSize, RColor tint)
+    {
+        if (!index.TryGetValue(codepoint, out int i)) i = fallback;
+        var glyph = Font.Glyphs[i];
+        var rec = Font.Recs[i];
+        float scale = fontSize / Font.BaseSize;
+        float pad = Font.GlyphPadding;
+        float x = position.X + glyph.OffsetX * scale - pad * scale;
+        float y = position.Y + glyph.OffsetY * scale - pad * scale;
+        float w = (rec.Width + 2.0f * pad) * scale;
+        float h = (rec.Height + 2.0f * pad) * scale;
+        float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2.0f * pad, sh = rec.Height + 2.0f * pad;
+        float tw = Font.Texture.Width, th = Font.Texture.Height;
+        batch.Use(Font.Texture.Id);
+        batch.Quad(x, y, sx / tw, sy / th,
+            x, y + h, sx / tw, (sy + sh) / th,
+            x + w, y + h, (sx + sw) / tw, (sy + sh) / th,
+            x + w, y, (sx + sw) / tw, sy / th, tint);
     }
 }

@@ -138,7 +138,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Polygon: Polygon(list, c, view); break;
                 case DrawKind.Triangles: Triangles(list, c, view); break;
                 case DrawKind.Line: Line(list, c, view, lineOf[i]); break;
-                case DrawKind.Text: batch.Flush(); Text(list, c, view); break;
+                case DrawKind.Text: Text(list, c, view); break;
                 case DrawKind.Texture: Texture(list, c, view); break;
             }
         }
@@ -305,24 +305,23 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Two triangles (0, 1, 2) and (0, 2, 3), as raylib splits a quad.</summary>
     private void Quad(float x0, float y0, float u0, float v0, float x1, float y1, float u1, float v1,
-        float x2, float y2, float u2, float v2, float x3, float y3, float u3, float v3, RColor color)
-    {
-        int first = batch.Begin(4, 6);
-        batch.Vertex(x0, y0, u0, v0, color);
-        batch.Vertex(x1, y1, u1, v1, color);
-        batch.Vertex(x2, y2, u2, v2, color);
-        batch.Vertex(x3, y3, u3, v3, color);
-        batch.Triangle(first, first + 1, first + 2);
-        batch.Triangle(first, first + 2, first + 3);
-    }
+        float x2, float y2, float u2, float v2, float x3, float y3, float u3, float v3, RColor color) =>
+        batch.Quad(x0, y0, u0, v0, x1, y1, u1, v1, x2, y2, u2, v2, x3, y3, u3, v3, color);
 
     private void Text(DrawList list, in DrawCommand c, ViewTransform view)
     {
         if (string.IsNullOrEmpty(c.Text)) return;
         var at = view.ToTarget(c.Space, list.Points[c.First]);
-        fonts.Draw(c.Text, at, view.Length(c.Space, c.FontSize), ToRaylib(c.Color), c.Align, c.Font, c.Rotation);
+        float size = view.Length(c.Space, c.FontSize);
+        if (MathF.Abs(c.Rotation) <= 0.01f)
+        {
+            fonts.Gather(batch, c.Text, at, size, ToRaylib(c.Color), c.Align, c.Font);
+            return;
+        }
+        // Turned text goes through raylib's matrix, as it always has.
+        batch.Flush();
+        fonts.Draw(c.Text, at, size, ToRaylib(c.Color), c.Align, c.Font, c.Rotation);
     }
 
     private void Texture(DrawList list, in DrawCommand c, ViewTransform view)

@@ -20,13 +20,14 @@ internal sealed unsafe class VertexBatch : IDisposable
     // Inside the target's orthographic depth range (near 0, far 1), so no triangle is clipped.
     private const float Depth = -0.5f;
 
-    private readonly float[] positions = new float[VertexCapacity * 3];
-    private readonly float[] texCoords = new float[VertexCapacity * 2];
-    private readonly byte[] colors = new byte[VertexCapacity * 4];
+    private readonly Vector3[] positions = new Vector3[VertexCapacity];
+    private readonly Vector2[] texCoords = new Vector2[VertexCapacity];
+    private readonly RColor[] colors = new RColor[VertexCapacity];
     private readonly ushort[] indices = new ushort[IndexCapacity];
     private Mesh mesh;
     private Material material;
     private uint texture;
+    private readonly uint defaultTexture;
     private int vertexCount;
     private int indexCount;
 
@@ -36,20 +37,20 @@ internal sealed unsafe class VertexBatch : IDisposable
         {
             VertexCount = VertexCapacity,
             TriangleCount = IndexCapacity / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(texCoords.Length * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)colors.Length),
+            Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * sizeof(Vector3))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(texCoords.Length * sizeof(Vector2))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(colors.Length * sizeof(RColor))),
             Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort))),
         };
         Raylib.UploadMesh(ref mesh, true);
         material = Raylib.LoadMaterialDefault();
-        texture = Rlgl.GetTextureIdDefault();
+        texture = defaultTexture = Rlgl.GetTextureIdDefault();
     }
 
     /// <summary>Draws what is gathered when the next triangles use another texture (0: none).</summary>
     public void Use(uint textureId)
     {
-        if (textureId == 0) textureId = Rlgl.GetTextureIdDefault();
+        if (textureId == 0) textureId = defaultTexture;
         if (textureId == texture) return;
         Flush();
         texture = textureId;
@@ -74,15 +75,9 @@ internal sealed unsafe class VertexBatch : IDisposable
     public void Vertex(float x, float y, float u, float v, RColor c)
     {
         int i = vertexCount++;
-        positions[i * 3] = x;
-        positions[i * 3 + 1] = y;
-        positions[i * 3 + 2] = Depth;
-        texCoords[i * 2] = u;
-        texCoords[i * 2 + 1] = v;
-        colors[i * 4] = c.R;
-        colors[i * 4 + 1] = c.G;
-        colors[i * 4 + 2] = c.B;
-        colors[i * 4 + 3] = c.A;
+        positions[i] = new Vector3(x, y, Depth);
+        texCoords[i] = new Vector2(u, v);
+        colors[i] = c;
     }
 
     public void Triangle(int a, int b, int c)
@@ -91,6 +86,19 @@ internal sealed unsafe class VertexBatch : IDisposable
         indices[indexCount + 1] = (ushort)b;
         indices[indexCount + 2] = (ushort)c;
         indexCount += 3;
+    }
+
+    /// <summary>Two triangles (0, 1, 2) and (0, 2, 3), as raylib splits a quad.</summary>
+    public void Quad(float x0, float y0, float u0, float v0, float x1, float y1, float u1, float v1,
+        float x2, float y2, float u2, float v2, float x3, float y3, float u3, float v3, RColor color)
+    {
+        int first = Begin(4, 6);
+        Vertex(x0, y0, u0, v0, color);
+        Vertex(x1, y1, u1, v1, color);
+        Vertex(x2, y2, u2, v2, color);
+        Vertex(x3, y3, u3, v3, color);
+        Triangle(first, first + 1, first + 2);
+        Triangle(first, first + 2, first + 3);
     }
 
     /// <summary>Draws everything gathered so far.</summary>
@@ -103,9 +111,9 @@ internal sealed unsafe class VertexBatch : IDisposable
         }
         // Whatever raylib batched (text, gradients) is drawn before these triangles.
         Rlgl.DrawRenderBatchActive();
-        fixed (float* p = positions) Raylib.UpdateMeshBuffer(mesh, 0, p, vertexCount * 3 * sizeof(float), 0);
-        fixed (float* t = texCoords) Raylib.UpdateMeshBuffer(mesh, 1, t, vertexCount * 2 * sizeof(float), 0);
-        fixed (byte* c = colors) Raylib.UpdateMeshBuffer(mesh, 3, c, vertexCount * 4, 0);
+        fixed (Vector3* p = positions) Raylib.UpdateMeshBuffer(mesh, 0, p, vertexCount * sizeof(Vector3), 0);
+        fixed (Vector2* t = texCoords) Raylib.UpdateMeshBuffer(mesh, 1, t, vertexCount * sizeof(Vector2), 0);
+        fixed (RColor* c = colors) Raylib.UpdateMeshBuffer(mesh, 3, c, vertexCount * sizeof(RColor), 0);
         fixed (ushort* i = indices) Raylib.UpdateMeshBuffer(mesh, 6, i, indexCount * sizeof(ushort), 0);
         var draw = mesh;
         draw.VertexCount = vertexCount;
