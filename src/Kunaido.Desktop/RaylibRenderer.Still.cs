@@ -336,12 +336,22 @@ public sealed partial class RaylibRenderer
         return Mix(h, tail ^ ((ulong)bytes.Length << 56));
     }
 
-    private void EnsureLayer()
+    /// <summary>
+    /// Makes both pictures the first time a frame is drawn at this size (the program's first frame), not when
+    /// the first picture is remade: under the day's bonus, that frame took 16–17 ms with making one.
+    /// </summary>
+    private void EnsureLayers()
     {
-        if (layer.Id != 0) return;
-        layer = Raylib.LoadRenderTexture(Width, Height);
+        if (layer.Id == 0) layer = NewLayer();
+        if (spare.Id == 0) spare = NewLayer();
+    }
+
+    private RenderTexture2D NewLayer()
+    {
+        var picture = Raylib.LoadRenderTexture(Width, Height);
         // Copied texel for texel.
-        Raylib.SetTextureFilter(layer.Texture, TextureFilter.Point);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
+        return picture;
     }
 
     /// <summary>

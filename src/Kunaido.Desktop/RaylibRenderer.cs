@@ -69,6 +69,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         frame++;
         var view = ViewTransform.For(list, Width, Height);
         var background = ToRaylib(list.Background with { a = 1f });
+        if (KeepStillLayer) EnsureLayers();
         Survey(list, view, background);
         var mode = KeepStillLayer ? still.Decide() : StillLayerMode.Direct;
         modeCounts[(int)mode]++;
@@ -96,7 +97,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             // Two pictures take turns: the driver may still be reading the last one.
             (layer, spare) = (spare, layer);
-            EnsureLayer();
             Raylib.BeginTextureMode(layer);
             Raylib.ClearBackground(background);
             Rlgl.DisableBackfaceCulling();
