@@ -384,6 +384,6 @@ public sealed partial class RaylibRenderer
         float u0 = (float)b.X0 / Width, u1 = (float)b.X1 / Width;
         // Texel rows of a render target run bottom up.
         float v0 = 1f - (float)b.Y0 / Height, v1 = 1f - (float)b.Y1 / Height;
-        Quad(b.X0, b.Y0, u0, v0, b.X0, b.Y1, u0, v1, b.X1, b.Y1, u1, v1, b.X1, b.Y0, u1, v0, white);
+        batch.Quad(b.X0, b.Y0, u0, v0, b.X0, b.Y1, u0, v1, b.X1, b.Y1, u1, v1, b.X1, b.Y0, u1, v0, white);
     }
 }

@@ -298,16 +298,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             float tile = MathF.Max(1f, (wa + wb) * aspect);
             float u0 = along / tile, u1 = (along + len) / tile;
             along += len;
-            Quad(a.X + n.X * wa, a.Y + n.Y * wa, u0, 0,
+            batch.Quad(a.X + n.X * wa, a.Y + n.Y * wa, u0, 0,
                 a.X - n.X * wa, a.Y - n.Y * wa, u0, 1,
                 b.X - n.X * wb, b.Y - n.Y * wb, u1, 1,
                 b.X + n.X * wb, b.Y + n.Y * wb, u1, 0, color);
         }
     }
-
-    private void Quad(float x0, float y0, float u0, float v0, float x1, float y1, float u1, float v1,
-        float x2, float y2, float u2, float v2, float x3, float y3, float u3, float v3, RColor color) =>
-        batch.Quad(x0, y0, u0, v0, x1, y1, u1, v1, x2, y2, u2, v2, x3, y3, u3, v3, color);
 
     private void Text(DrawList list, in DrawCommand c, ViewTransform view)
     {
@@ -345,7 +341,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var br = view.ToTarget(c.Space, pts[1]);
         var tr = view.ToTarget(c.Space, pts[2]);
         batch.Use(tex.Id);
-        Quad(tl.X, tl.Y, u0, v0, bl.X, bl.Y, u0, v1, br.X, br.Y, u1, v1, tr.X, tr.Y, u1, v0, ToRaylib(c.Color));
+        batch.Quad(tl.X, tl.Y, u0, v0, bl.X, bl.Y, u0, v1, br.X, br.Y, u1, v1, tr.X, tr.Y, u1, v0, ToRaylib(c.Color));
     }
 
     /// <summary>Bands of light along the edges, fading inwards, their depth jittering with the shake.</summary>

@@ -1,4 +1,5 @@
 using Kunaido.Engine.Core;
+using Kunaido.Engine.Scenes;
 
 namespace Kunaido.Engine.Hosting;
 
@@ -13,7 +14,7 @@ namespace Kunaido.Engine.Hosting;
 public sealed class HeapSettle
 {
     private bool due;
-    private Kunaido.Engine.Scenes.Scene? settledAhead;
+    private Scene? settledAhead;
 
     public HeapSettle(World world)
     {

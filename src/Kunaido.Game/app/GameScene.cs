@@ -1,3 +1,4 @@
+using Kunaido.Engine.Skeleton;
 using Kunaido.Engine.UI;
 
 namespace Kunaido.Game.App;
@@ -101,13 +102,13 @@ public static class GameScene
         // What the first level's copy reads, read here instead of in the frames that open it.
         if (world.GetService<ContentStore>() is { } store)
         {
-            var skeletons = Kunaido.Engine.Skeleton.SkeletonDataCache.Of(world);
-            foreach (var file in store.List(Kunaido.Engine.Skeleton.SkeletonDataCache.Folder, Kunaido.Engine.Skeleton.SkeletonDataCache.Extension))
+            var skeletons = SkeletonDataCache.Of(world);
+            foreach (var file in store.List(SkeletonDataCache.Folder, SkeletonDataCache.Extension))
             {
                 yield return null;
                 // A faulty file is reported by the skeleton that names it.
                 try { skeletons?.Load(file); }
-                catch (Kunaido.Engine.Skeleton.SkeletonDataException) { }
+                catch (SkeletonDataException) { }
             }
             foreach (var character in store.ListTemplates(CharactersFolder))
             {
